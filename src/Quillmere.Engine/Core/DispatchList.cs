@@ -1,0 +1,87 @@
+namespace Quillmere.Engine;
+
+/// <summary>
+/// The behaviours that receive one per-frame callback, in registration order. Adds and removes made during
+/// a walk are only recorded; <see cref="Apply"/> carries them out between phases, so a walk never skips or
+/// doubles anyone. Removing a pending add cancels it; re-adding a removed entry keeps its place.
+/// </summary>
+internal sealed class DispatchList
+{
+    internal const byte None = 0, Pending = 1, Live = 2, LiveRemoved = 3;
+
+    private Behaviour[] items = new Behaviour[64];
+    private int count;
+    private readonly List<Behaviour> pending = new();
+    private bool dirty;
+    private readonly bool late;
+
+    public DispatchList(bool late) => this.late = late;
+
+    public int Count => count;
+    public Behaviour this[int i] => items[i];
+
+    private ref byte Slot(Behaviour b) => ref late ? ref b.LateSlot : ref b.UpdateSlot;
+
+    public void Add(Behaviour b)
+    {
+        ref byte s = ref Slot(b);
+        switch (s)
+        {
+            case None:
+                s = Pending;
+                pending.Add(b);
+                break;
+            case LiveRemoved:
+                s = Live;
+                break;
+        }
+    }
+
+    public void Remove(Behaviour b)
+    {
+        ref byte s = ref Slot(b);
+        switch (s)
+        {
+            case Pending:
+                s = None;
+                pending.Remove(b);
+                break;
+            case Live:
+                s = LiveRemoved;
+                dirty = true;
+                break;
+        }
+    }
+
+    public bool IsLive(Behaviour b) => Slot(b) == Live;
+
+    public void Apply()
+    {
+        if (dirty)
+        {
+            int j = 0;
+            for (int i = 0; i < count; i++)
+            {
+                var b = items[i];
+                ref byte s = ref Slot(b);
+                if (s == Live) items[j++] = b;
+                else s = None;
+            }
+            Array.Clear(items, j, count - j);
+            count = j;
+            dirty = false;
+        }
+        if (pending.Count > 0)
+        {
+            if (count + pending.Count > items.Length)
+                Array.Resize(ref items, Math.Max(items.Length * 2, count + pending.Count));
+            for (int i = 0; i < pending.Count; i++)
+            {
+                var b = pending[i];
+                Slot(b) = Live;
+                items[count++] = b;
+            }
+            pending.Clear();
+        }
+    }
+}

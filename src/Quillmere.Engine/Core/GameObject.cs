@@ -1,0 +1,225 @@
+using System.Numerics;
+
+namespace Quillmere.Engine;
+
+/// <summary>An object in a scene: name, tag, active flag, components, a scene node.</summary>
+public sealed class GameObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> components = new();
+    private string tag = Untagged;
+    private bool activeSelf = true;
+    internal bool ActiveInHierarchyCache;
+    internal Behaviour[] TriggerReceivers = [];
+    internal bool DestroyPending;
+    internal int WorldIndex = -1;
+    internal readonly World World;
+
+    public GameObject(string name = "GameObject", Transform? parent = null)
+    {
+        World = World.Current;
+        Name = name;
+        Transform = new Transform(this);
+        Scene = World.Scenes.ActiveScene;
+        if (parent != null)
+        {
+            Transform.SetParent(parent, keepWorld: false);
+            Scene = parent.GameObject.Scene;
+        }
+        ActiveInHierarchyCache = ComputeActiveInHierarchy();
+        World.Register(this);
+    }
+
+    public string Name { get; set; }
+    public Transform Transform { get; }
+    public Scene Scene { get; internal set; }
+
+    /// <summary>Tags identify level objects ("Dog", "Coin" ...); finding by tag sees active objects only.</summary>
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (tag == value) return;
+            World.Tags.Move(this, tag, value);
+            tag = value;
+        }
+    }
+
+    public bool CompareTag(string t) => tag == t;
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => ActiveInHierarchyCache;
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Shows or hides the object; enables or disables the behaviours beneath it.</summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        RefreshHierarchy();
+    }
+
+    internal bool ComputeActiveInHierarchy()
+    {
+        if (!activeSelf || IsDestroyed) return false;
+        var p = Transform.Parent;
+        return p == null || p.GameObject.ActiveInHierarchyCache;
+    }
+
+    internal void OnParentChanged()
+    {
+        if (Transform.Parent != null) Scene = Transform.Parent.GameObject.Scene;
+        RefreshHierarchy();
+    }
+
+    internal void RefreshHierarchy()
+    {
+        bool now = ComputeActiveInHierarchy();
+        if (now != ActiveInHierarchyCache)
+        {
+            ActiveInHierarchyCache = now;
+            // components first so a behaviour that hides its children on disable sees them still up
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Behaviour b) World.RefreshActivation(b);
+        }
+        var kids = Transform.ChildList;
+        for (int i = 0; i < kids.Count; i++) kids[i].GameObject.RefreshHierarchy();
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AddComponent(c);
+        return c;
+    }
+
+    /// <summary>Attaches an already built component (scene builders configure fields first).</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"{Name} is destroyed");
+        component.Attach(this);
+        components.Add(component);
+        if (component is Behaviour b)
+        {
+            b.OwnerWorld = World;
+            if (b.Dispatch.HasTrigger) TriggerReceivers = [.. TriggerReceivers, b];
+            World.RefreshActivation(b);
+        }
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) return t;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed) into.Add(t);
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchyCache) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        var kids = Transform.ChildList;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var found = kids[i].GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchyCache) return;
+        GetComponents(into);
+        var kids = Transform.ChildList;
+        for (int i = 0; i < kids.Count; i++) kids[i].GameObject.GetComponentsInChildren(into, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal List<Component> ComponentList => components;
+
+    internal void RemoveComponentEntry(Component c)
+    {
+        components.Remove(c);
+        if (c is Behaviour b && b.Dispatch.HasTrigger)
+        {
+            var list = new List<Behaviour>(TriggerReceivers);
+            list.Remove(b);
+            TriggerReceivers = list.ToArray();
+        }
+    }
+
+    // ---- static helpers in the engine's usual shape ----
+
+    /// <summary>The first active object with this tag, or null.</summary>
+    public static GameObject? FindWithTag(string tag) => World.Current.Tags.FindFirstActive(tag);
+
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> into) => World.Current.Tags.FindAllActive(tag, into);
+
+    /// <summary>Destroys the object (and everything beneath it) at the end of this frame, or after a delay in scaled time.</summary>
+    public static void Destroy(GameObject obj, float delay = 0f) => obj.World.Destroy(obj, delay);
+
+    public static void Destroy(Component component) => component.GameObject.World.Destroy(component);
+
+    /// <summary>Keeps the object (a root) alive across scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject obj)
+    {
+        var root = obj;
+        while (root.Transform.Parent != null) root = root.Transform.Parent.GameObject;
+        root.World.Scenes.MarkSurvivor(root);
+    }
+
+    /// <summary>Builds a copy of a template at a place; all its behaviours wake together once it is complete.</summary>
+    public static GameObject Instantiate(Prefab template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        template.Instantiate(position, rotation, parent);
+
+    public override string ToString() => Name;
+}
+
+/// <summary>A template: a builder function that fills a fresh root object.</summary>
+public sealed class Prefab
+{
+    private readonly Action<GameObject> build;
+
+    public Prefab(string name, Action<GameObject> build)
+    {
+        Name = name;
+        this.build = build;
+    }
+
+    public string Name { get; }
+
+    public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var world = World.Current;
+        using (world.Batch())
+        {
+            var root = new GameObject(Name, parent);
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+            build(root);
+            return root;
+        }
+    }
+
+    public GameObject Instantiate() => Instantiate(Vector3.Zero, Quaternion.Identity);
+}

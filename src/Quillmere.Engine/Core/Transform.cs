@@ -1,0 +1,174 @@
+using System.Numerics;
+
+namespace Quillmere.Engine;
+
+/// <summary>
+/// A scene node: an object's place in the hierarchy. World values are computed from the parent chain on demand.
+/// </summary>
+public sealed class Transform
+{
+    private static long versionCounter;
+
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    private Transform? parent;
+    private readonly List<Transform> children = new();
+    private long version;
+
+    internal Transform(GameObject owner)
+    {
+        GameObject = owner;
+        version = ++versionCounter;
+    }
+
+    public GameObject GameObject { get; }
+    public Transform? Parent => parent;
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+
+    /// <summary>Grows whenever this node or one above it moved, turned, scaled or was re-parented.</summary>
+    public long HierarchyVersion
+    {
+        get
+        {
+            long v = version;
+            for (var p = parent; p != null; p = p.parent)
+                if (p.version > v) v = p.version;
+            return v;
+        }
+    }
+
+    private void Touch() => version = ++versionCounter;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; Touch(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; Touch(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; Touch(); }
+    }
+
+    public Vector3 Position
+    {
+        get => parent == null ? localPosition : parent.TransformPoint(localPosition);
+        set { localPosition = parent == null ? value : parent.InverseTransformPoint(value); Touch(); }
+    }
+
+    public Quaternion Rotation
+    {
+        get => parent == null ? localRotation : parent.Rotation * localRotation;
+        set
+        {
+            localRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
+            Touch();
+        }
+    }
+
+    /// <summary>World scale assuming no shear (what the renderer and colliders need).</summary>
+    public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+
+    public Vector3 Forward => Vector3.Transform(MathQ.Forward, Rotation);
+    public Vector3 Right => Vector3.Transform(MathQ.Right, Rotation);
+    public Vector3 Up => Vector3.Transform(MathQ.Up, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
+        return parent == null ? p : parent.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var p = parent == null ? world : parent.InverseTransformPoint(world);
+        p = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
+        return new Vector3(
+            localScale.X != 0 ? p.X / localScale.X : 0,
+            localScale.Y != 0 ? p.Y / localScale.Y : 0,
+            localScale.Z != 0 ? p.Z / localScale.Z : 0);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>World matrix (row-vector convention of System.Numerics).</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var m = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+                    Matrix4x4.CreateTranslation(localPosition);
+            return parent == null ? m : m * parent.LocalToWorld;
+        }
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>Turns the forward axis toward <paramref name="target"/>, with world up as up.</summary>
+    public void LookAt(Vector3 target) => LookAt(target, MathQ.Up);
+
+    public void LookAt(Vector3 target, Vector3 worldUp)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = MathQ.LookRotation(dir, worldUp);
+    }
+
+    public void Translate(Vector3 worldDelta) => Position += worldDelta;
+
+    /// <summary>
+    /// Re-parents this node. Cycles are rejected (logged, nothing changes).
+    /// With <paramref name="keepWorld"/> the world position and rotation stay as they were.
+    /// </summary>
+    public bool SetParent(Transform? newParent, bool keepWorld = true)
+    {
+        if (newParent == parent) return true;
+        for (var p = newParent; p != null; p = p.parent)
+        {
+            if (p == this)
+            {
+                Log.Error($"Cannot parent {GameObject.Name} under its own descendant {newParent!.GameObject.Name}");
+                return false;
+            }
+        }
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var worldScale = LossyScale;
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        if (keepWorld)
+        {
+            localPosition = parent == null ? worldPos : parent.InverseTransformPoint(worldPos);
+            localRotation = parent == null ? worldRot : Quaternion.Inverse(parent.Rotation) * worldRot;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(ps.X != 0 ? worldScale.X / ps.X : 0, ps.Y != 0 ? worldScale.Y / ps.Y : 0,
+                ps.Z != 0 ? worldScale.Z / ps.Z : 0);
+        }
+        Touch();
+        GameObject.OnParentChanged();
+        return true;
+    }
+
+    public Transform? Find(string name)
+    {
+        foreach (var c in children)
+            if (c.GameObject.Name == name) return c;
+        return null;
+    }
+
+    internal List<Transform> ChildList => children;
+}

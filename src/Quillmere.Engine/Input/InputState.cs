@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace Quillmere.Engine;
+
+public enum Key
+{
+    None, R, S, Escape, Space, Enter, F11, F12, Backspace, A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, T, U, V, W,
+    X, Y, Z, Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9, Left, Right, Up, Down,
+}
+
+/// <summary>One frame of raw input, filled by a source (the window, a bot, a test).</summary>
+public struct InputFrame
+{
+    public bool PointerHeld;
+    /// <summary>Pixels, origin bottom-left, y up.</summary>
+    public Vector2 PointerPosition;
+    /// <summary>Touch screens: 0 or 1 touches (the mouse stands in for the first finger).</summary>
+    public int TouchCount;
+    public int ScreenWidth;
+    public int ScreenHeight;
+}
+
+/// <summary>Feeds input to the world once per frame.</summary>
+public interface IInputSource
+{
+    /// <summary>Fills this frame's input; keys that went down are reported through <paramref name="keysDown"/>.</summary>
+    void Poll(ref InputFrame frame, List<Key> keysDown);
+}
+
+/// <summary>The world's input for the current frame, with the edges worked out.</summary>
+public sealed class InputState
+{
+    private InputFrame current;
+    private InputFrame previous;
+    private readonly List<Key> keysDown = new();
+    private readonly List<Key> scriptedKeys = new();
+    private InputFrame scripted = new() { ScreenWidth = 1080, ScreenHeight = 1920 };
+
+    /// <summary>Where input comes from; null means the scripted values set through this object.</summary>
+    public IInputSource? Source { get; set; }
+
+    public bool PointerHeld => current.PointerHeld;
+    public bool PointerWentDown => current.PointerHeld && !previous.PointerHeld;
+    public bool PointerWentUp => !current.PointerHeld && previous.PointerHeld;
+    public Vector2 PointerPosition => current.PointerPosition;
+    public int TouchCount => current.TouchCount;
+    public Vector2 TouchPosition => current.PointerPosition;
+    /// <summary>Movement of the first touch since the last frame (zero on the frame it lands).</summary>
+    public Vector2 TouchDelta => current.TouchCount > 0 && previous.TouchCount > 0
+        ? current.PointerPosition - previous.PointerPosition
+        : Vector2.Zero;
+    public int ScreenWidth => current.ScreenWidth;
+    public int ScreenHeight => current.ScreenHeight;
+
+    public bool GetKeyDown(Key key)
+    {
+        for (int i = 0; i < keysDown.Count; i++)
+            if (keysDown[i] == key) return true;
+        return false;
+    }
+
+    // ---- scripting (tests and bots when no source is set) ----
+
+    public void SetPointer(bool held, Vector2 position, bool asTouch = false)
+    {
+        scripted.PointerHeld = held;
+        scripted.PointerPosition = position;
+        scripted.TouchCount = asTouch && held ? 1 : 0;
+    }
+
+    public void SetPointer(bool held) => scripted.PointerHeld = held;
+
+    public void SetScreenSize(int width, int height)
+    {
+        scripted.ScreenWidth = width;
+        scripted.ScreenHeight = height;
+        current.ScreenWidth = width;
+        current.ScreenHeight = height;
+    }
+
+    public void PressKey(Key key) => scriptedKeys.Add(key);
+
+    internal void BeginFrame()
+    {
+        previous = current;
+        keysDown.Clear();
+        if (Source != null)
+        {
+            var frame = current;
+            Source.Poll(ref frame, keysDown);
+            current = frame;
+        }
+        else
+        {
+            current = scripted;
+            keysDown.AddRange(scriptedKeys);
+            scriptedKeys.Clear();
+        }
+    }
+}
+
+/// <summary>Static view of the current world's input.</summary>
+public static class Input
+{
+    public static bool PointerHeld => World.Current.Input.PointerHeld;
+    public static bool PointerWentDown => World.Current.Input.PointerWentDown;
+    public static bool PointerWentUp => World.Current.Input.PointerWentUp;
+    public static Vector2 PointerPosition => World.Current.Input.PointerPosition;
+    public static int TouchCount => World.Current.Input.TouchCount;
+    public static Vector2 TouchPosition => World.Current.Input.TouchPosition;
+    public static Vector2 TouchDelta => World.Current.Input.TouchDelta;
+    public static bool GetKeyDown(Key key) => World.Current.Input.GetKeyDown(key);
+    public static int ScreenWidth => World.Current.Input.ScreenWidth;
+    public static int ScreenHeight => World.Current.Input.ScreenHeight;
+}

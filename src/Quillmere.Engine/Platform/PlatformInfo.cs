@@ -1,0 +1,74 @@
+namespace Quillmere.Engine;
+
+/// <summary>What the game runs on. Editors are the development environment; players are shipped builds.</summary>
+public enum PlatformKind
+{
+    WindowsEditor,
+    OsxEditor,
+    LinuxEditor,
+    WindowsPlayer,
+    OsxPlayer,
+    LinuxPlayer,
+    Android,
+    IPhonePlayer,
+}
+
+/// <summary>Application information: platform, product, version, data folders, audio volume.</summary>
+public sealed class PlatformInfo
+{
+    public PlatformKind Kind { get; set; }
+    public string ProductName { get; set; } = "Quillmere";
+    public string Version { get; set; } = "0.1.0";
+
+    /// <summary>The application's own data folder (next to the game in a development setup).</summary>
+    public string DataPath { get; set; } = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+
+    /// <summary>Where the player's files live; the OS convention unless a setting overrides it.</summary>
+    public string PersistentDataPath { get; set; } = DefaultPersistentDataPath("Quillmere");
+
+    public float MasterVolume { get; set; } = 1f;
+
+    public bool IsEditor => Kind is PlatformKind.WindowsEditor or PlatformKind.OsxEditor or PlatformKind.LinuxEditor;
+    public bool IsPhone => Kind is PlatformKind.Android or PlatformKind.IPhonePlayer;
+    public bool IsDesktopPlayer => Kind is PlatformKind.WindowsPlayer or PlatformKind.OsxPlayer or PlatformKind.LinuxPlayer;
+
+    public static PlatformInfo ForCurrentOs()
+    {
+        var info = new PlatformInfo { Kind = CurrentDesktopPlayer() };
+        return info;
+    }
+
+    public static PlatformKind CurrentDesktopPlayer() =>
+        OperatingSystem.IsWindows() ? PlatformKind.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? PlatformKind.OsxPlayer
+        : PlatformKind.LinuxPlayer;
+
+    public static string DefaultPersistentDataPath(string product)
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), product);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(home, "Library", "Application Support", product);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg;
+        return Path.Combine(root, product);
+    }
+
+    /// <summary>Parses the command line's platform names (linux-player, osx-editor, android, ios ...).</summary>
+    public static bool TryParseKind(string name, out PlatformKind kind)
+    {
+        switch (name.Trim().ToLowerInvariant())
+        {
+            case "windows-editor": kind = PlatformKind.WindowsEditor; return true;
+            case "osx-editor": case "macos-editor": kind = PlatformKind.OsxEditor; return true;
+            case "linux-editor": kind = PlatformKind.LinuxEditor; return true;
+            case "windows-player": case "windows": kind = PlatformKind.WindowsPlayer; return true;
+            case "osx-player": case "macos-player": case "osx": case "macos": kind = PlatformKind.OsxPlayer; return true;
+            case "linux-player": case "linux": kind = PlatformKind.LinuxPlayer; return true;
+            case "android": kind = PlatformKind.Android; return true;
+            case "ios": case "iphone": kind = PlatformKind.IPhonePlayer; return true;
+            default: kind = default; return false;
+        }
+    }
+}

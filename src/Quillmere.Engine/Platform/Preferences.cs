@@ -1,0 +1,72 @@
+namespace Quillmere.Engine;
+
+/// <summary>
+/// Integer values by text key, kept in one small file in the persistent data folder.
+/// Writes go through a temporary file and a rename so a crash never leaves half a file.
+/// </summary>
+public sealed class Preferences
+{
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly string? filePath;
+
+    public Preferences(string? filePath)
+    {
+        this.filePath = filePath;
+        Load();
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        values[key] = value;
+        Save();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key)) Save();
+    }
+
+    private void Load()
+    {
+        if (filePath is null || !File.Exists(filePath)) return;
+        try
+        {
+            foreach (var line in File.ReadAllLines(filePath))
+            {
+                int tab = line.LastIndexOf('\t');
+                if (tab <= 0) continue;
+                if (int.TryParse(line.AsSpan(tab + 1), System.Globalization.NumberStyles.Integer,
+                        System.Globalization.CultureInfo.InvariantCulture, out var v))
+                    values[Uri.UnescapeDataString(line[..tab])] = v;
+            }
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"Preferences file {filePath} could not be read ({e.Message}); starting with none");
+        }
+    }
+
+    private void Save()
+    {
+        if (filePath is null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
+            var tmp = filePath + ".tmp";
+            using (var w = new StreamWriter(tmp))
+            {
+                foreach (var (k, v) in values)
+                    w.Write(Uri.EscapeDataString(k) + "\t" + v.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
+            }
+            File.Move(tmp, filePath, overwrite: true);
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"Preferences file {filePath} could not be written ({e.Message})");
+        }
+    }
+}

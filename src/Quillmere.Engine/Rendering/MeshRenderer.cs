@@ -1,0 +1,61 @@
+namespace Quillmere.Engine;
+
+/// <summary>Draws a mesh at its object's scene node in a material colour. The mesh can be replaced at any time.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The material colour (multiplies the mesh's vertex colours).</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Casts the soft blob shadow on the ground.</summary>
+    public bool CastShadow { get; set; }
+
+    /// <summary>Unlit (signs, lamps, UI-like props).</summary>
+    public bool Emissive { get; set; }
+
+    internal override void OnEngineEnable() => ComponentRegistry.Add(GameObject.World.Registry.MeshRenderers, this);
+    internal override void OnEngineDisable() => ComponentRegistry.Remove(GameObject.World.Registry.MeshRenderers, this);
+
+    /// <summary>World-space box around the mesh, for culling.</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var m = Transform.LocalToWorld;
+            return (Mesh?.LocalBounds ?? new Bounds()).Transformed(m);
+        }
+    }
+}
+
+/// <summary>A two-point line (the leash), drawn as a thick 3D line.</summary>
+public sealed class LineRenderer : Behaviour
+{
+    private readonly System.Numerics.Vector3[] points = new System.Numerics.Vector3[2];
+
+    public float Width { get; set; } = 0.1f;
+    public Color Color { get; set; } = Color.White;
+    public int PositionCount => 2;
+
+    public void SetPosition(int index, System.Numerics.Vector3 position) => points[index] = position;
+    public System.Numerics.Vector3 GetPosition(int index) => points[index];
+
+    internal override void OnEngineEnable() => ComponentRegistry.Add(GameObject.World.Registry.LineRenderers, this);
+    internal override void OnEngineDisable() => ComponentRegistry.Remove(GameObject.World.Registry.LineRenderers, this);
+}
+
+/// <summary>Global look of the 3D view and the render-scale setting the game adapts.</summary>
+public sealed class RenderSettings
+{
+    /// <summary>Fraction of the window's resolution the 3D view is drawn at (1.0 = full).</summary>
+    public float RenderScale { get; set; } = 1f;
+
+    public Color AmbientColor { get; set; } = new(0.55f, 0.58f, 0.65f);
+    public Color LightColor { get; set; } = new(1f, 0.96f, 0.88f);
+    /// <summary>Direction the sunlight travels (world).</summary>
+    public System.Numerics.Vector3 LightDirection { get; set; } = System.Numerics.Vector3.Normalize(new(-0.35f, -1f, 0.45f));
+    public Color BackgroundColor { get; set; } = Color.Hex(0x9BD3F0);
+    public Color FogColor { get; set; } = Color.Hex(0xBFE3F5);
+    public float FogStart { get; set; } = 80f;
+    public float FogEnd { get; set; } = 160f;
+}

@@ -1,0 +1,116 @@
+namespace Quillmere.Engine;
+
+/// <summary>A loaded scene: its name and whether it is the keep-alive set of survivors.</summary>
+public sealed class Scene
+{
+    internal Scene(string name, bool survivors = false)
+    {
+        Name = name;
+        IsSurvivorScene = survivors;
+    }
+
+    public string Name { get; }
+    public bool IsSurvivorScene { get; }
+    public override string ToString() => Name;
+}
+
+/// <summary>
+/// Named scene builders; a load takes effect at the end of the frame. Objects marked to survive stay,
+/// every other object is disabled and destroyed.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    private readonly World world;
+    private string? pendingLoad;
+    internal readonly Scene SurvivorScene = new("DontDestroyOnLoad", survivors: true);
+
+    internal SceneManager(World world)
+    {
+        this.world = world;
+        ActiveScene = new Scene("");
+    }
+
+    public Scene ActiveScene { get; private set; }
+    public string ActiveSceneName => ActiveScene.Name;
+
+    /// <summary>Fired after a new scene is built (its objects are awake, not yet started).</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Fired after the old scene's objects are destroyed.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
+    public void Register(string name, Action<Scene> builder) => builders[name] = builder;
+
+    public bool Unregister(string name) => builders.Remove(name);
+
+    public bool Exists(string name) => builders.ContainsKey(name);
+
+    public IEnumerable<string> Names => builders.Keys;
+
+    public bool IsLoadPending => pendingLoad != null;
+    public string? PendingLoad => pendingLoad;
+
+    /// <summary>Asks for a scene; it is built at the end of this frame. An unknown name is logged and changes nothing.</summary>
+    public void LoadScene(string name)
+    {
+        if (!builders.ContainsKey(name))
+        {
+            Log.Error($"Scene \"{name}\" cannot be loaded: no scene of that name exists");
+            return;
+        }
+        pendingLoad = name;
+    }
+
+    internal void MarkSurvivor(GameObject root)
+    {
+        SetSceneRecursive(root, SurvivorScene);
+    }
+
+    private static void SetSceneRecursive(GameObject obj, Scene scene)
+    {
+        obj.Scene = scene;
+        for (int i = 0; i < obj.Transform.ChildCount; i++) SetSceneRecursive(obj.Transform.GetChild(i).GameObject, scene);
+    }
+
+    /// <summary>Builds a scene right now (the first scene of a run, and tests).</summary>
+    public void LoadSceneImmediately(string name)
+    {
+        if (!builders.TryGetValue(name, out var builder))
+        {
+            Log.Error($"Scene \"{name}\" cannot be loaded: no scene of that name exists");
+            return;
+        }
+        var old = ActiveScene;
+        world.DestroyScene(old);
+        if (old.Name.Length > 0) SafeNotify(SceneUnloaded, old);
+        var scene = new Scene(name);
+        ActiveScene = scene;
+        using (world.Batch()) builder(scene);
+        SafeNotify(SceneLoaded, scene);
+    }
+
+    internal void ProcessPendingLoad()
+    {
+        if (pendingLoad == null) return;
+        var name = pendingLoad;
+        pendingLoad = null;
+        LoadSceneImmediately(name);
+    }
+
+    private void SafeNotify(Action<Scene>? handlers, Scene scene)
+    {
+        if (handlers == null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<Scene>)d).Invoke(scene);
+            }
+            catch (Exception e) when (!world.ThrowOnCallbackException)
+            {
+                Log.Error($"Scene notification for \"{scene.Name}\" threw: {e}");
+            }
+        }
+    }
+}

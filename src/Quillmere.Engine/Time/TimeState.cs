@@ -1,0 +1,42 @@
+namespace Quillmere.Engine;
+
+/// <summary>The world's clock. Scaled time stops at time scale 0; unscaled and real time go on.</summary>
+public sealed class TimeState
+{
+    /// <summary>Longest frame the game will simulate; a stalled window does not teleport the dog.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    public float TimeScale { get; set; } = 1f;
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    /// <summary>Scaled seconds since start.</summary>
+    public double Time { get; private set; }
+    public double UnscaledTime { get; private set; }
+    /// <summary>Real seconds since start, unclamped.</summary>
+    public double RealtimeSinceStartup { get; private set; }
+    public int TargetFrameRate { get; set; } = 60;
+    public long FrameCount { get; private set; }
+
+    internal void Advance(float realSeconds)
+    {
+        if (realSeconds < 0 || float.IsNaN(realSeconds)) realSeconds = 0;
+        RealtimeSinceStartup += realSeconds;
+        UnscaledDeltaTime = realSeconds > MaximumDeltaTime ? MaximumDeltaTime : realSeconds;
+        DeltaTime = UnscaledDeltaTime * (TimeScale < 0 ? 0 : TimeScale);
+        UnscaledTime += UnscaledDeltaTime;
+        Time += DeltaTime;
+        FrameCount++;
+    }
+}
+
+/// <summary>Static view of the current world's clock.</summary>
+public static class Time
+{
+    public static float TimeScale { get => World.Current.Time.TimeScale; set => World.Current.Time.TimeScale = value; }
+    public static float DeltaTime => World.Current.Time.DeltaTime;
+    public static float UnscaledDeltaTime => World.Current.Time.UnscaledDeltaTime;
+    public static float SinceStart => (float)World.Current.Time.Time;
+    public static float RealtimeSinceStartup => (float)World.Current.Time.RealtimeSinceStartup;
+    public static int TargetFrameRate { get => World.Current.Time.TargetFrameRate; set => World.Current.Time.TargetFrameRate = value; }
+    public static long FrameCount => World.Current.Time.FrameCount;
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace Quillmere.Engine;
+
+/// <summary>
+/// The UI event system: a press that starts on an interactable button clicks it on release inside it;
+/// sliders follow a press that started on them; a press on a text field focuses it. The same press still
+/// reaches gameplay as the primary pointer, as on a phone.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly World world;
+    private UiButton? pressed;
+    private UiSlider? dragging;
+    private readonly List<UiElement> hitScratch = new();
+    private readonly List<Canvas> canvasScratch = new();
+
+    internal UiSystem(World world) => this.world = world;
+
+    /// <summary>Switched off by a scene that has no use for UI input (the boot's loader).</summary>
+    public bool Enabled { get; set; } = true;
+
+    public UiTextField? FocusedField { get; private set; }
+
+    internal void ProcessInput()
+    {
+        if (!Enabled) return;
+        var input = world.Input;
+        var p = input.PointerPosition;
+        if (input.PointerWentDown)
+        {
+            var top = HitTest(p);
+            pressed = top as UiButton;
+            if (pressed != null && !pressed.Interactable) pressed = null;
+            if (pressed != null) pressed.IsPressed = true;
+            dragging = top as UiSlider;
+            if (FocusedField != null) FocusedField.Focused = false;
+            FocusedField = top as UiTextField;
+            if (FocusedField != null) FocusedField.Focused = true;
+        }
+        if (dragging != null)
+        {
+            if (!dragging.IsOn) dragging = null;
+            else if (input.PointerHeld)
+            {
+                var r = dragging.ScreenRect;
+                float t = r.Width > 0 ? MathQ.Clamp01((p.X - r.X) / r.Width) : 0f;
+                dragging.Value = dragging.MinValue + (dragging.MaxValue - dragging.MinValue) * t;
+            }
+        }
+        if (input.PointerWentUp)
+        {
+            var b = pressed;
+            pressed = null;
+            dragging = null;
+            if (b != null)
+            {
+                b.IsPressed = false;
+                if (b.IsOn && b.ScreenRect.Contains(p)) b.Click();
+            }
+        }
+    }
+
+    /// <summary>The topmost element under a screen point that takes presses (a button, slider, text field or blocking image).</summary>
+    public UiElement? HitTest(Vector2 point)
+    {
+        canvasScratch.Clear();
+        canvasScratch.AddRange(world.Registry.Canvases);
+        canvasScratch.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        for (int c = canvasScratch.Count - 1; c >= 0; c--)
+        {
+            var canvas = canvasScratch[c];
+            if (!canvas.IsOn) continue;
+            hitScratch.Clear();
+            Collect(canvas.Transform, hitScratch);
+            for (int i = hitScratch.Count - 1; i >= 0; i--)
+            {
+                var e = hitScratch[i];
+                if (e.ReceivesPointer && e.ScreenRect.Contains(point)) return e;
+            }
+        }
+        return null;
+    }
+
+    private static void Collect(Transform t, List<UiElement> into)
+    {
+        if (!t.GameObject.ActiveInHierarchy) return;
+        var e = t.GameObject.GetComponent<UiElement>();
+        if (e != null && e.IsOn && (e is UiButton or UiSlider or UiTextField || e is UiImage { RaycastTarget: true }))
+            into.Add(e);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
+    }
+
+    /// <summary>Types text into the focused field (the window calls this with typed characters).</summary>
+    public void Type(string chars, bool backspace = false)
+    {
+        var f = FocusedField;
+        if (f == null || !f.IsOn) return;
+        var s = f.Text;
+        if (backspace && s.Length > 0) s = s[..^1];
+        f.Text = s + chars;
+    }
+
+    /// <summary>Finds the first active button with this label (bots press screens by their captions).</summary>
+    public UiButton? FindButton(string label)
+    {
+        foreach (var canvas in world.Registry.Canvases)
+        {
+            var found = FindButton(canvas.Transform, label);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static UiButton? FindButton(Transform t, string label)
+    {
+        if (!t.GameObject.ActiveInHierarchy) return null;
+        var b = t.GameObject.GetComponent<UiButton>();
+        if (b != null && b.IsOn && b.Label == label) return b;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var f = FindButton(t.GetChild(i), label);
+            if (f != null) return f;
+        }
+        return null;
+    }
+}
