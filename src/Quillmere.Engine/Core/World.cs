@@ -19,6 +19,7 @@ public sealed class World
     public readonly PhysicsWorld Physics;
     public readonly RenderSettings RenderSettings = new();
     public readonly UiSystem Ui;
+    public readonly SdkSet Sdk = new();
     public PlatformInfo Platform { get; set; }
     public Preferences Preferences { get; set; }
 
