@@ -1,0 +1,95 @@
+using System.Numerics;
+using Quillmere.Engine;
+
+namespace Quillmere.Content.Ui;
+
+/// <summary>The game's colours, so every screen reads as one game.</summary>
+public static class Palette
+{
+    public static readonly Color Ink = Color.Hex(0x2B2D42);
+    public static readonly Color Cream = Color.Hex(0xFFF8E7);
+    public static readonly Color Sun = Color.Hex(0xFFC93C);
+    public static readonly Color Grass = Color.Hex(0x5CC26A);
+    public static readonly Color Sky = Color.Hex(0x4DA8DA);
+    public static readonly Color Coral = Color.Hex(0xFF6B6B);
+    public static readonly Color Plum = Color.Hex(0x7D5BA6);
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.45f);
+}
+
+/// <summary>Small builders for UI objects; sizes and offsets are reference pixels (1080x1920, y up).</summary>
+public static class UiFactory
+{
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+
+    public static Canvas Canvas(string name, int sortOrder, Transform? parent = null)
+    {
+        var go = new GameObject(name, parent);
+        var c = go.AddComponent<Canvas>();
+        c.SortOrder = sortOrder;
+        return c;
+    }
+
+    /// <summary>A full-screen panel (optionally with a background colour) that can be shown or hidden as a whole.</summary>
+    public static GameObject Panel(Transform parent, string name, Color? background = null, bool blocksInput = false)
+    {
+        var go = new GameObject(name, parent);
+        if (background is { } bg)
+        {
+            var img = go.AddComponent<UiImage>();
+            img.Stretch();
+            img.Color = bg;
+            img.RaycastTarget = blocksInput;
+        }
+        else
+        {
+            go.AddComponent<UiElement>().Stretch();
+        }
+        return go;
+    }
+
+    public static UiText Text(Transform parent, string name, string text, float fontSize, Vector2 anchor, Vector2 size,
+        Vector2 offset = default, Color? color = null, TextAlign align = TextAlign.Center, bool outline = true)
+    {
+        var go = new GameObject(name, parent);
+        var t = go.AddComponent<UiText>();
+        t.Place(anchor, size, offset);
+        t.Text = text;
+        t.FontSize = fontSize;
+        t.Color = color ?? Color.White;
+        t.Align = align;
+        t.Outline = outline;
+        return t;
+    }
+
+    public static UiButton Button(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 offset,
+        Color color, Action? onClick, float fontSize = 60f)
+    {
+        var go = new GameObject(name, parent);
+        var b = go.AddComponent<UiButton>();
+        b.Place(anchor, size, offset);
+        b.Label = label;
+        b.Color = color;
+        b.OnClick = onClick;
+        b.FontSize = fontSize;
+        return b;
+    }
+
+    public static UiImage Image(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Color color,
+        Picture? picture = null, float cornerRadius = 0f)
+    {
+        var go = new GameObject(name, parent);
+        var img = go.AddComponent<UiImage>();
+        img.Place(anchor, size, offset);
+        img.Color = color;
+        img.Picture = picture;
+        img.CornerRadius = cornerRadius;
+        return img;
+    }
+
+    /// <summary>Adds a transparency group to an object (created if missing).</summary>
+    public static CanvasGroup Group(GameObject obj) => obj.GetComponent<CanvasGroup>() ?? obj.AddComponent<CanvasGroup>();
+}

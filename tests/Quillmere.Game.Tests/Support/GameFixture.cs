@@ -1,0 +1,50 @@
+using Quillmere.Engine;
+
+namespace Quillmere.Game.Tests;
+
+/// <summary>The engine's world and the game's statics are process-wide: game tests run one at a time in this collection.</summary>
+[CollectionDefinition("World", DisableParallelization = true)]
+public sealed class WorldCollection;
+
+/// <summary>A fresh world per test with a recording log, a fixed step and a private data folder.</summary>
+[Collection("World")]
+public abstract class GameTest : IDisposable
+{
+    protected readonly World World;
+    protected readonly RecordingLogSink LogLines = new();
+    protected readonly string TempDir;
+
+    protected GameTest()
+    {
+        Log.SetSinks(LogLines);
+        TempDir = Path.Combine(Path.GetTempPath(), "quillmere-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(TempDir);
+        World = World.Create(new PlatformInfo
+        {
+            Kind = PlatformKind.LinuxPlayer,
+            DataPath = Path.Combine(TempDir, "app"),
+            PersistentDataPath = Path.Combine(TempDir, "persistent"),
+        });
+        World.ThrowOnCallbackException = true;
+        World.Input.SetScreenSize(1080, 1920);
+    }
+
+    protected void Tick(int frames = 1, float step = 1f / 60f) => World.Tick(frames, step);
+
+    /// <summary>Runs frames until <paramref name="done"/> holds or the limit passes; returns whether it held.</summary>
+    protected bool TickUntil(Func<bool> done, int maxFrames = 6000, float step = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            World.Step(step);
+        }
+        return done();
+    }
+
+    public virtual void Dispose()
+    {
+        Log.SetSinks(new ConsoleLogSink());
+        try { Directory.Delete(TempDir, recursive: true); } catch (IOException) { }
+    }
+}
