@@ -1,0 +1,116 @@
+using System.Runtime.InteropServices;
+
+namespace Quillmere;
+
+/// <summary>
+/// The save file on disk: replaced whole, never rewritten in place, so a crash or a power cut mid-save leaves
+/// either the old file or the new one. Unreadable files are moved aside, never overwritten.
+/// </summary>
+internal static class SaveFileStore
+{
+    internal const string TemporarySuffix = ".tmp";
+    internal const string BackupSuffix = ".bak";
+    internal const string DamagedSuffix = ".damaged-";
+
+    /// <summary>The clock for the names of moved-aside files; tests pin it.</summary>
+    internal static Func<DateTime> UtcNow = static () => DateTime.UtcNow;
+
+    public static string TemporaryPath(string path) => path + TemporarySuffix;
+    public static string BackupPath(string path) => path + BackupSuffix;
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, flushes it to the
+    /// disk, keeps the current file as the backup and renames the temporary file over it.
+    /// </summary>
+    public static void WriteAtomically(string path, byte[] bytes)
+    {
+        string temporary = TemporaryPath(path);
+        try
+        {
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
+            if (File.Exists(path))
+                File.Replace(temporary, path, BackupPath(path), ignoreMetadataErrors: true);
+            else
+                File.Move(temporary, path);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+        FlushDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+    }
+
+    /// <summary>A temporary file left by a save that never finished; the real file is untouched by it.</summary>
+    public static void DeleteStaleTemporary(string path) => TryDelete(TemporaryPath(path));
+
+    /// <summary>Moves an unreadable file to a fresh "damaged" name beside it and returns that name.</summary>
+    public static string MoveAside(string path)
+    {
+        string stem = path + DamagedSuffix + UtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string target = stem;
+        for (int n = 1; ; n++)
+        {
+            if (!File.Exists(target))
+            {
+                try
+                {
+                    File.Move(path, target, overwrite: false);
+                    return target;
+                }
+                catch (IOException) when (File.Exists(target) && File.Exists(path))
+                {
+                    // taken between the test and the move: try the next name
+                }
+            }
+            target = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a leftover we cannot remove does no harm: the next save truncates it
+        }
+    }
+
+    /// <summary>Makes the rename itself durable. Only the Unix kernels let a folder be opened and synced.</summary>
+    private static void FlushDirectory(string directory)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            int fd = Native.open(directory, Native.O_RDONLY);
+            if (fd < 0) return;
+            Native.fsync(fd);
+            Native.close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // no C library to ask: the file itself is already on disk
+        }
+    }
+
+    private static class Native
+    {
+        internal const int O_RDONLY = 0;
+
+        [DllImport("libc", SetLastError = true)]
+        internal static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        internal static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        internal static extern int close(int fd);
+    }
+}
