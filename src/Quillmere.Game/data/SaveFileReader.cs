@@ -52,7 +52,7 @@ internal static class SaveFileReader
         }
         // what the decoder throws on bad bytes; anything else is a fault of ours and surfaces
         catch (Exception e) when (e is SerializationException or EndOfStreamException or NotSupportedException
-                                      or DecoderFallbackException or OverflowException)
+                                      or DecoderFallbackException)
         {
             return Fail(out data, out problem, "the records cannot be decoded: " + e.Message);
         }
@@ -60,7 +60,7 @@ internal static class SaveFileReader
         if (root is not ClassRecord record)
             return Fail(out data, out problem, $"its root is a {root.RecordType} record, not a save record");
         if (record.TypeName.FullName != "DataQM")
-            return Fail(out data, out problem, $"it holds a '{record.TypeName.FullName}' record, not a save record");
+            return Fail(out data, out problem, $"it holds a '{Printable(record.TypeName.FullName)}' record, not a save record");
 
         var result = new DataQM();
         var names = DataQM.MemberNames;
@@ -98,11 +98,24 @@ internal static class SaveFileReader
             {
                 return Fail(out data, out problem, $"member '{name}' has the wrong type");
             }
+            catch (SerializationException e)
+            {
+                // member references are resolved on access
+                return Fail(out data, out problem, $"member '{name}' cannot be decoded: {e.Message}");
+            }
         }
 
         data = result;
         problem = string.Empty;
         return true;
+    }
+
+    private static string Printable(string text)
+    {
+        const int Longest = 80;
+        var chars = new char[Math.Min(text.Length, Longest)];
+        for (int i = 0; i < chars.Length; i++) chars[i] = char.IsControl(text[i]) ? '?' : text[i];
+        return text.Length > Longest ? new string(chars) + "..." : new string(chars);
     }
 
     private static bool Fail(out DataQM data, out string problem, string why)
