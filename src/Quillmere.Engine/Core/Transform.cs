@@ -16,6 +16,10 @@ public sealed class Transform
     private readonly List<Transform> children = new();
     private long version;
 
+    // physics bookkeeping: colliders registered at or below this node, and whether a move is already reported
+    internal int ColliderSubtreeCount;
+    internal bool PhysicsDirty;
+
     internal Transform(GameObject owner)
     {
         GameObject = owner;
@@ -39,7 +43,12 @@ public sealed class Transform
         }
     }
 
-    private void Touch() => version = ++versionCounter;
+    private void Touch()
+    {
+        version = ++versionCounter;
+        // only nodes carrying colliders tell physics, so moving plain objects costs nothing there
+        if (ColliderSubtreeCount > 0 && !PhysicsDirty) GameObject.World.Physics.MarkMoved(this);
+    }
 
     public Vector3 LocalPosition
     {
@@ -148,6 +157,11 @@ public sealed class Transform
         var worldRot = Rotation;
         var worldScale = LossyScale;
         parent?.children.Remove(this);
+        if (ColliderSubtreeCount > 0)
+        {
+            for (var p = parent; p != null; p = p.parent) p.ColliderSubtreeCount -= ColliderSubtreeCount;
+            for (var p = newParent; p != null; p = p.parent) p.ColliderSubtreeCount += ColliderSubtreeCount;
+        }
         parent = newParent;
         newParent?.children.Add(this);
         if (keepWorld)

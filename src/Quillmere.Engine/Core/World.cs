@@ -104,7 +104,8 @@ public sealed class World
         FireDelayedDestroys();
         StepRoutines();
 
-        lates.Apply();
+        // no lates.Apply() here: a behaviour made since the frame began gets Start, then Update, then
+        // LateUpdate from the next frame on, never LateUpdate before its Start
         for (int i = 0, n = lates.Count; i < n; i++)
         {
             var b = lates[i];

@@ -5,65 +5,142 @@ namespace Quillmere.Engine;
 /// <summary>A collision shape on an object: solid, or a trigger volume that reports overlaps.</summary>
 public abstract class Collider : Behaviour
 {
-    public bool IsTrigger { get; set; }
+    private static int serialCounter;
+
+    private bool isTrigger;
+    private Vector3 center;
+
+    /// <summary>A trigger volume reports overlaps with character controllers and never blocks them.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { if (isTrigger != value) { isTrigger = value; ShapeChanged(); } }
+    }
+
     /// <summary>Offset of the shape from its node, local units.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; ShapeChanged(); }
+    }
+
     /// <summary>Left out of ray casts (the engine's "ignore raycast" layer).</summary>
     public bool IgnoreRaycast { get; set; }
 
+    // bookkeeping owned by PhysicsWorld
+    internal readonly int Serial = Interlocked.Increment(ref serialCounter);
     internal int PhysicsId = -1;
-    internal long SeenVersion = -1;
+    internal int BodyIndex = -1;   // index in the body list, or -1 when binned in the grid
+    internal bool InLargeList;
+    internal int LargeIndex = -1;
+    internal int CellX0, CellY0, CellZ0, CellX1, CellY1, CellZ1;
+    internal int QueryStamp;
+    internal WorldShape Shape;
 
     internal override void OnEngineEnable() => GameObject.World.Physics.Add(this);
     internal override void OnEngineDisable() => GameObject.World.Physics.Remove(this);
 
+    /// <summary>Size or offset changed: the physics world refreshes its cached shape.</summary>
+    protected void ShapeChanged()
+    {
+        if (PhysicsId >= 0) GameObject.World.Physics.MarkMoved(Transform);
+    }
+
     /// <summary>World-space box around the shape.</summary>
     public abstract Bounds WorldBounds { get; }
+
+    internal abstract void ComputeShape(out WorldShape shape);
 }
 
+/// <summary>An oriented box; its size is scaled by the node's scale.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 size = Vector3.One;
 
-    public override Bounds WorldBounds => new Bounds(Center, Size * 0.5f).Transformed(Transform.LocalToWorld);
+    public Vector3 Size
+    {
+        get => size;
+        set { size = value; ShapeChanged(); }
+    }
+
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            ComputeShape(out var s);
+            return Bounds.FromMinMax(s.Min, s.Max);
+        }
+    }
 
     /// <summary>World centre, half extents (scaled) and rotation of the box.</summary>
     public (Vector3 Center, Vector3 HalfExtents, Quaternion Rotation) WorldBox =>
         (Transform.TransformPoint(Center), Vector3.Abs(Size * 0.5f * Transform.LossyScale), Transform.Rotation);
+
+    internal override void ComputeShape(out WorldShape shape)
+    {
+        var t = Transform;
+        shape = WorldShape.Box(t.TransformPoint(Center), Vector3.Abs(size * 0.5f * t.LossyScale), t.Rotation);
+    }
 }
 
+/// <summary>A sphere; its radius grows with the node's largest scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; ShapeChanged(); }
+    }
 
     public float WorldRadius
     {
         get
         {
             var s = Vector3.Abs(Transform.LossyScale);
-            return Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+            return radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         }
     }
 
     public override Bounds WorldBounds => new(Transform.TransformPoint(Center), new Vector3(WorldRadius));
+
+    internal override void ComputeShape(out WorldShape shape)
+    {
+        var c = Transform.TransformPoint(Center);
+        shape = WorldShape.Capsule(c, c, WorldRadius);
+    }
 }
 
 /// <summary>Upright capsule (along the node's y axis).</summary>
 public class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
+    private float radius = 0.5f;
+    private float height = 2f;
+
+    public float Radius
+    {
+        get => radius;
+        set { radius = value; ShapeChanged(); }
+    }
+
+    /// <summary>Full height including both rounded ends.</summary>
+    public float Height
+    {
+        get => height;
+        set { height = value; ShapeChanged(); }
+    }
 
     public float WorldRadius
     {
         get
         {
             var s = Vector3.Abs(Transform.LossyScale);
-            return Radius * MathF.Max(s.X, s.Z);
+            return radius * MathF.Max(s.X, s.Z);
         }
     }
 
-    public float WorldHeight => MathF.Max(Height * MathF.Abs(Transform.LossyScale.Y), 2 * WorldRadius);
+    public float WorldHeight => MathF.Max(height * MathF.Abs(Transform.LossyScale.Y), 2 * WorldRadius);
 
     /// <summary>Centres of the two end spheres, world space.</summary>
     public (Vector3 Bottom, Vector3 Top) WorldSegment
@@ -86,6 +163,12 @@ public class CapsuleCollider : Collider
             return Bounds.FromMinMax(Vector3.Min(a, b) - r, Vector3.Max(a, b) + r);
         }
     }
+
+    internal override void ComputeShape(out WorldShape shape)
+    {
+        var (a, b) = WorldSegment;
+        shape = WorldShape.Capsule(a, b, WorldRadius);
+    }
 }
 
 /// <summary>
@@ -94,10 +177,15 @@ public class CapsuleCollider : Collider
 /// </summary>
 public sealed class CharacterController : CapsuleCollider
 {
-    /// <summary>Steps up to this height are climbed.</summary>
+    /// <summary>Kept for scene data; the rounded bottom already rides over low edges.</summary>
     public float StepOffset { get; set; } = 0.3f;
+    /// <summary>Contacts this close below count as standing on the ground.</summary>
     public float SkinWidth { get; set; } = 0.02f;
+    /// <summary>Surfaces whose normal is within this many degrees of straight up count as ground.</summary>
+    public float SlopeLimit { get; set; } = 50f;
+    /// <summary>True when the last move was stopped by something below.</summary>
     public bool IsGrounded { get; internal set; }
+    /// <summary>Displacement of the last move over the frame's delta time.</summary>
     public Vector3 Velocity { get; internal set; }
 
     /// <summary>Moves by a world displacement, sliding along solid colliders.</summary>

@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace Quillmere.Engine;
+
+/// <summary>
+/// A uniform hash grid over the colliders that are not bodies, so a query costs what is near it and not the
+/// level's size. Colliders that would cover many cells (the ground, long walls) sit in one list that every
+/// query checks.
+/// </summary>
+internal sealed class SpatialGrid
+{
+    internal sealed class Cell
+    {
+        public Collider[] Items = new Collider[4];
+        public int Count;
+    }
+
+    /// <summary>Above this many cells a collider joins the large list.</summary>
+    private const int MaxCellsPerCollider = 128;
+    private const int Bias = 1 << 20;
+
+    private readonly Dictionary<long, Cell> cells = new();
+    private readonly Stack<Cell> pool = new();
+    private readonly List<Collider> large = new();
+    private float cellSize;
+    private float inverse;
+
+    // cells ever used, for clipping rays
+    public int MinX = int.MaxValue, MinY = int.MaxValue, MinZ = int.MaxValue;
+    public int MaxX = int.MinValue, MaxY = int.MinValue, MaxZ = int.MinValue;
+
+    public SpatialGrid(float cellSize) => SetCellSize(cellSize);
+
+    public float CellSize => cellSize;
+    public List<Collider> Large => large;
+    public int CellCount => cells.Count;
+
+    public void SetCellSize(float size)
+    {
+        cellSize = size;
+        inverse = 1f / size;
+    }
+
+    public int CellOf(float v) => (int)MathF.Floor(v * inverse);
+
+    private static long Key(int x, int y, int z) =>
+        ((long)(x + Bias) << 42) | ((long)(y + Bias) << 21) | (long)(z + Bias);
+
+    public Cell? Find(int x, int y, int z) => cells.TryGetValue(Key(x, y, z), out var c) ? c : null;
+
+    public void Insert(Collider c)
+    {
+        ref var s = ref c.Shape;
+        int x0 = CellOf(s.Min.X), y0 = CellOf(s.Min.Y), z0 = CellOf(s.Min.Z);
+        int x1 = CellOf(s.Max.X), y1 = CellOf(s.Max.Y), z1 = CellOf(s.Max.Z);
+        long n = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (n > MaxCellsPerCollider || n <= 0)
+        {
+            c.InLargeList = true;
+            c.LargeIndex = large.Count;
+            large.Add(c);
+            return;
+        }
+        c.InLargeList = false;
+        c.CellX0 = x0; c.CellY0 = y0; c.CellZ0 = z0;
+        c.CellX1 = x1; c.CellY1 = y1; c.CellZ1 = z1;
+        for (int x = x0; x <= x1; x++)
+        for (int y = y0; y <= y1; y++)
+        for (int z = z0; z <= z1; z++)
+        {
+            long key = Key(x, y, z);
+            if (!cells.TryGetValue(key, out var cell))
+            {
+                cell = pool.Count > 0 ? pool.Pop() : new Cell();
+                cells[key] = cell;
+            }
+            if (cell.Count == cell.Items.Length) Array.Resize(ref cell.Items, cell.Count * 2);
+            cell.Items[cell.Count++] = c;
+        }
+        if (x0 < MinX) MinX = x0;
+        if (y0 < MinY) MinY = y0;
+        if (z0 < MinZ) MinZ = z0;
+        if (x1 > MaxX) MaxX = x1;
+        if (y1 > MaxY) MaxY = y1;
+        if (z1 > MaxZ) MaxZ = z1;
+    }
+
+    public void Remove(Collider c)
+    {
+        if (c.InLargeList)
+        {
+            int i = c.LargeIndex;
+            var last = large[^1];
+            large[i] = last;
+            last.LargeIndex = i;
+            large.RemoveAt(large.Count - 1);
+            c.InLargeList = false;
+            c.LargeIndex = -1;
+            return;
+        }
+        for (int x = c.CellX0; x <= c.CellX1; x++)
+        for (int y = c.CellY0; y <= c.CellY1; y++)
+        for (int z = c.CellZ0; z <= c.CellZ1; z++)
+        {
+            long key = Key(x, y, z);
+            if (!cells.TryGetValue(key, out var cell)) continue;
+            var items = cell.Items;
+            for (int i = 0; i < cell.Count; i++)
+            {
+                if (items[i] != c) continue;
+                // keep insertion order inside a cell: queries then report in a stable order
+                Array.Copy(items, i + 1, items, i, cell.Count - i - 1);
+                items[--cell.Count] = null!;
+                break;
+            }
+            if (cell.Count == 0)
+            {
+                cells.Remove(key);
+                pool.Push(cell);
+            }
+        }
+    }
+
+    /// <summary>Re-bins a collider whose shape changed; nothing happens while it stays in the same cells.</summary>
+    public void Update(Collider c)
+    {
+        ref var s = ref c.Shape;
+        if (!c.InLargeList &&
+            CellOf(s.Min.X) == c.CellX0 && CellOf(s.Min.Y) == c.CellY0 && CellOf(s.Min.Z) == c.CellZ0 &&
+            CellOf(s.Max.X) == c.CellX1 && CellOf(s.Max.Y) == c.CellY1 && CellOf(s.Max.Z) == c.CellZ1)
+            return;
+        Remove(c);
+        Insert(c);
+    }
+
+    /// <summary>Adds every binned collider whose bounds meet the box to <paramref name="into"/>, each once.</summary>
+    public void Query(Vector3 min, Vector3 max, int stamp, List<Collider> into)
+    {
+        for (int i = 0; i < large.Count; i++)
+        {
+            var c = large[i];
+            if (c.QueryStamp == stamp) continue;
+            c.QueryStamp = stamp;
+            if (c.Shape.BoundsOverlap(min, max)) into.Add(c);
+        }
+        int x0 = Math.Max(CellOf(min.X), MinX), y0 = Math.Max(CellOf(min.Y), MinY), z0 = Math.Max(CellOf(min.Z), MinZ);
+        int x1 = Math.Min(CellOf(max.X), MaxX), y1 = Math.Min(CellOf(max.Y), MaxY), z1 = Math.Min(CellOf(max.Z), MaxZ);
+        for (int x = x0; x <= x1; x++)
+        for (int y = y0; y <= y1; y++)
+        for (int z = z0; z <= z1; z++)
+        {
+            if (!cells.TryGetValue(Key(x, y, z), out var cell)) continue;
+            var items = cell.Items;
+            for (int i = 0; i < cell.Count; i++)
+            {
+                var c = items[i];
+                if (c.QueryStamp == stamp) continue;
+                c.QueryStamp = stamp;
+                if (c.Shape.BoundsOverlap(min, max)) into.Add(c);
+            }
+        }
+    }
+}
