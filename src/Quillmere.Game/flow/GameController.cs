@@ -1,0 +1,340 @@
+using System.Globalization;
+using System.Numerics;
+using Quillmere.Engine;
+using Random = Quillmere.Engine.Random;
+
+namespace Quillmere;
+
+/// <summary>
+/// The one controller of a play-through: play flags, the four play events, scene loading, coins, tutorials,
+/// debug messages, haptics, confetti and the adaptive render scale. Lives on the boot scene's survivor object.
+/// </summary>
+public sealed class GameController : Behaviour
+{
+    public delegate void Callback();
+
+    public const string InitSceneName = "Init";
+    public const string MainSceneName = "Main";
+    public const string LevelScenePrefix = "Level_";
+    private const int MaxSubstituteDraws = 1000;
+
+    public static GameController? instance;
+
+    public CheatController? cheatComp;
+    public MenuManager? menuComp;
+    public Prefab? fxConfetti;
+    public CallbackList onStart = new();
+    public CallbackList onRestart = new();
+    public CallbackList onGameOver = new();
+    public CallbackList onGameComplete = new();
+    public bool dogUnlockedViaRV;
+    public int unlockedDogViaRVId;
+    public bool bannerActive;
+    public int bannerStart;
+    public bool interstitialActive;
+    public float interstitialStart;
+    public float averageFPS;
+    public int qualityCheck;
+    public int maxQualityCheck = 5;
+    public RenderSettings? urp;
+    public bool gameStarted { get; private set; }
+    public bool gameOver { get; private set; }
+
+    private static readonly string[] LevelNames = BuildLevelNames();
+    private bool duplicate;
+    private readonly Action<Scene> onSceneLoaded;
+    private readonly Action gameOverFunction;
+    private readonly Action gameComplete;
+    private readonly Action resetGame;
+    private readonly Action deactivateDebugMessage;
+
+    public GameController()
+    {
+        onSceneLoaded = ResetScene;
+        gameOverFunction = GameOverFunction;
+        gameComplete = GameComplete;
+        resetGame = ResetGame;
+        deactivateDebugMessage = DeactivateDebugMessage;
+    }
+
+    public static string LevelSceneName(int level) =>
+        level >= 0 && level < LevelNames.Length ? LevelNames[level] : LevelScenePrefix + level.ToString(CultureInfo.InvariantCulture);
+
+    private static string[] BuildLevelNames()
+    {
+        var names = new string[GameData.numberOfLevels];
+        for (int i = 0; i < names.Length; i++) names[i] = LevelScenePrefix + i.ToString(CultureInfo.InvariantCulture);
+        return names;
+    }
+
+    // ---- lifecycle ----
+
+    protected override void Awake()
+    {
+        if (!IsNullOrDestroyed(instance))
+        {
+            duplicate = true;
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void OnEnable()
+    {
+        if (duplicate) return;
+        World.Current.Scenes.SceneLoaded += onSceneLoaded;
+    }
+
+    protected override void Start()
+    {
+        if (duplicate) return;
+        urp = World.Current.RenderSettings;
+        DeactivateDebugMessage();
+        menuComp?.DisableGUI();
+        if (ActiveSceneName != InitSceneName) menuComp?.LoadMenuMain();
+        World.Current.Sdk.Haptics?.Init();
+    }
+
+    protected override void Update()
+    {
+        if (duplicate) return;
+        if (Input.GetKeyDown(Key.R))
+        {
+            ResetGame();
+            return;
+        }
+        AdaptQuality();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (duplicate) return;
+        GameData.playTime += (float)World.Current.Time.RealtimeSinceStartup;
+        GameData.SaveGameData();
+    }
+
+    protected override void OnDisable()
+    {
+        if (duplicate) return;
+        CancelInvoke();
+        StopRoutine();
+        World.Current.Scenes.SceneLoaded -= onSceneLoaded;
+        World.Current.Sdk.Haptics?.Cancel();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private static string ActiveSceneName => World.Current.Scenes.ActiveSceneName;
+
+    // ---- flow of a play ----
+
+    public void StartGame()
+    {
+        if (ActiveSceneName == InitSceneName || gameStarted) return;
+        menuComp?.DisableGUI();
+        menuComp?.LoadMenuGameplay();
+        gameStarted = true;
+        gameOver = false;
+        onStart.Invoke();
+    }
+
+    public void CallGameOver(float callTimer)
+    {
+        if (gameOver) return;
+        gameOver = true;
+        Invoke(gameOverFunction, callTimer);
+        onGameOver.Invoke();
+    }
+
+    private void GameOverFunction()
+    {
+        CancelInvoke(nameof(GameOverFunction));
+        menuComp?.DisableGUI();
+        menuComp?.LoadMenuGameOver();
+    }
+
+    public void CallGameComplete(float callTimer)
+    {
+        if (gameOver) return;
+        gameOver = true;
+        Invoke(gameComplete, callTimer);
+        GameData.level += 1;
+        GameData.SaveGameData();
+        onGameComplete.Invoke();
+    }
+
+    private void GameComplete()
+    {
+        CancelInvoke(nameof(GameComplete));
+        menuComp?.DisableGUI();
+        menuComp?.LoadMenuGameComplete();
+    }
+
+    public void RestartGame()
+    {
+        if (!gameStarted || !gameOver) return;
+        gameOver = false;
+        onRestart.Invoke();
+    }
+
+    public void ResetGame()
+    {
+        CancelInvoke(nameof(ResetGame));
+        gameStarted = false;
+        gameOver = false;
+        World.Current.Scenes.LoadScene(ActiveSceneName);
+    }
+
+    public void DebugRestart(string message, float delayTimer)
+    {
+        if (gameOver) return;
+        gameOver = true;
+        GameData.SaveGameData();
+        Log.Error(message);
+        Invoke(resetGame, delayTimer);
+    }
+
+    // ---- scenes ----
+
+    public void InitLoad()
+    {
+        menuComp?.LoadMenuGame();
+        UpdateCoins(0);
+        World.Current.Scenes.LoadScene(MainSceneName);
+    }
+
+    public void ShowGameMenu()
+    {
+        menuComp?.LoadMenuGame();
+        UpdateCoins(0);
+    }
+
+    public void LoadNextLevel()
+    {
+        if (GameData.level < 0) GameData.level = 0;
+        var scenes = World.Current.Scenes;
+        var name = LevelSceneName(GameData.level);
+        scenes.LoadScene(scenes.Exists(name) ? name : LoadRandomLevel());
+    }
+
+    /// <summary>A level scene other than the active one, the same one for the same level number.</summary>
+    public string LoadRandomLevel()
+    {
+        Random.InitState(GameData.level);
+        var scenes = World.Current.Scenes;
+        var active = scenes.ActiveSceneName;
+        for (int i = 0; i < MaxSubstituteDraws; i++)
+        {
+            var candidate = LevelNames[Random.Range(0, GameData.numberOfLevels)];
+            if (candidate != active && scenes.Exists(candidate)) return candidate;
+        }
+        Log.Error("New level not found");
+        return active == InitSceneName ? MainSceneName : active;
+    }
+
+    /// <summary>Runs on every scene load: nothing of the last scene's play carries over.</summary>
+    private void ResetScene(Scene scene)
+    {
+        CancelInvoke();
+        StopRoutine();
+        Time.TimeScale = 1f;
+        if (scene.Name == InitSceneName) return;
+        DeactivateDebugMessage();
+        menuComp?.DisableGUI();
+        menuComp?.LoadMenuMain();
+        gameStarted = false;
+        gameOver = false;
+    }
+
+    // ---- presentation and feedback ----
+
+    public void UpdateCoins(int updateCoinsValue)
+    {
+        GameData.coins += updateCoinsValue;
+        if (GameData.coins < 0) GameData.coins = 0;
+        menuComp?.SetCoins(GameData.coins.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void ShowTutorialPee()
+    {
+        Time.TimeScale = 0f;
+        menuComp?.DisableGUI();
+        menuComp?.LoadTutorialPee();
+    }
+
+    public void ShowTutorialPoo()
+    {
+        Time.TimeScale = 0f;
+        menuComp?.DisableGUI();
+        menuComp?.LoadTutorialPoo();
+    }
+
+    public void HideTutorial()
+    {
+        Time.TimeScale = 1f;
+        menuComp?.DisableGUI();
+        menuComp?.LoadMenuGameplay();
+    }
+
+    public void ActivateDebugMessage(string newMessage, float hideTimer)
+    {
+        menuComp?.SetDebugMessage(newMessage);
+        CancelInvoke(nameof(DeactivateDebugMessage));
+        Invoke(deactivateDebugMessage, hideTimer);
+    }
+
+    private void DeactivateDebugMessage()
+    {
+        CancelInvoke(nameof(DeactivateDebugMessage));
+        menuComp?.SetDebugMessage("");
+    }
+
+    public void VibratePop()
+    {
+        if (GameData.vibrationsActive) World.Current.Sdk.Haptics?.Pop();
+    }
+
+    public void VibratePeek()
+    {
+        if (GameData.vibrationsActive) World.Current.Sdk.Haptics?.Peek();
+    }
+
+    public void VibrateNope()
+    {
+        if (GameData.vibrationsActive) World.Current.Sdk.Haptics?.Nope();
+    }
+
+    public void CreateConfettiFX(Vector3 position)
+    {
+        if (fxConfetti == null)
+        {
+            Log.Warning("Confetti effect not set");
+            return;
+        }
+        GameObject.Instantiate(fxConfetti, position, Quaternion.Identity);
+    }
+
+    /// <summary>The cheat component set in the scene; a scene without one is not supported.</summary>
+    public CheatController GetCheatController() => cheatComp!;
+
+    // ---- render scale ----
+
+    private void AdaptQuality()
+    {
+        float dt = World.Current.Time.UnscaledDeltaTime;
+        // a zero-length frame (a paused window) says nothing about the frame rate
+        if (dt <= 0f) return;
+        int n = qualityCheck;
+        averageFPS = (averageFPS * n + 1f / dt) / (n + 1);
+        qualityCheck = n + 1;
+        if (qualityCheck < maxQualityCheck) return;
+        urp ??= World.Current.RenderSettings;
+        urp.RenderScale = MathQ.Clamp(averageFPS / 60f * urp.RenderScale, 0.5f, 1f);
+        averageFPS = 0f;
+        qualityCheck = 0;
+    }
+}

@@ -1,0 +1,219 @@
+using System.Text.Json;
+using Microsoft.Extensions.Configuration;
+using Quillmere.Engine;
+
+namespace Quillmere;
+
+public enum SettingStatus { Missing, Invalid, Valid }
+
+/// <summary>
+/// The game's configuration: keys, advert units and the cheat menu's secrets. Read from one JSON settings
+/// file, then environment variables (QUILLMERE_Section__Name), then command-line overrides; later sources win.
+/// Nothing is built in. A value that breaks its format is dropped and reported by its setting name only,
+/// never echoed, since most of these are secrets.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "quillmere.settings.json";
+    public const string EnvironmentPrefix = "QUILLMERE_";
+
+    public const string AttributionApiKeyKey = "Attribution:ApiKey";
+    public const string AdsSdkKeyKey = "Ads:SdkKey";
+    public const string AdsReportKeyKey = "Ads:ReportKey";
+    public const string AdsManagementKeyKey = "Ads:ManagementKey";
+    public const string AndroidInterstitialUnitKey = "Ads:AndroidInterstitialUnit";
+    public const string AndroidRewardedUnitKey = "Ads:AndroidRewardedUnit";
+    public const string AndroidBannerUnitKey = "Ads:AndroidBannerUnit";
+    public const string IosInterstitialUnitKey = "Ads:IosInterstitialUnit";
+    public const string IosRewardedUnitKey = "Ads:IosRewardedUnit";
+    public const string IosBannerUnitKey = "Ads:IosBannerUnit";
+    public const string CheatPasswordKey = "Cheats:Password";
+    public const string CheatUnlockSequenceKey = "Cheats:UnlockSequence";
+
+    /// <summary>What the running game uses; the host sets it at boot. Empty until then.</summary>
+    public static GameSettings Current { get; set; } = new(new Dictionary<string, string?>());
+
+    private readonly Dictionary<string, SettingStatus> status = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<string> problems = new();
+
+    private GameSettings(IReadOnlyDictionary<string, string?> values)
+    {
+        AttributionApiKey = Check(values, AttributionApiKeyKey, IsAttributionKey, "32 upper-case letters and digits");
+        AdsSdkKey = Check(values, AdsSdkKeyKey, IsSdkKey, "86 letters, digits, hyphens and underscores");
+        AdsReportKey = Check(values, AdsReportKeyKey, IsSdkKey, "86 letters, digits, hyphens and underscores");
+        AdsManagementKey = Check(values, AdsManagementKeyKey, IsSdkKey, "86 letters, digits, hyphens and underscores");
+        AndroidInterstitialUnit = Check(values, AndroidInterstitialUnitKey, IsAdUnit, AdUnitRule);
+        AndroidRewardedUnit = Check(values, AndroidRewardedUnitKey, IsAdUnit, AdUnitRule);
+        AndroidBannerUnit = Check(values, AndroidBannerUnitKey, IsAdUnit, AdUnitRule);
+        IosInterstitialUnit = Check(values, IosInterstitialUnitKey, IsAdUnit, AdUnitRule);
+        IosRewardedUnit = Check(values, IosRewardedUnitKey, IsAdUnit, AdUnitRule);
+        IosBannerUnit = Check(values, IosBannerUnitKey, IsAdUnit, AdUnitRule);
+        CheatPassword = Check(values, CheatPasswordKey, IsCheatPassword, "7 lower-case letters and digits");
+        var sequence = Check(values, CheatUnlockSequenceKey, static v => ParseSequence(v) != null, "three button values, each 0 or 1");
+        CheatUnlockSequence = sequence == null ? null : ParseSequence(sequence);
+    }
+
+    private const string AdUnitRule = "1 to 64 letters, digits, hyphens, underscores, slashes or dots";
+
+    public string? AttributionApiKey { get; }
+    public string? AdsSdkKey { get; }
+    public string? AdsReportKey { get; }
+    public string? AdsManagementKey { get; }
+    public string? AndroidInterstitialUnit { get; }
+    public string? AndroidRewardedUnit { get; }
+    public string? AndroidBannerUnit { get; }
+    public string? IosInterstitialUnit { get; }
+    public string? IosRewardedUnit { get; }
+    public string? IosBannerUnit { get; }
+    public string? CheatPassword { get; }
+    /// <summary>The three unlock presses in order (each 0 or 1), or null when not configured.</summary>
+    public IReadOnlyList<int>? CheatUnlockSequence { get; }
+
+    /// <summary>One line per value that was dropped, naming the setting and the rule it broke.</summary>
+    public IReadOnlyList<string> Problems => problems;
+
+    public SettingStatus Status(string key) => status.TryGetValue(key, out var s) ? s : SettingStatus.Missing;
+
+    /// <summary>Settings from plain values (tests, tools).</summary>
+    public static GameSettings FromValues(IEnumerable<KeyValuePair<string, string?>> values)
+    {
+        var dict = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        foreach (var kv in values) dict[kv.Key] = kv.Value;
+        return new GameSettings(dict);
+    }
+
+    /// <summary>
+    /// Reads the settings file (if it exists), the environment and the overrides. A damaged file is reported by
+    /// name and skipped; the other sources still count.
+    /// </summary>
+    public static GameSettings Load(string settingsFile, IEnumerable<KeyValuePair<string, string?>>? overrides,
+        bool readEnvironment = true)
+    {
+        var builder = new ConfigurationBuilder();
+        var full = Path.GetFullPath(settingsFile);
+        if (File.Exists(full) && FileIsReadableJson(full)) builder.AddJsonFile(full, optional: true, reloadOnChange: false);
+        if (readEnvironment) builder.AddEnvironmentVariables(EnvironmentPrefix);
+        if (overrides != null) builder.AddInMemoryCollection(overrides);
+        IConfiguration config;
+        try
+        {
+            config = builder.Build();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
+        {
+            Log.Warning($"Settings file {full} could not be read ({e.GetType().Name}); the game goes on with default settings");
+            config = new ConfigurationBuilder().Build();
+        }
+        return FromConfiguration(config);
+    }
+
+    public static GameSettings FromConfiguration(IConfiguration config)
+    {
+        var dict = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        foreach (var kv in config.AsEnumerable())
+            if (kv.Value != null) dict[kv.Key] = kv.Value;
+        // an unlock sequence written as a JSON array arrives as Cheats:UnlockSequence:0..2
+        if (!dict.ContainsKey(CheatUnlockSequenceKey))
+        {
+            var children = config.GetSection(CheatUnlockSequenceKey).GetChildren().ToList();
+            if (children.Count > 0)
+                dict[CheatUnlockSequenceKey] = string.Join(",", children.OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => c.Value ?? ""));
+        }
+        return new GameSettings(dict);
+    }
+
+    /// <summary>Logs one warning per dropped value.</summary>
+    public void ReportProblems()
+    {
+        for (int i = 0; i < problems.Count; i++) Log.Warning(problems[i]);
+    }
+
+    private static bool FileIsReadableJson(string path)
+    {
+        try
+        {
+            using var stream = File.OpenRead(path);
+            using var doc = JsonDocument.Parse(stream, new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+            if (doc.RootElement.ValueKind == JsonValueKind.Object) return true;
+            Log.Warning($"Settings file {path} does not hold a JSON object; the game goes on with default settings");
+            return false;
+        }
+        catch (JsonException e)
+        {
+            // the position only: the file may hold secrets, so no part of it is quoted
+            Log.Warning($"Settings file {path} is not valid JSON (line {e.LineNumber + 1}); the game goes on with default settings");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Settings file {path} could not be read ({e.GetType().Name}); the game goes on with default settings");
+            return false;
+        }
+    }
+
+    private string? Check(IReadOnlyDictionary<string, string?> values, string key, Func<string, bool> valid, string rule)
+    {
+        if (!values.TryGetValue(key, out var raw) || string.IsNullOrWhiteSpace(raw))
+        {
+            status[key] = SettingStatus.Missing;
+            return null;
+        }
+        var value = raw.Trim();
+        if (!valid(value))
+        {
+            status[key] = SettingStatus.Invalid;
+            problems.Add($"Setting {key} is malformed ({rule} expected); it is ignored");
+            return null;
+        }
+        status[key] = SettingStatus.Valid;
+        return value;
+    }
+
+    public static bool IsAttributionKey(string v)
+    {
+        if (v.Length != 32) return false;
+        foreach (var c in v)
+            if (!(c is >= 'A' and <= 'Z' or >= '0' and <= '9')) return false;
+        return true;
+    }
+
+    public static bool IsSdkKey(string v)
+    {
+        if (v.Length != 86) return false;
+        foreach (var c in v)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_')) return false;
+        return true;
+    }
+
+    public static bool IsCheatPassword(string v)
+    {
+        if (v.Length != 7) return false;
+        foreach (var c in v)
+            if (!(c is >= 'a' and <= 'z' or >= '0' and <= '9')) return false;
+        return true;
+    }
+
+    public static bool IsAdUnit(string v)
+    {
+        if (v.Length is 0 or > 64) return false;
+        foreach (var c in v)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '/' or '.')) return false;
+        return true;
+    }
+
+    /// <summary>"0,1,1", "0 1 1" or "011" → [0, 1, 1]; anything else → null.</summary>
+    public static int[]? ParseSequence(string v)
+    {
+        var digits = new List<int>(3);
+        foreach (var c in v)
+        {
+            if (c is '0' or '1') digits.Add(c - '0');
+            else if (c is not (',' or ' ' or ';')) return null;
+        }
+        return digits.Count == 3 ? digits.ToArray() : null;
+    }
+}
