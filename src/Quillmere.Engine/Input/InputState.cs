@@ -39,16 +39,27 @@ public sealed class InputState
     /// <summary>Where input comes from; null means the scripted values set through this object.</summary>
     public IInputSource? Source { get; set; }
 
-    public bool PointerHeld => current.PointerHeld;
-    public bool PointerWentDown => current.PointerHeld && !previous.PointerHeld;
-    public bool PointerWentUp => !current.PointerHeld && previous.PointerHeld;
+    /// <summary>
+    /// Set while an overlay owns the pointer (a shown advert): game code then sees no press and no touch, while
+    /// the UI event system still does, so the overlay's own buttons work.
+    /// </summary>
+    public bool PointerHiddenFromGame { get; set; }
+
+    public bool PointerHeld => current.PointerHeld && !PointerHiddenFromGame;
+    public bool PointerWentDown => RawPointerWentDown && !PointerHiddenFromGame;
+    public bool PointerWentUp => RawPointerWentUp && !PointerHiddenFromGame;
     public Vector2 PointerPosition => current.PointerPosition;
-    public int TouchCount => current.TouchCount;
+    public int TouchCount => PointerHiddenFromGame ? 0 : current.TouchCount;
     public Vector2 TouchPosition => current.PointerPosition;
     /// <summary>Movement of the first touch since the last frame (zero on the frame it lands).</summary>
-    public Vector2 TouchDelta => current.TouchCount > 0 && previous.TouchCount > 0
+    public Vector2 TouchDelta => !PointerHiddenFromGame && current.TouchCount > 0 && previous.TouchCount > 0
         ? current.PointerPosition - previous.PointerPosition
         : Vector2.Zero;
+
+    // the UI event system reads the pointer even while it is hidden from the game
+    internal bool RawPointerHeld => current.PointerHeld;
+    internal bool RawPointerWentDown => current.PointerHeld && !previous.PointerHeld;
+    internal bool RawPointerWentUp => !current.PointerHeld && previous.PointerHeld;
     public int ScreenWidth => current.ScreenWidth;
     public int ScreenHeight => current.ScreenHeight;
 

@@ -27,7 +27,7 @@ public sealed class UiSystem
         if (!Enabled) return;
         var input = world.Input;
         var p = input.PointerPosition;
-        if (input.PointerWentDown)
+        if (input.RawPointerWentDown)
         {
             var top = HitTest(p);
             pressed = top as UiButton;
@@ -41,14 +41,14 @@ public sealed class UiSystem
         if (dragging != null)
         {
             if (!dragging.IsOn) dragging = null;
-            else if (input.PointerHeld)
+            else if (input.RawPointerHeld)
             {
                 var r = dragging.ScreenRect;
                 float t = r.Width > 0 ? MathQ.Clamp01((p.X - r.X) / r.Width) : 0f;
                 dragging.Value = dragging.MinValue + (dragging.MaxValue - dragging.MinValue) * t;
             }
         }
-        if (input.PointerWentUp)
+        if (input.RawPointerWentUp)
         {
             var b = pressed;
             pressed = null;
