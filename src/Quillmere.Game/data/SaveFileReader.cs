@@ -58,7 +58,7 @@ internal static class SaveFileReader
         }
 
         if (root is not ClassRecord record)
-            return Fail(out data, out problem, $"its root is a {root.RecordType} record, not a save record");
+            return Fail(out data, out problem, $"its root is not a class record but {root.RecordType}");
         if (record.TypeName.FullName != "DataQM")
             return Fail(out data, out problem, $"it holds a '{Printable(record.TypeName.FullName)}' record, not a save record");
 

@@ -1,0 +1,113 @@
+using Quillmere.Engine;
+
+namespace Quillmere.Game.Tests.Data;
+
+public sealed class SaveGameDataTests : SaveTest
+{
+    [Theory]
+    [InlineData(PlatformKind.WindowsEditor, "app/User/Data/savedata.dat", "app app/User app/User/Data app/User/Screenshots")]
+    [InlineData(PlatformKind.OsxEditor, "app/User/Data/savedata.dat", "app app/User app/User/Data app/User/Screenshots")]
+    [InlineData(PlatformKind.LinuxEditor, "app/User/Data/savedata.dat", "app app/User app/User/Data app/User/Screenshots")]
+    [InlineData(PlatformKind.Android, "persistent/Data/savedata.dat", "persistent persistent/Data")]
+    [InlineData(PlatformKind.IPhonePlayer, "persistent/Data/savedata.dat", "persistent persistent/Data")]
+    [InlineData(PlatformKind.WindowsPlayer, "persistent/Data/savedata.dat", "persistent persistent/Data")]
+    [InlineData(PlatformKind.OsxPlayer, "persistent/Data/savedata.dat", "persistent persistent/Data")]
+    [InlineData(PlatformKind.LinuxPlayer, "persistent/Data/savedata.dat", "persistent persistent/Data")]
+    public void Each_platform_saves_in_its_own_folder_and_creates_exactly_its_folders(PlatformKind kind, string file, string folders)
+    {
+        World.Platform.Kind = kind;
+        GameData.saveFilePath = GameData.SaveFilePathFor(World.Platform);
+
+        GameData.SaveGameData();
+
+        Assert.Equal(Local(file), GameData.saveFilePath);
+        Assert.True(File.Exists(GameData.saveFilePath));
+        var expected = new List<string>();
+        foreach (var folder in folders.Split(' ')) expected.Add(Local(folder));
+        var created = new List<string>(Directory.GetDirectories(TempDir, "*", SearchOption.AllDirectories));
+        created.Sort(StringComparer.Ordinal);
+        Assert.Equal(expected, created);
+        Assert.Empty(LogLines.Lines);
+    }
+
+    [Theory]
+    [InlineData(PlatformKind.LinuxPlayer)]
+    [InlineData(PlatformKind.Android)]
+    [InlineData(PlatformKind.OsxEditor)]
+    public void An_empty_data_folder_gives_no_save_path(PlatformKind kind)
+    {
+        World.Platform.Kind = kind;
+        World.Platform.DataPath = "";
+        World.Platform.PersistentDataPath = "";
+
+        Assert.Equal("", GameData.SaveFilePathFor(World.Platform));
+        Assert.Empty(LogLines.Lines);
+    }
+
+    [Fact]
+    public void Without_a_save_path_a_save_reports_both_lines_and_writes_nothing()
+    {
+        World.Platform.PersistentDataPath = "";
+        GameData.saveFilePath = "";
+
+        GameData.SaveGameData();
+
+        Assert.Equal(new[] { (LogLevel.Error, "Platform not found"), (LogLevel.Error, "Platform save file path not found") },
+            LogLines.Lines);
+        Assert.Empty(Directory.GetFileSystemEntries(TempDir));
+    }
+
+    [Fact]
+    public void Each_save_replaces_the_file_whole_and_keeps_the_previous_one_as_backup()
+    {
+        GameData.LoadGameData();
+        Assert.False(File.Exists(BackupPath)); // nothing was there before the first save
+        byte[] first = File.ReadAllBytes(SavePath);
+
+        GameData.coins = 250;
+        GameData.SaveGameData();
+
+        Assert.Equal(first, File.ReadAllBytes(BackupPath));
+        Assert.True(SaveFileReader.TryRead(SavePath, out var saved, out _));
+        Assert.Equal(250, saved.coins);
+        Assert.Equal(new[] { "savedata.dat", "savedata.dat.bak" }, FileNames());
+    }
+
+    [Fact]
+    public void A_save_that_fails_midway_leaves_the_previous_file_whole()
+    {
+        GameData.LoadGameData();
+        byte[] before = File.ReadAllBytes(SavePath);
+        Directory.CreateDirectory(SavePath + ".tmp"); // the temporary file cannot be created
+
+        GameData.coins = 250;
+        GameData.SaveGameData();
+
+        Assert.Equal(before, File.ReadAllBytes(SavePath));
+        var (level, message) = Assert.Single(LogLines.Lines);
+        Assert.Equal(LogLevel.Error, level);
+        Assert.StartsWith($"Save file {SavePath} could not be written: ", message);
+    }
+
+    [Fact]
+    public void A_leftover_temporary_file_without_a_save_is_removed_and_new_data_starts()
+    {
+        Directory.CreateDirectory(DataFolder);
+        File.WriteAllBytes(SavePath + ".tmp", []);
+
+        GameData.LoadGameData();
+
+        Assert.Equal(9, GameData.currentDog);
+        Assert.Equal(new[] { "savedata.dat" }, FileNames());
+    }
+
+    private string Local(string relative) => Path.Combine(TempDir, Path.Combine(relative.Split('/')));
+
+    private string[] FileNames()
+    {
+        var names = new List<string>();
+        foreach (var f in Directory.GetFiles(DataFolder)) names.Add(Path.GetFileName(f));
+        names.Sort(StringComparer.Ordinal);
+        return names.ToArray();
+    }
+}

@@ -1,0 +1,62 @@
+using System.Text.Json;
+
+namespace Quillmere.Game.Tests.Data;
+
+public sealed class SaveInspectorTests : SaveTest
+{
+    [Fact]
+    public void A_good_file_is_printed_member_by_member_in_file_order()
+    {
+        WriteSave(SaveImages.Message(SaveImages.Played() with { dogsRare = null }));
+        var output = new StringWriter();
+
+        int exit = SaveInspector.Show(SavePath, output);
+
+        Assert.Equal(0, exit);
+        using var json = JsonDocument.Parse(output.ToString());
+        var names = new List<string>();
+        foreach (var p in json.RootElement.EnumerateObject()) names.Add(p.Name);
+        Assert.Equal(SaveImages.MemberNames, names);
+        var root = json.RootElement;
+        Assert.Equal(1, root.GetProperty("build").GetInt32());
+        Assert.Equal(4, root.GetProperty("currentDog").GetInt32());
+        Assert.Equal(12, root.GetProperty("screenshotNumber").GetInt32());
+        Assert.False(root.GetProperty("vibrationsActive").GetBoolean());
+        Assert.True(root.GetProperty("tutorialPeeShown").GetBoolean());
+        Assert.Equal(8, root.GetProperty("sfxVolume").GetInt32());
+        Assert.Equal(1234.5f, root.GetProperty("playTime").GetSingle());
+        Assert.Equal(98765, root.GetProperty("coins").GetInt32());
+        Assert.Equal(23, root.GetProperty("level").GetInt32());
+        Assert.True(root.GetProperty("noAdsPurchased").GetBoolean());
+        Assert.Equal(3, root.GetProperty("progressionNumberOfLevelsUntilNextUnlock").GetInt32());
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("dogsRare").ValueKind);
+        Assert.Equal("[true,false,false,true,false,false,false,false,false,false,true]",
+            JsonSerializer.Serialize(root.GetProperty("dogCollars")));
+        Assert.Equal("[false,false,false,false,true,false]", JsonSerializer.Serialize(root.GetProperty("itemsDogCages")));
+        Assert.Contains("\n  \"build\": 1,", output.ToString().ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void No_file_is_one_clear_message_and_exit_code_two()
+    {
+        var output = new StringWriter();
+
+        Assert.Equal(2, SaveInspector.Show(SavePath, output));
+        Assert.Equal($"No save file at {SavePath}.", output.ToString().TrimEnd());
+    }
+
+    [Fact]
+    public void A_damaged_file_is_named_with_its_fault_and_left_exactly_where_it_was()
+    {
+        var plans = SaveImages.Plans(SaveImages.Played());
+        plans.RemoveAll(p => p.Name == "level");
+        var bytes = SaveImages.Message(plans);
+        WriteSave(bytes);
+        var output = new StringWriter();
+
+        Assert.Equal(2, SaveInspector.Show(SavePath, output));
+        Assert.Equal($"Save file {SavePath} is damaged: member 'level' is missing.", output.ToString().TrimEnd());
+        Assert.Equal(bytes, File.ReadAllBytes(SavePath));
+        Assert.Single(Directory.GetFiles(DataFolder));
+    }
+}
