@@ -1,56 +1,29 @@
-using Microsoft.Extensions.Configuration;
 using Quillmere.Engine;
 
 namespace Quillmere;
 
-public sealed partial class AdManager
+public sealed partial class AdManager : IBootAds
 {
-    public const string SdkKeySetting = "Ads:SdkKey";
-    public const string ReportKeySetting = "Ads:ReportKey";
-    public const string ManagementKeySetting = "Ads:ManagementKey";
-    public const string InterstitialUnitSetting = "Ads:AndroidInterstitialUnit";
-    public const string RewardedUnitSetting = "Ads:AndroidRewardedUnit";
-    public const string BannerUnitSetting = "Ads:AndroidBannerUnit";
-    public const string IosInterstitialUnitSetting = "Ads:IosInterstitialUnit";
-    public const string IosRewardedUnitSetting = "Ads:IosRewardedUnit";
-    public const string IosBannerUnitSetting = "Ads:IosBannerUnit";
+    bool IBootAds.IsInitialized => initialized;
 
     /// <summary>
-    /// Takes the account keys and advert units from the settings. A missing or malformed key is reported by the
-    /// setting's name only: keys never reach the log.
+    /// Takes the account keys and advert units from the game's settings; a value already set on the object
+    /// (by its scene) stays. The settings reader has already dropped and reported malformed values by name.
     /// </summary>
-    public void ApplyConfiguration(IConfiguration? settings)
+    public void ApplySettings(GameSettings settings)
     {
-        if (settings == null) return;
-        sdkKey = ReadKey(settings, SdkKeySetting, required: true);
-        reportKey = ReadKey(settings, ReportKeySetting, required: false);
-        managementKey = ReadKey(settings, ManagementKeySetting, required: false);
-        androidInterstitialAdUnit = settings[InterstitialUnitSetting]?.Trim() ?? string.Empty;
-        androidRewardedAdUnit = settings[RewardedUnitSetting]?.Trim() ?? string.Empty;
-        androidBannerAdUnit = settings[BannerUnitSetting]?.Trim() ?? string.Empty;
-        iosInterstitialAdUnit = settings[IosInterstitialUnitSetting]?.Trim() ?? string.Empty;
-        iosRewardedAdUnit = settings[IosRewardedUnitSetting]?.Trim() ?? string.Empty;
-        iosBannerAdUnit = settings[IosBannerUnitSetting]?.Trim() ?? string.Empty;
+        if (sdkKey.Length == 0) sdkKey = settings.AdsSdkKey ?? string.Empty;
+        if (reportKey.Length == 0) reportKey = settings.AdsReportKey ?? string.Empty;
+        if (managementKey.Length == 0) managementKey = settings.AdsManagementKey ?? string.Empty;
+        if (androidInterstitialAdUnit.Length == 0) androidInterstitialAdUnit = settings.AndroidInterstitialUnit ?? string.Empty;
+        if (androidRewardedAdUnit.Length == 0) androidRewardedAdUnit = settings.AndroidRewardedUnit ?? string.Empty;
+        if (androidBannerAdUnit.Length == 0) androidBannerAdUnit = settings.AndroidBannerUnit ?? string.Empty;
+        if (iosInterstitialAdUnit.Length == 0) iosInterstitialAdUnit = settings.IosInterstitialUnit ?? string.Empty;
+        if (iosRewardedAdUnit.Length == 0) iosRewardedAdUnit = settings.IosRewardedUnit ?? string.Empty;
+        if (iosBannerAdUnit.Length == 0) iosBannerAdUnit = settings.IosBannerUnit ?? string.Empty;
     }
 
-    private static string ReadKey(IConfiguration settings, string name, bool required)
-    {
-        var value = settings[name]?.Trim() ?? string.Empty;
-        if (value.Length == 0)
-        {
-            if (required) Log.Info($"Setting {name} is not set; the advertising service starts without an account key");
-            return string.Empty;
-        }
-        if (!IsWellFormedKey(value))
-            Log.Warning($"Setting {name} does not look like an account key (86 letters, digits, '-' or '_'); it is used as given");
-        return value;
-    }
+    private static IBootAds? LiveInstance() => IsNullOrDestroyed(instance) ? null : instance;
 
-    internal static bool IsWellFormedKey(string key)
-    {
-        if (key.Length != 86) return false;
-        foreach (char ch in key)
-            if (!(char.IsAsciiLetterOrDigit(ch) || ch == '-' || ch == '_')) return false;
-        return true;
-    }
+    private static readonly Func<IBootAds?> BootFinder = LiveInstance;
 }

@@ -64,6 +64,8 @@ public sealed partial class AdManager : Behaviour
         {
             instance = this;
             GameObject.DontDestroyOnLoad(GameObject);
+            BootHooks.Ads = BootFinder;
+            ApplySettings(GameSettings.Current);
             if (autoInitialization) Initialize();
         }
         if (World.Current.Platform.IsEditor) canShowRewarded = true;
