@@ -1,0 +1,161 @@
+using System.Numerics;
+using Quillmere.Engine;
+
+namespace Quillmere;
+
+/// <summary>
+/// Poses the shown dog model from its animator's state and time: a walk cycle, a raised hind leg for a pee, a
+/// squat for a poop, a hop for the dance. Sits on the animated object, next to the animator; the models are
+/// its children. It also carries the collar slot to the shown dog's neck and lets the hurt blink of the body
+/// reach every part.
+/// </summary>
+public sealed class DogPoser : Behaviour
+{
+    public Animator? animator;
+    /// <summary>The collar slot; re-parented onto the shown model so it follows hops and sways.</summary>
+    public Transform? collar;
+
+    private static readonly int WalkHash = Animator.StringToHash("walk");
+    private static readonly int PeeLeftHash = Animator.StringToHash("peeLeft");
+    private static readonly int PeeRightHash = Animator.StringToHash("peeRight");
+    private static readonly int PoopHash = Animator.StringToHash("poop");
+    private static readonly int DanceHash = Animator.StringToHash("dance");
+
+    private DogParts? shown;
+    private Vector3 bodyBase, headBase, tailBase;
+
+    protected override void Awake() => animator ??= GetComponent<Animator>();
+
+    protected override void LateUpdate()
+    {
+        var parts = Shown();
+        if (parts == null || animator == null) return;
+        var state = animator.CurrentState;
+        int hash = state?.Hash ?? 0;
+        float st = animator.StateTime;
+        float t = animator.NormalizedTime;
+        float leg = parts.legLength;
+
+        float swing = 0f, bob = 0f, bodyPitch = 0f, bodyRoll = 0f, headPitch = 0f, tailYaw, tailPitch = 0f;
+        float hop = 0f, sway = 0f, raiseLeft = 0f, raiseRight = 0f, squat = 0f, frontUp = 0f;
+
+        if (hash == WalkHash)
+        {
+            float w = st * MathF.Tau * 2.4f;
+            swing = MathF.Sin(w) * 30f;
+            bob = MathF.Abs(MathF.Sin(w)) * 0.05f;
+            headPitch = MathF.Sin(w * 2f) * 4f;
+            tailYaw = MathF.Sin(st * 14f) * 28f;
+        }
+        else if (hash == PeeLeftHash || hash == PeeRightHash)
+        {
+            float k = Envelope(t, 0.08f, 0.25f, 0.82f, 0.97f);
+            if (hash == PeeLeftHash) raiseLeft = k;
+            else raiseRight = k;
+            bodyRoll = (hash == PeeLeftHash ? 7f : -7f) * k;
+            tailYaw = MathF.Sin(st * 5f) * 10f;
+        }
+        else if (hash == PoopHash)
+        {
+            squat = Envelope(t, 0.05f, 0.25f, 0.8f, 0.97f);
+            bodyPitch = -16f * squat;
+            tailPitch = -45f * squat;
+            tailYaw = 0f;
+        }
+        else if (hash == DanceHash)
+        {
+            hop = MathF.Abs(MathF.Sin(st * MathF.PI * 2.2f)) * 0.45f;
+            sway = MathF.Sin(st * MathF.PI * 2.2f) * 12f;
+            frontUp = 0.5f + 0.5f * MathF.Sin(st * 9f);
+            tailYaw = MathF.Sin(st * 20f) * 35f;
+            headPitch = -10f;
+        }
+        else
+        {
+            bob = MathF.Sin(st * 3f) * 0.015f;
+            tailYaw = MathF.Sin(st * 7f) * 16f;
+        }
+
+        parts.Transform.LocalPosition = new Vector3(0f, hop, 0f);
+        parts.Transform.LocalRotation = MathQ.Euler(0f, 0f, sway);
+
+        var lift = new Vector3(0f, bob - squat * leg * 0.22f, 0f);
+        parts.body.LocalPosition = bodyBase + lift;
+        parts.body.LocalRotation = MathQ.Euler(bodyPitch, 0f, bodyRoll);
+        parts.head.LocalPosition = headBase + lift + new Vector3(0f, squat * leg * 0.1f, 0f);
+        parts.head.LocalRotation = MathQ.Euler(headPitch, 0f, 0f);
+        parts.tail.LocalPosition = tailBase + lift;
+        parts.tail.LocalRotation = MathQ.Euler(tailPitch, tailYaw, 0f);
+
+        float front = -70f * frontUp;
+        parts.legFrontLeft.LocalRotation = MathQ.Euler(swing + front, 0f, 0f);
+        parts.legFrontRight.LocalRotation = MathQ.Euler(-swing + front, 0f, 0f);
+        // a raised hind leg swings outward: the left one toward -x, the right one toward +x
+        parts.legBackLeft.LocalRotation = MathQ.Euler(-swing + 35f * squat, 0f, -75f * raiseLeft);
+        parts.legBackRight.LocalRotation = MathQ.Euler(swing + 35f * squat, 0f, 75f * raiseRight);
+
+        if (collar != null) collar.LocalPosition = parts.neck + lift;
+
+        // the hurt blink is set on the body's renderer; the other parts take its colour
+        var renderers = parts.renderers;
+        if (renderers.Length > 1)
+        {
+            var c = renderers[0].Color;
+            for (int i = 1; i < renderers.Length; i++) renderers[i].Color = c;
+        }
+    }
+
+    private DogParts? Shown()
+    {
+        if (shown != null && shown.GameObject.ActiveSelf && !shown.IsDestroyed) return shown;
+        shown = null;
+        var kids = Transform;
+        for (int i = 0; i < kids.ChildCount; i++)
+        {
+            var go = kids.GetChild(i).GameObject;
+            if (!go.ActiveSelf) continue;
+            var p = go.GetComponent<DogParts>();
+            if (p == null) continue;
+            shown = p;
+            break;
+        }
+        if (shown == null && collar != null && collar.Parent != null && collar.Parent != Transform)
+        {
+            // the collar may sit on the last shown model; look there too
+            var p = collar.Parent.GameObject.GetComponent<DogParts>();
+            if (p != null && p.GameObject.ActiveSelf) shown = p;
+        }
+        if (shown == null) return null;
+        bodyBase = RestOf(shown.body, shown);
+        headBase = RestOf(shown.head, shown);
+        tailBase = RestOf(shown.tail, shown);
+        if (collar != null)
+        {
+            collar.SetParent(shown.Transform, keepWorld: false);
+            collar.LocalRotation = MathQ.Euler(35f, 0f, 0f);
+            collar.LocalScale = new Vector3(shown.collarScale);
+            collar.LocalPosition = shown.neck;
+        }
+        return shown;
+    }
+
+    // rest positions are remembered per model the first time it is posed
+    private readonly Dictionary<Transform, Vector3> rest = new();
+
+    private Vector3 RestOf(Transform part, DogParts parts)
+    {
+        if (!rest.TryGetValue(part, out var p)) rest[part] = p = part.LocalPosition;
+        return p;
+    }
+
+    /// <summary>0 before a, rising to 1 at b, 1 until c, falling to 0 at d.</summary>
+    private static float Envelope(float t, float a, float b, float c, float d)
+    {
+        if (t <= a || t >= d) return 0f;
+        if (t < b) return Smooth((t - a) / (b - a));
+        if (t <= c) return 1f;
+        return Smooth((d - t) / (d - c));
+    }
+
+    private static float Smooth(float x) => x * x * (3f - 2f * x);
+}
