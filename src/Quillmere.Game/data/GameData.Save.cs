@@ -29,8 +29,7 @@ public static partial class GameData
             }
             else
             {
-                string aside = SaveFileStore.MoveAside(path);
-                Log.Warning($"Save file {path} could not be read ({problem}); it was kept as {aside}");
+                KeepAside(path, problem);
                 LoadBackupOrNew(path);
             }
         }
@@ -137,6 +136,20 @@ public static partial class GameData
         dogCollars[0] = true;
         itemsFurniture = new bool[numberOfFurnitureItems];
         itemsDogCages = new bool[numberOfDogCages];
+    }
+
+    private static void KeepAside(string path, string problem)
+    {
+        try
+        {
+            string aside = SaveFileStore.MoveAside(path);
+            Log.Warning($"Save file {path} could not be read ({problem}); it was kept as {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // left where it is: the next save keeps it as the backup instead of deleting it
+            Log.Warning($"Save file {path} could not be read ({problem}) nor moved aside ({e.Message})");
+        }
     }
 
     private static void LoadBackupOrNew(string path)
