@@ -1,9 +1,36 @@
 namespace Quillmere.Bench;
 
+/// <summary>
+/// Runs a named group of bench cases: <c>dotnet run -c Release --project bench/Quillmere.Bench -- engine</c>.
+/// Add a group by adding one line to <see cref="Groups"/>.
+/// </summary>
 public static class Program
 {
+    private static readonly (string Name, string About, Func<string[], int> Run)[] Groups =
+    [
+        ("engine", "frame loop, trigger broad phase, delayed calls, steady-state allocation", Engine.EngineBench.Run),
+        ("save", "save and load of a full record: median microseconds, bytes allocated", Save.SaveBench.Run),
+    ];
+
     public static int Main(string[] args)
     {
-        return 0;
+        if (args.Length == 0 || args[0] is "-h" or "--help")
+        {
+            Console.WriteLine("usage: Quillmere.Bench <group> [options]   (\"all\" runs every group)");
+            foreach (var g in Groups) Console.WriteLine($"  {g.Name,-10} {g.About}");
+            return args.Length == 0 ? 1 : 0;
+        }
+        var rest = args[1..];
+        if (args[0] == "all")
+        {
+            int worst = 0;
+            foreach (var g in Groups) worst = Math.Max(worst, g.Run(rest));
+            return worst;
+        }
+        foreach (var g in Groups)
+            if (string.Equals(g.Name, args[0], StringComparison.OrdinalIgnoreCase))
+                return g.Run(rest);
+        Console.Error.WriteLine($"unknown bench group \"{args[0]}\"; try --help");
+        return 2;
     }
 }

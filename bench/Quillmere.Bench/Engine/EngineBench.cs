@@ -1,0 +1,221 @@
+using System.Numerics;
+using Quillmere.Engine;
+
+namespace Quillmere.Bench.Engine;
+
+/// <summary>The engine layer's cases, each printed beside its baseline from the same run.</summary>
+internal static class EngineBench
+{
+    private const float Dt = 1f / 60f;
+    private static int failures;
+
+    public static int Run(string[] args)
+    {
+        failures = 0;
+        var sink = new NullSink();
+        Log.SetSinks(sink);
+        Console.WriteLine("engine bench (Stopwatch, median of batches; goals in brackets)");
+        FrameOfBehaviours(1_000, 3.0);
+        FrameOfBehaviours(10_000, 4.0);
+        TriggerBroadPhase();
+        DelayedCalls();
+        SteadyStateAllocation();
+        Log.SetSinks(new ConsoleLogSink());
+        if (sink.Lines > 0) Console.WriteLine($"note: {sink.Lines} log lines were written during the run");
+        Console.WriteLine(failures == 0 ? "engine: all goals met" : $"engine: {failures} goal(s) missed");
+        return failures == 0 ? 0 : 1;
+    }
+
+    private static void Verdict(bool met) { if (!met) failures++; }
+
+    private static string Mark(bool met) => met ? "ok" : "MISSED";
+
+    // ---- one frame of many behaviours against the same math over struct arrays ----
+
+    private static void FrameOfBehaviours(int count, double goal)
+    {
+        var world = World.Create();
+        for (int i = 0; i < count; i++)
+        {
+            var go = new GameObject("b");
+            switch (i % 4)
+            {
+                case 0: go.AddComponent<Drifter>(); break;
+                case 1: go.AddComponent<Spinner>(); break;
+                case 2: go.AddComponent<Follower>(); break;
+                default: go.AddComponent<Bouncer>(); break;
+            }
+        }
+        int perBatch = Math.Max(20, 200_000 / count);
+        double frame = Measure.Median(() => world.Step(Dt), perBatch);
+        var loop = new TightLoop(count);
+        double limit = Measure.Median(() => loop.Run(Dt), perBatch * 4);
+        double ratio = frame / limit;
+        bool met = ratio <= goal;
+        Verdict(met);
+        Console.WriteLine($"frame, {count,6:N0} behaviours: {Measure.Us(frame)}  tight loop {Measure.Us(limit)}  " +
+                          $"ratio {ratio:F2}x [<= {goal}x] {Mark(met)}  ({frame / count * 1e9:F2} ns per behaviour)");
+    }
+
+    // ---- trigger broad phase: the step near one controller, with 100 and with 10,000 volumes ----
+
+    private static void TriggerBroadPhase()
+    {
+        double small = TriggerStreet(100);
+        double large = TriggerStreet(10_000);
+        double ratio = large / small;
+        bool met = ratio <= 1.5;
+        Verdict(met);
+        Console.WriteLine($"frame with a walking controller (move + trigger step),    100 volumes: {Measure.Us(small)}");
+        Console.WriteLine($"frame with a walking controller (move + trigger step), 10,000 volumes: {Measure.Us(large)}  ratio {ratio:F2}x [<= 1.5x] {Mark(met)}");
+    }
+
+    /// <summary>Volumes every 2 m along a street; the controller walks the first 200 m in both cases.</summary>
+    private static double TriggerStreet(int volumes)
+    {
+        var world = World.Create();
+        var ground = new GameObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, volumes);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(20, 1, volumes * 2f + 20) });
+        for (int i = 0; i < volumes; i++)
+        {
+            var v = new GameObject("volume");
+            v.Transform.Position = new Vector3((i % 3 - 1) * 1.5f, 0.5f, i * 2f);
+            v.AddComponent(new BoxCollider { Size = Vector3.One, IsTrigger = true });
+        }
+        var dog = new GameObject("dog");
+        dog.Transform.Position = new Vector3(0, 0.8f, 0);
+        var cc = dog.AddComponent(new CharacterController { Radius = 0.4f, Height = 1.6f });
+        var walker = dog.AddComponent(new StreetWalker { Body = cc, From = 0f, To = 190f });
+        double t = Measure.Median(() => world.Step(Dt), 4_000, batches: 21, warmup: 600);
+        if (walker.Enters == 0) Console.WriteLine("  (no trigger was entered: the case is broken)");
+        return t;
+    }
+
+    // ---- delayed calls by name against a dictionary lookup plus invoke ----
+
+    private static void DelayedCalls()
+    {
+        const int calls = 10_000;
+        var world = World.Create();
+        var reinvokers = new Reinvoker[calls];
+        for (int i = 0; i < calls; i++) reinvokers[i] = new GameObject("r").AddComponent<Reinvoker>();
+        world.Step(Dt);
+        double empty = EmptyFrame(); // Step makes its own world current again below
+        double frame = Measure.Median(() => world.Step(Dt), 50, warmup: 50);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) world.Step(Dt);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        double perCall = Math.Max(0, frame - empty) / calls;
+
+        var table = new Dictionary<string, Action>(calls);
+        var keys = new string[calls];
+        int counter = 0;
+        Action bump = () => counter++;
+        for (int i = 0; i < calls; i++)
+        {
+            keys[i] = "Call" + i;
+            table[keys[i]] = bump;
+        }
+        double lookup = Measure.Median(() =>
+        {
+            for (int i = 0; i < keys.Length; i++) table[keys[i]]();
+        }, 50, warmup: 50) / calls;
+        double ratio = perCall / lookup;
+        bool met = ratio <= 2.0 && bytes == 0;
+        Verdict(met);
+        Console.WriteLine($"delayed call fired (and re-scheduled): {Measure.Ns(perCall)}  dictionary lookup + invoke {Measure.Ns(lookup)}  " +
+                          $"ratio {ratio:F2}x [<= 2x], {bytes} bytes [0] {Mark(met)}");
+        GC.KeepAlive(reinvokers);
+    }
+
+    private static double EmptyFrame()
+    {
+        var w = World.Create();
+        return Measure.Median(() => w.Step(Dt), 2000);
+    }
+
+    // ---- a busy steady-state level: bytes per frame and collections ----
+
+    private static void SteadyStateAllocation()
+    {
+        var world = BuildBusyLevel();
+        for (int i = 0; i < 600; i++) StepBusy(world, i);
+        const int measured = 1_200;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < measured; i++) StepBusy(world, 600 + i);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        int gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        for (int i = 0; i < 3_600; i++) StepBusy(world, 1_800 + i);
+        int g1 = GC.CollectionCount(1) - gen1, g2 = GC.CollectionCount(2) - gen2;
+
+        double perFrame = bytes / (double)measured;
+        bool met = bytes == 0 && g1 == 0 && g2 == 0;
+        Verdict(met);
+        Console.WriteLine($"steady-state level frame: {perFrame:F1} bytes per frame over {measured:N0} frames [0]; " +
+                          $"gen1 {g1}, gen2 {g2} collections in 3,600 frames [0] {Mark(met)}");
+    }
+
+    private static void StepBusy(World world, int frame)
+    {
+        // the finger goes down and up every half second and wanders across the screen
+        bool held = frame / 30 % 2 == 0;
+        world.Input.SetPointer(held, new Vector2(200 + frame % 600, 500 + frame % 300), asTouch: true);
+        world.Step(Dt);
+    }
+
+    private static World BuildBusyLevel()
+    {
+        var world = World.Create();
+        world.Input.SetScreenSize(1080, 1920);
+        var ground = new GameObject("ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 100);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(30, 1, 240) });
+        for (int i = 0; i < 1_000; i++)
+        {
+            var v = new GameObject("volume");
+            v.Transform.Position = new Vector3((i % 3 - 1) * 1.5f, 0.5f, i * 0.2f);
+            v.AddComponent(new BoxCollider { Size = Vector3.One, IsTrigger = true });
+        }
+        for (int i = 0; i < 1_000; i++)
+        {
+            var go = new GameObject("b");
+            switch (i % 4)
+            {
+                case 0: go.AddComponent<Drifter>(); break;
+                case 1: go.AddComponent<Spinner>(); break;
+                case 2: go.AddComponent<Follower>(); break;
+                default: go.AddComponent<Bouncer>(); break;
+            }
+        }
+        var dog = new GameObject("dog") { Tag = "Dog" };
+        dog.Transform.Position = new Vector3(0, 0.8f, 0);
+        var cc = dog.AddComponent(new CharacterController { Radius = 0.4f, Height = 1.6f });
+        dog.AddComponent(new StreetWalker { Body = cc, From = 0f, To = 190f });
+        var controller = new AnimatorController("dog",
+            [new AnimatorState("idle", 1f, true), new AnimatorState("walk", 0.8f, true), new AnimatorState("dance", 2f, false)],
+            [
+                new AnimatorTransition(null, "dance", TransitionKind.Trigger, "dance"),
+                new AnimatorTransition("idle", "walk", TransitionKind.BoolTrue, "isWalking"),
+                new AnimatorTransition("walk", "idle", TransitionKind.BoolFalse, "isWalking"),
+                new AnimatorTransition("dance", "idle", TransitionKind.AtEnd),
+            ],
+            "idle", bools: ["isWalking"], triggers: ["dance"]);
+        var anim = dog.AddComponent(new Animator { Controller = controller });
+        dog.AddComponent(new AnimDriver { Anim = anim });
+        var camObj = new GameObject("camera");
+        camObj.Transform.Position = new Vector3(0, 14, -8);
+        camObj.Transform.Rotation = MathQ.Euler(65, 0, 0);
+        var cam = camObj.AddComponent<Camera>();
+        camObj.AddComponent(new PointerCaster { Cam = cam });
+        new GameObject("crossing").AddComponent<RoadCheck>();
+        for (int i = 0; i < 100; i++) new GameObject("timer").AddComponent<Reinvoker>();
+        new GameObject("loader").AddComponent<FrameRoutine>();
+        var canvas = new GameObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var button = new GameObject("button", canvas.Transform);
+        button.AddComponent(new UiButton { Label = "Play", SizeDelta = new Vector2(300, 120) });
+        return world;
+    }
+}
