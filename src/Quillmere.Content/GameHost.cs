@@ -1,3 +1,4 @@
+using Quillmere.Content.Scenes;
 using Quillmere.Engine;
 
 namespace Quillmere.Content;
@@ -15,11 +16,21 @@ public sealed class GameOptions
     public string? SettingsFile { get; set; }
     /// <summary>Extra configuration values (key "Section:Name"), applied last.</summary>
     public Dictionary<string, string?> ConfigOverrides { get; } = new();
+    /// <summary>Read QUILLMERE_* environment variables (tests switch this off to stay independent of the machine).</summary>
+    public bool ReadEnvironment { get; set; } = true;
+    /// <summary>Also write the log to "quillmere.log" in the persistent data folder.</summary>
+    public bool WriteLogFile { get; set; }
 }
 
 /// <summary>Sets up a world for a run: platform, configuration, outside services, scenes; then loads "Init".</summary>
 public static class GameHost
 {
+    public const string LogFileName = "quillmere.log";
+    public const string PreferencesFileName = "preferences.dat";
+
+    private static readonly FileLogSwitch FileLog = new();
+
+    /// <summary>Builds the world of one run and loads the boot scene; the caller steps it and calls Quit at the end.</summary>
     public static World Boot(GameOptions options)
     {
         var platform = PlatformInfo.ForCurrentOs();
@@ -27,6 +38,63 @@ public static class GameHost
         if (options.DataDir != null) platform.PersistentDataPath = Path.GetFullPath(options.DataDir);
         var world = World.Create(platform);
         if (options.Seed is { } seed) world.Random.Seed(seed);
+
+        if (options.WriteLogFile) OpenLogFile(platform.PersistentDataPath);
+
+        var settingsFile = options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, GameSettings.FileName);
+        var settings = GameSettings.Load(settingsFile, options.ConfigOverrides, options.ReadEnvironment);
+        settings.ReportProblems();
+        GameSettings.Current = settings;
+
+        world.Preferences = new Preferences(Path.Combine(platform.PersistentDataPath, PreferencesFileName));
+        world.Sdk.Attribution = new DesktopAttribution();
+        world.Sdk.Social = new DesktopSocial();
+        world.Sdk.Analytics = new JsonlAnalytics(platform.PersistentDataPath);
+        world.Sdk.Haptics = new DesktopHaptics();
+
+        SceneCatalog.RegisterAll(world);
+        world.Scenes.LoadSceneImmediately(InitScene.Name);
         return world;
+    }
+
+    private static void OpenLogFile(string folder)
+    {
+        var path = Path.Combine(folder, LogFileName);
+        try
+        {
+            FileLog.Retarget(new FileLogSink(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Log file {path} cannot be written ({e.GetType().Name}); logging to the console only");
+        }
+    }
+
+    /// <summary>One sink for the process; a later boot moves it to its own file instead of stacking sinks.</summary>
+    private sealed class FileLogSwitch : ILogSink
+    {
+        private FileLogSink? target;
+        private bool added;
+
+        public void Retarget(FileLogSink sink)
+        {
+            FileLogSink? old;
+            lock (this)
+            {
+                old = target;
+                target = sink;
+            }
+            old?.Dispose();
+            if (!added)
+            {
+                added = true;
+                Log.AddSink(this);
+            }
+        }
+
+        public void Write(LogLevel level, string message)
+        {
+            lock (this) target?.Write(level, message);
+        }
     }
 }

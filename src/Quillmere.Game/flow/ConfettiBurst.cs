@@ -1,0 +1,11 @@
+using Quillmere.Engine;
+
+namespace Quillmere;
+
+/// <summary>Root of a confetti effect: removes the whole burst once its pieces are gone.</summary>
+public sealed class ConfettiBurst : Behaviour
+{
+    public float lifetime = 3f;
+
+    protected override void Start() => GameObject.Destroy(GameObject, lifetime);
+}

@@ -1,0 +1,83 @@
+using System.Text;
+using System.Text.Json;
+using Quillmere.Engine;
+
+namespace Quillmere;
+
+/// <summary>
+/// Analytics on the desktop: every event is one JSON line with a UTC time in a file of the data folder. If the
+/// folder cannot be written, one warning is logged and later events are dropped; the game is not disturbed.
+/// </summary>
+public sealed class JsonlAnalytics : IAnalyticsSdk
+{
+    public const string FileName = "analytics.jsonl";
+
+    private readonly Func<DateTime> clock;
+    private bool broken;
+
+    public JsonlAnalytics(string folder, Func<DateTime>? utcClock = null)
+    {
+        FilePath = Path.Combine(folder, FileName);
+        clock = utcClock ?? (static () => DateTime.UtcNow);
+    }
+
+    public string FilePath { get; }
+    public bool IsInitialized { get; private set; }
+    public int EventsWritten { get; private set; }
+    public int EventsDropped { get; private set; }
+
+    public void Initialize() => IsInitialized = true;
+
+    public void DesignEvent(string eventName) => Write("design", w => w.WriteString("event", eventName));
+
+    public void ProgressionEvent(ProgressionStatus status, string progression) => Write("progression", w =>
+    {
+        w.WriteString("status", status.ToString());
+        w.WriteString("progression", progression);
+    });
+
+    public void AdEvent(AdEventAction action, AdEventType type, string network, string placement) => Write("ad", w =>
+    {
+        w.WriteString("action", action.ToString());
+        w.WriteString("type", type.ToString());
+        w.WriteString("network", network);
+        w.WriteString("placement", placement);
+    });
+
+    private void Write(string kind, Action<Utf8JsonWriter> fields)
+    {
+        if (broken)
+        {
+            EventsDropped++;
+            return;
+        }
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", clock().ToUniversalTime().ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("kind", kind);
+            fields(w);
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            buffer.Position = 0;
+            buffer.CopyTo(file);
+            EventsWritten++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            broken = true;
+            EventsDropped++;
+            Log.Warning($"Analytics file {FilePath} cannot be written ({e.GetType().Name}); analytics events are dropped from now on");
+        }
+    }
+
+    /// <summary>Every line written so far (tests, tools).</summary>
+    public static IReadOnlyList<string> ReadLines(string path) =>
+        File.Exists(path) ? File.ReadAllLines(path, Encoding.UTF8) : [];
+}

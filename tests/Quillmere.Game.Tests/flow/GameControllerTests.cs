@@ -1,0 +1,403 @@
+using Quillmere.Engine;
+
+namespace Quillmere.Game.Tests.Flow;
+
+public sealed class GameControllerTests : FlowTest
+{
+    [Theory]
+    // steps: s start, o game over, c complete, d debug restart, r restart
+    [InlineData("s", true, false, "S")]
+    [InlineData("so", true, true, "S,O")]
+    [InlineData("sc", true, true, "S,C")]
+    [InlineData("sd", true, true, "S")]
+    [InlineData("sor", true, false, "S,O,R")]
+    [InlineData("scr", true, false, "S,C,R")]
+    [InlineData("ss", true, false, "S")]
+    [InlineData("r", false, false, "")]
+    [InlineData("sr", true, false, "S")]
+    [InlineData("o", false, true, "O")]
+    [InlineData("os", true, false, "O,S")]
+    [InlineData("oc", false, true, "O")]
+    [InlineData("scoc", true, true, "S,C")]
+    [InlineData("sdoc", true, true, "S")]
+    public void Play_flags_and_events_follow_the_table(string steps, bool started, bool over, string events)
+    {
+        LoadNewSave();
+        BuildController("Level_0", 0);
+        var fired = RecordEvents();
+        foreach (var step in steps)
+        {
+            switch (step)
+            {
+                case 's': Controller.StartGame(); break;
+                case 'o': Controller.CallGameOver(1f); break;
+                case 'c': Controller.CallGameComplete(5f); break;
+                case 'd': Controller.DebugRestart("debug stop", 99f); break;
+                case 'r': Controller.RestartGame(); break;
+            }
+        }
+        Assert.Equal((started, over), (Controller.gameStarted, Controller.gameOver));
+        Assert.Equal(events, string.Join(",", fired));
+    }
+
+    [Fact]
+    public void StartGame_is_ignored_in_the_boot_scene()
+    {
+        BuildController("Init");
+        var fired = RecordEvents();
+        Controller.StartGame();
+        Assert.False(Controller.gameStarted);
+        Assert.Empty(fired);
+    }
+
+    [Fact]
+    public void Completion_advances_and_saves_the_level_before_subscribers_hear_of_it_then_shows_its_panel()
+    {
+        LoadNewSave();
+        GameData.level = 3;
+        BuildController("Level_3", 3);
+        File.Delete(SavePath);
+        var seen = new List<string>();
+        Controller.onGameComplete += () => seen.Add($"level {GameData.level}, saved {File.Exists(SavePath)}");
+        Controller.StartGame();
+        Assert.Equal("menuGameplay", VisiblePanels());
+
+        Controller.CallGameComplete(5f);
+
+        Assert.Equal(["level 4, saved True"], seen);
+        TickSeconds(4.9f);
+        Assert.Equal("menuGameplay", VisiblePanels());
+        TickSeconds(0.2f);
+        Assert.Equal("menuGameComplete", VisiblePanels());
+    }
+
+    [Fact]
+    public void Game_over_shows_its_panel_after_the_delay_in_game_time()
+    {
+        BuildController("Level_0", 0);
+        Controller.StartGame();
+        Controller.CallGameOver(1f);
+        World.Time.TimeScale = 0f;
+        TickSeconds(3f);
+        Assert.Equal("menuGameplay", VisiblePanels());
+        World.Time.TimeScale = 1f;
+        TickSeconds(1.05f);
+        Assert.Equal("menuGameOver", VisiblePanels());
+    }
+
+    [Fact]
+    public void Debug_restart_saves_logs_and_reloads_the_scene_later()
+    {
+        LoadNewSave();
+        BuildController("Level_0", 0);
+        int loads = 0;
+        World.Scenes.SceneLoaded += _ => loads++;
+        Controller.StartGame();
+        File.Delete(SavePath);
+
+        Controller.DebugRestart("Dog fell off the street", 2f);
+
+        Assert.True(File.Exists(SavePath));
+        Assert.True(LogLines.Contains(LogLevel.Error, "Dog fell off the street"));
+        TickSeconds(1.9f);
+        Assert.Equal(0, loads);
+        TickSeconds(0.2f);
+        Assert.Equal(1, loads);
+        Assert.Equal("Level_0", World.Scenes.ActiveSceneName);
+        Assert.Equal((false, false), (Controller.gameStarted, Controller.gameOver));
+    }
+
+    [Fact]
+    public void Every_scene_load_clears_the_play_and_its_pending_calls()
+    {
+        BuildController("Level_0", 0);
+        Controller.StartGame();
+        Controller.CallGameOver(1f);
+        Controller.ActivateDebugMessage("hello", 10f);
+        Controller.ShowTutorialPee();
+
+        World.Scenes.LoadScene("Main");
+        Tick();
+
+        Assert.Equal((false, false), (Controller.gameStarted, Controller.gameOver));
+        Assert.Equal(1f, World.Time.TimeScale);
+        Assert.False(Controller.IsInvoking());
+        Assert.Equal("menuMain", VisiblePanels());
+        Assert.Equal("", Menus.debugText!.Text);
+        TickSeconds(2f);
+        Assert.Equal("menuMain", VisiblePanels());
+    }
+
+    [Fact]
+    public void Loading_the_boot_scene_only_cancels_and_unfreezes()
+    {
+        BuildController("Level_0", 0);
+        var live = Controller;
+        var panels = Menus.menuGameplay!;
+        Controller.StartGame();
+        Controller.CallGameOver(1f);
+        World.Time.TimeScale = 0f;
+
+        World.Scenes.LoadScene("Init");
+        Tick();
+
+        // the boot scene brings a second controller, which removes itself
+        Controller = live;
+        Assert.Same(live, GameController.instance);
+        Assert.True(panels.ActiveSelf);
+        Assert.Equal((true, true), (Controller.gameStarted, Controller.gameOver));
+        Assert.Equal(1f, World.Time.TimeScale);
+        Assert.False(Controller.IsInvoking());
+    }
+
+    [Fact]
+    public void The_R_key_resets_the_play_and_reloads_the_active_scene()
+    {
+        BuildController("Level_0", 0);
+        int loads = 0;
+        World.Scenes.SceneLoaded += s => loads++;
+        Controller.StartGame();
+        World.Input.PressKey(Key.R);
+        Tick();
+        Assert.Equal(1, loads);
+        Assert.Equal("Level_0", World.Scenes.ActiveSceneName);
+        Assert.False(Controller.gameStarted);
+    }
+
+    [Fact]
+    public void A_second_controller_removes_itself()
+    {
+        BuildController("Main");
+        var second = new GameObject("Second");
+        second.AddComponent(new GameController { menuComp = Menus });
+        Tick();
+        Assert.True(second.IsDestroyed);
+        Assert.Same(Controller, GameController.instance);
+        World.Scenes.LoadScene("Main");
+        Tick();
+        Assert.Equal("menuMain", VisiblePanels());
+    }
+
+    [Fact]
+    public void Quitting_adds_real_play_time_and_saves()
+    {
+        LoadNewSave();
+        GameData.playTime = 10f;
+        BuildController("Main");
+        Tick(59);
+        File.Delete(SavePath);
+        World.Quit();
+        Assert.True(File.Exists(SavePath));
+        Assert.Equal(11f, GameData.playTime, 3);
+    }
+
+    [Fact]
+    public void Events_accept_subscribers_that_come_and_go_while_an_event_fires()
+    {
+        BuildController("Level_0", 0);
+        var calls = new List<string>();
+        GameController.Callback? b = null, c = null, self = null;
+        b = () => calls.Add("b");
+        c = () => calls.Add("c");
+        self = () =>
+        {
+            calls.Add("self");
+            Controller.onStart -= self!;
+        };
+        Controller.onStart += () =>
+        {
+            calls.Add("a");
+            Controller.onStart -= b;
+            Controller.onStart += c;
+        };
+        Controller.onStart += self;
+        Controller.onStart += b;
+
+        Controller.onStart.Invoke();
+        Controller.onStart.Invoke();
+
+        Assert.Equal(["a", "self", "a", "c"], calls);
+        // the second firing added another c; the first firing's c was called by the second
+        calls.Clear();
+        Controller.onStart.Invoke();
+        Assert.Equal(["a", "c", "c"], calls);
+    }
+
+    [Fact]
+    public void A_failing_subscriber_is_logged_and_the_rest_still_hear_the_event()
+    {
+        BuildController("Level_0", 0);
+        World.ThrowOnCallbackException = false;
+        var calls = new List<string>();
+        Controller.onGameOver += () => throw new InvalidOperationException("boom");
+        Controller.onGameOver += () => calls.Add("second");
+        Controller.StartGame();
+        Controller.CallGameOver(1f);
+        Assert.Equal(["second"], calls);
+        Assert.Single(LogLines.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("boom"));
+    }
+
+    [Fact]
+    public void A_level_that_exists_is_loaded_by_its_number()
+    {
+        GameData.level = 3;
+        BuildController("Main", 0, 1, 2, 3);
+        Controller.LoadNextLevel();
+        Tick();
+        Assert.Equal("Level_3", World.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_negative_level_becomes_zero_before_the_load()
+    {
+        GameData.level = -2;
+        BuildController("Main", 0);
+        Controller.LoadNextLevel();
+        Tick();
+        Assert.Equal(0, GameData.level);
+        Assert.Equal("Level_0", World.Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData("Main")]
+    [InlineData("Level_0")]
+    [InlineData("Level_5")]
+    [InlineData("Level_9")]
+    public void A_level_past_the_last_gets_the_same_substitute_every_time_never_the_active_scene(string active)
+    {
+        GameData.level = 12;
+        BuildController(active, 0, 1, 2, 3, 4, 5, 6, 7, 8, 9);
+        string first = Controller.LoadRandomLevel();
+        World.Random.Seed(999);
+        Assert.Equal(first, Controller.LoadRandomLevel());
+        Assert.NotEqual(active, first);
+        Assert.StartsWith("Level_", first);
+
+        Controller.LoadNextLevel();
+        Tick();
+        Assert.Equal(first, World.Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData("Init", new int[0], "Main")]
+    [InlineData("Main", new int[0], "Main")]
+    [InlineData("Level_4", new[] { 4 }, "Level_4")]
+    public void Without_a_loadable_level_the_error_is_logged_and_a_fallback_scene_loads(string active, int[] levels, string loaded)
+    {
+        GameData.level = 12;
+        BuildController(active, levels);
+        int loads = 0;
+        World.Scenes.SceneLoaded += _ => loads++;
+
+        Controller.LoadNextLevel();
+        Tick();
+
+        Assert.Equal(1, LogLines.Count(LogLevel.Error, "New level not found"));
+        Assert.Equal(1, loads);
+        Assert.Equal(loaded, World.Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData(2, -3, 0, "0")]
+    [InlineData(5, 10, 15, "15")]
+    [InlineData(1234, 0, 1234, "1234")]
+    [InlineData(0, 0, 0, "0")]
+    public void Coins_never_drop_below_zero_and_show_as_plain_digits(int start, int change, int total, string shown)
+    {
+        BuildController("Main");
+        GameData.coins = start;
+        Controller.UpdateCoins(change);
+        Assert.Equal(total, GameData.coins);
+        Assert.Equal(shown, Menus.coinsText!.Text);
+    }
+
+    [Fact]
+    public void A_replaced_debug_message_keeps_the_later_timer()
+    {
+        BuildController("Main");
+        Controller.ActivateDebugMessage("first", 2f);
+        TickSeconds(1f);
+        Controller.ActivateDebugMessage("second", 2f);
+        TickSeconds(1.5f);
+        Assert.Equal("second", Menus.debugText!.Text);
+        TickSeconds(0.55f);
+        Assert.Equal("", Menus.debugText.Text);
+    }
+
+    [Theory]
+    [InlineData(30f, 1.0f, 0.5f, 1f)]
+    [InlineData(45f, 0.8f, 0.6f, 1f)]
+    [InlineData(90f, 0.8f, 1.0f, 1f)]
+    [InlineData(15f, 1.0f, 0.5f, 1f)]
+    [InlineData(30f, 1.0f, 0.5f, 0f)]
+    public void The_render_scale_follows_the_measured_frame_rate_every_five_frames(float fps, float start, float expected, float timeScale)
+    {
+        BuildController("Main");
+        World.RenderSettings.RenderScale = start;
+        Controller.qualityCheck = 0;
+        Controller.averageFPS = 0f;
+        World.Time.TimeScale = timeScale;
+
+        Tick(4, 1f / fps);
+        Assert.Equal(start, World.RenderSettings.RenderScale);
+        Tick(1, 1f / fps);
+
+        Assert.Equal(expected, World.RenderSettings.RenderScale, 3);
+        Assert.Equal(0, Controller.qualityCheck);
+        Assert.Same(World.RenderSettings, Controller.urp);
+    }
+
+    [Theory]
+    [InlineData(false, "")]
+    [InlineData(true, "pop,peek,nope")]
+    public void Vibrations_play_only_while_the_player_allows_them(bool allowed, string played)
+    {
+        var haptics = new RecordingHaptics();
+        World.Sdk.Haptics = haptics;
+        BuildController("Main");
+        GameData.vibrationsActive = allowed;
+        Controller.VibratePop();
+        Controller.VibratePeek();
+        Controller.VibrateNope();
+        Assert.Equal(played, string.Join(",", haptics.Played));
+        Assert.True(haptics.Initialized);
+    }
+
+    [Fact]
+    public void Tutorials_freeze_time_until_hidden()
+    {
+        BuildController("Level_0", 0);
+        Controller.StartGame();
+        Controller.ShowTutorialPoo();
+        Assert.Equal(0f, World.Time.TimeScale);
+        Assert.Equal("tutorialPoo", VisiblePanels());
+        Controller.HideTutorial();
+        Assert.Equal(1f, World.Time.TimeScale);
+        Assert.Equal("menuGameplay", VisiblePanels());
+    }
+
+    [Fact]
+    public void Confetti_is_a_copy_of_the_template_at_the_given_place()
+    {
+        BuildController("Level_0", 0);
+        int built = 0;
+        Controller.fxConfetti = new Prefab("FX", _ => built++);
+        Controller.CreateConfettiFX(new System.Numerics.Vector3(1, 2, 3));
+        Assert.Equal(1, built);
+        var copy = World.Objects.Single(o => o.Name == "FX");
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copy.Transform.Position);
+        Assert.Equal(System.Numerics.Quaternion.Identity, copy.Transform.Rotation);
+        Assert.Same(Cheats, Controller.GetCheatController());
+    }
+
+    private sealed class RecordingHaptics : IHaptics
+    {
+        public readonly List<string> Played = new();
+        public bool Initialized;
+        public void Init() => Initialized = true;
+        public void Pop() => Played.Add("pop");
+        public void Peek() => Played.Add("peek");
+        public void Nope() => Played.Add("nope");
+        public void Cancel() { }
+    }
+}
