@@ -12,6 +12,45 @@ public sealed class LifecycleTests : EngineTest
         return p;
     }
 
+    private sealed class Partnered : Probe
+    {
+        public Partnered? Partner;
+        public string? PartnerSeenInAwake;
+        protected internal override void Awake()
+        {
+            base.Awake();
+            PartnerSeenInAwake = Partner?.Id;
+        }
+    }
+
+    [Fact]
+    public void Objects_built_in_one_batch_wake_after_the_whole_batch_and_run_in_order()
+    {
+        Partnered a, b;
+        using (World.Batch())
+        {
+            a = new GameObject("a").AddComponent(new Partnered { Id = "a", Journal = journal });
+            b = new GameObject("b").AddComponent(new Partnered { Id = "b", Journal = journal });
+            // fields set after AddComponent are in place before Awake
+            a.Partner = b;
+            b.Partner = a;
+            Assert.Empty(journal);
+        }
+        Assert.Equal("b", a.PartnerSeenInAwake);
+        Assert.Equal("a", b.PartnerSeenInAwake);
+        Tick(2);
+        GameObject.Destroy(a.GameObject);
+        GameObject.Destroy(b.GameObject);
+        Tick();
+        Assert.Equal(
+            ["a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable",
+             "a.Start", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate",
+             "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate",
+             "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate",
+             "a.OnDisable", "a.OnDestroy", "b.OnDisable", "b.OnDestroy"],
+            journal);
+    }
+
     [Fact]
     public void Created_during_update_starts_before_its_first_update_and_late_update()
     {
@@ -25,5 +64,130 @@ public sealed class LifecycleTests : EngineTest
              "a.Update", "b.Awake", "b.OnEnable", "a.LateUpdate",
              "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate"],
             journal);
+    }
+
+    [Theory]
+    [InlineData("disable later", "a.Update|b.OnDisable|c.Update|a.LateUpdate|c.LateUpdate")]
+    [InlineData("disable earlier", "a.Update|b.Update|a.OnDisable|c.Update|b.LateUpdate|c.LateUpdate")]
+    [InlineData("hide later", "a.Update|b.OnDisable|c.Update|a.LateUpdate|c.LateUpdate")]
+    [InlineData("off and on again", "a.Update|b.OnDisable|b.OnEnable|b.Update|c.Update|a.LateUpdate|b.LateUpdate|c.LateUpdate")]
+    [InlineData("destroy later", "a.Update|b.Update|c.Update|a.LateUpdate|b.LateUpdate|c.LateUpdate|b.OnDisable|b.OnDestroy")]
+    [InlineData("destroy self", "a.Update|b.Update|c.Update|a.LateUpdate|b.LateUpdate|c.LateUpdate|a.OnDisable|a.OnDestroy")]
+    [InlineData("remove component", "a.Update|b.Update|c.Update|a.LateUpdate|b.LateUpdate|c.LateUpdate|b.OnDisable|b.OnDestroy")]
+    [InlineData("add", "a.Update|d.Awake|d.OnEnable|b.Update|c.Update|a.LateUpdate|b.LateUpdate|c.LateUpdate")]
+    [InlineData("add then destroy", "a.Update|d.Awake|d.OnEnable|b.Update|c.Update|a.LateUpdate|b.LateUpdate|c.LateUpdate|d.OnDisable|d.OnDestroy")]
+    public void Changes_made_inside_update_skip_and_double_nothing(string change, string expected)
+    {
+        Probe a = null!, b = null!, c = null!;
+        Action<Probe> act = change switch
+        {
+            "disable later" => _ => b.Enabled = false,
+            "disable earlier" => _ => a.Enabled = false,
+            "hide later" => _ => b.GameObject.SetActive(false),
+            "off and on again" => _ => { b.Enabled = false; b.Enabled = true; },
+            "destroy later" => _ => GameObject.Destroy(b.GameObject),
+            "destroy self" => self => GameObject.Destroy(self.GameObject),
+            "remove component" => _ => GameObject.Destroy(b),
+            "add" => _ => Make("d"),
+            _ => _ => GameObject.Destroy(Make("d").GameObject),
+        };
+        bool actor = change == "disable earlier";
+        a = Make("a", configure: p => { if (!actor) p.OnUpdate = Once(act); });
+        b = Make("b", configure: p => { if (actor) p.OnUpdate = Once(act); });
+        c = Make("c");
+        Tick();
+        journal.Clear();
+        Tick();
+        Assert.Equal(expected.Split('|'), journal);
+        journal.Clear();
+        Tick(); // the frame after: settled, nothing is woken, enabled or started twice
+        Assert.All(journal, j => Assert.Matches(@"\.(Start|Update|LateUpdate)$", j));
+        Assert.True(journal.Count(j => j.EndsWith(".Start")) <= 1);
+    }
+
+    /// <summary>Runs the change once, in the second frame.</summary>
+    private static Action<Probe> Once(Action<Probe> act)
+    {
+        bool done = false;
+        return p =>
+        {
+            if (done || Time.FrameCount != 2) return;
+            done = true;
+            act(p);
+        };
+    }
+
+    [Fact]
+    public void A_behaviour_made_in_start_starts_in_the_same_pass_before_any_update()
+    {
+        Make("a", configure: p => p.OnStart = _ => Make("b", configure: q => q.OnStart = _ => Make("c")));
+        Tick();
+        Assert.Equal(
+            ["a.Awake", "a.OnEnable", "a.Start", "b.Awake", "b.OnEnable", "b.Start", "c.Awake", "c.OnEnable", "c.Start",
+             "a.Update", "b.Update", "c.Update", "a.LateUpdate", "b.LateUpdate", "c.LateUpdate"],
+            journal);
+    }
+
+    [Fact]
+    public void Showing_and_hiding_an_object_switches_the_behaviours_beneath_it()
+    {
+        var root = new GameObject("root");
+        var mid = new GameObject("mid", root.Transform);
+        var leaf = new GameObject("leaf", mid.Transform);
+        var off = new GameObject("off", root.Transform);
+        off.SetActive(false);
+        Make("root", root);
+        Make("mid", mid);
+        Make("leaf", leaf);
+        Make("off", off);
+        Assert.Equal(["root.Awake", "root.OnEnable", "mid.Awake", "mid.OnEnable", "leaf.Awake", "leaf.OnEnable"], journal);
+        journal.Clear();
+        root.SetActive(false);
+        Assert.Equal(["root.OnDisable", "mid.OnDisable", "leaf.OnDisable"], journal);
+        Assert.False(leaf.ActiveInHierarchy);
+        Assert.True(leaf.ActiveSelf);
+        journal.Clear();
+        Tick();
+        Assert.Empty(journal);
+        off.SetActive(true); // its parent is still hidden
+        Assert.Empty(journal);
+        root.SetActive(true);
+        // a behaviour never shown before wakes the first time it is shown
+        Assert.Equal(["root.OnEnable", "mid.OnEnable", "leaf.OnEnable", "off.Awake", "off.OnEnable"], journal);
+        journal.Clear();
+        Tick();
+        Assert.Equal(["root.Start", "mid.Start", "leaf.Start", "off.Start", "root.Update", "mid.Update", "leaf.Update", "off.Update"],
+            journal.Where(j => !j.EndsWith("LateUpdate")));
+    }
+
+    [Fact]
+    public void A_failing_callback_is_logged_with_its_object_and_the_frame_goes_on()
+    {
+        World.ThrowOnCallbackException = false;
+        Make("a", configure: p => p.OnUpdate = _ => throw new InvalidOperationException("broken"));
+        Make("b");
+        Tick();
+        Assert.Equal(["a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "a.Start", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate"], journal);
+        var error = Assert.Single(LogLines.Lines, l => l.Level == LogLevel.Error);
+        Assert.StartsWith("a (Probe).Update threw InvalidOperationException: broken", error.Message);
+    }
+
+    [Fact]
+    public void Application_quit_reaches_live_behaviours_once()
+    {
+        var quits = new List<string>();
+        var q = new GameObject("saver").AddComponent(new QuitProbe { Quits = quits });
+        Tick();
+        World.Quit();
+        World.Quit();
+        Assert.Equal(["saver"], quits);
+        Assert.True(World.QuitRequested);
+        Assert.NotNull(q);
+    }
+
+    private sealed class QuitProbe : Behaviour
+    {
+        public List<string> Quits = null!;
+        protected internal override void OnApplicationQuit() => Quits.Add(Name);
     }
 }

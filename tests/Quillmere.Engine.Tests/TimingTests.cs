@@ -1,0 +1,194 @@
+using System.Collections;
+
+namespace Quillmere.Engine.Tests;
+
+/// <summary>Delayed calls by name, timed routines and delayed destruction, all in scaled time.</summary>
+public sealed class TimingTests : EngineTest
+{
+    private sealed class Timer : Behaviour
+    {
+        public readonly List<string> Fired = new();
+        public void Ring() => Fired.Add($"Ring@{Time.FrameCount}");
+        public void Chime() => Fired.Add($"Chime@{Time.FrameCount}");
+        private void Again()
+        {
+            Fired.Add($"Again@{Time.FrameCount}");
+            Invoke(Again, 0f); // scheduled while firing: the next frame at the earliest
+        }
+        public void StartAgain() => Invoke(Again, 0f);
+    }
+
+    private Timer MakeTimer() => new GameObject("timer").AddComponent<Timer>();
+
+    [Fact]
+    public void A_delayed_call_fires_after_its_scaled_delay_and_waits_while_time_is_frozen()
+    {
+        var t = MakeTimer();
+        t.Invoke(t.Ring, 0.5f);     // by the method itself
+        t.Invoke("Chime", 1.0f);    // by name
+        Tick(3, 0.1f);
+        World.Time.TimeScale = 0f;
+        Tick(50, 0.1f);
+        Assert.Empty(t.Fired);
+        Assert.True(t.IsInvoking("Ring"));
+        World.Time.TimeScale = 1f;
+        Tick(10, 0.1f);
+        // 0.5 s of game time is the 5th unfrozen frame (frame 55), 1.0 s the 10th (frame 60)
+        Assert.Equal(["Ring@55", "Chime@60"], t.Fired);
+        Assert.False(t.IsInvoking());
+    }
+
+    [Fact]
+    public void Cancel_by_name_cancel_all_and_is_invoking()
+    {
+        var t = MakeTimer();
+        t.Invoke(t.Ring, 1f);
+        t.Invoke(t.Ring, 2f);
+        t.Invoke(t.Chime, 1f);
+        Assert.True(t.IsInvoking("Ring"));
+        Assert.False(t.IsInvoking("ring")); // names are exact
+        t.CancelInvoke("Ring");
+        Assert.False(t.IsInvoking("Ring"));
+        Assert.True(t.IsInvoking("Chime"));
+        Assert.True(t.IsInvoking());
+        Tick(70);
+        Assert.Equal(["Chime@60"], t.Fired);
+        t.Invoke(t.Ring, 1f);
+        t.Invoke(t.Chime, 1f);
+        t.CancelInvoke();
+        Assert.False(t.IsInvoking());
+        Tick(120);
+        Assert.Equal(["Chime@60"], t.Fired);
+    }
+
+    [Fact]
+    public void A_call_scheduled_while_firing_waits_for_the_next_frame()
+    {
+        var t = MakeTimer();
+        t.StartAgain();
+        Tick(3);
+        Assert.Equal(["Again@1", "Again@2", "Again@3"], t.Fired);
+    }
+
+    [Fact]
+    public void Disabling_keeps_pending_calls_and_destroying_drops_them()
+    {
+        var t = MakeTimer();
+        t.Invoke(t.Ring, 0.1f);
+        t.Enabled = false;
+        Tick(10);
+        Assert.Equal(["Ring@6"], t.Fired);
+        t.Invoke(t.Chime, 0.1f);
+        GameObject.Destroy(t.GameObject);
+        Tick();
+        Assert.False(t.IsInvoking());
+        Assert.Equal(0, World.PendingDelayedCalls);
+        Tick(20);
+        Assert.Equal(["Ring@6"], t.Fired);
+    }
+
+    [Fact]
+    public void A_misspelt_name_fails_loudly_when_scheduled()
+    {
+        var t = MakeTimer();
+        var e = Assert.Throws<ArgumentException>(() => t.Invoke("Rnig", 1f));
+        Assert.Contains("\"Rnig\"", e.Message);
+        Assert.Equal(0, World.PendingDelayedCalls);
+    }
+
+    private sealed class Loader : Behaviour
+    {
+        public readonly List<string> Steps = new();
+        public IEnumerator Body()
+        {
+            Steps.Add($"begin@{Time.FrameCount}");
+            yield return Wait.Seconds(0.5f);
+            Steps.Add($"waited@{Time.FrameCount}");
+            yield return null;
+            Steps.Add($"next@{Time.FrameCount}");
+            yield return Wait.Seconds(1f);
+            Steps.Add($"end@{Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void A_routine_runs_to_its_first_wait_at_once_and_waits_in_scaled_time()
+    {
+        var l = new GameObject("loader").AddComponent<Loader>();
+        Tick(2, 0.1f);
+        l.StartRoutine(l.Body());
+        Assert.Equal(["begin@2"], l.Steps);
+        World.Time.TimeScale = 0f;
+        Tick(30, 0.1f);
+        Assert.Equal(["begin@2"], l.Steps);
+        World.Time.TimeScale = 1f;
+        Tick(30, 0.1f);
+        Assert.Equal(["begin@2", "waited@37", "next@38", "end@48"], l.Steps);
+        Assert.False(l.IsRoutineRunning);
+    }
+
+    [Fact]
+    public void A_routine_stops_when_its_behaviour_is_disabled_and_does_not_come_back()
+    {
+        var l = new GameObject("loader").AddComponent<Loader>();
+        l.StartRoutine(l.Body());
+        Tick(10, 0.1f);
+        Assert.Equal(["begin@0", "waited@5", "next@6"], l.Steps);
+        l.GameObject.SetActive(false);
+        Assert.False(l.IsRoutineRunning);
+        l.GameObject.SetActive(true);
+        Tick(30, 0.1f);
+        Assert.Equal(["begin@0", "waited@5", "next@6"], l.Steps);
+    }
+
+    [Fact]
+    public void Destruction_happens_at_the_end_of_the_frame_and_takes_the_children()
+    {
+        var journal = new List<string>();
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent.Transform);
+        var killer = new Probe { Id = "killer", Journal = journal };
+        killer.OnUpdate = _ =>
+        {
+            if (Time.FrameCount != 2) return;
+            GameObject.Destroy(parent);
+            Assert.False(parent.IsDestroyed); // not yet
+        };
+        new GameObject("k").AddComponent(killer);
+        var kid = child.AddComponent(new Probe { Id = "child", Journal = journal });
+        Tick(2);
+        Assert.True(parent.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.True(Component.IsNullOrDestroyed(kid));
+        Assert.Equal(["killer.LateUpdate", "child.LateUpdate", "child.OnDisable", "child.OnDestroy"], journal.Skip(journal.Count - 4));
+        Assert.Equal(2, journal.Count(j => j == "child.Update"));
+    }
+
+    [Fact]
+    public void Delayed_destruction_counts_scaled_time()
+    {
+        var go = new GameObject("puddle");
+        GameObject.Destroy(go, 1f);
+        Tick(5, 0.1f);
+        World.Time.TimeScale = 0f;
+        Tick(50, 0.1f);
+        Assert.False(go.IsDestroyed);
+        World.Time.TimeScale = 1f;
+        Tick(4, 0.1f);
+        Assert.False(go.IsDestroyed);
+        Tick(1, 0.1f);
+        Assert.True(go.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_long_stall_is_clamped_to_a_third_of_a_second()
+    {
+        Tick(1, 5f);
+        Assert.Equal(1f / 3f, World.Time.DeltaTime, 1e-6f);
+        Assert.Equal(5.0, World.Time.RealtimeSinceStartup, 1e-9);
+        World.Time.TimeScale = 0.5f;
+        Tick(1, 0.1f);
+        Assert.Equal(0.05f, World.Time.DeltaTime, 1e-6f);
+        Assert.Equal(0.1f, World.Time.UnscaledDeltaTime, 1e-6f);
+    }
+}
