@@ -1,10 +1,53 @@
+using Quillmere.Content;
+using Quillmere.Content.Autoplay;
+using Quillmere.Desktop.Cli;
+using Quillmere.Desktop.Hosting;
+using Quillmere.Engine;
+
 namespace Quillmere.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Quillmere");
-        return 0;
+        var cli = new CommandLine();
+        var parsed = cli.Parse(args);
+        switch (parsed.Command)
+        {
+            case CliCommand.Error:
+                foreach (var e in parsed.Errors) Console.Error.WriteLine($"quillmere: {e}");
+                Console.Error.WriteLine("Try 'quillmere --help'.");
+                return CommandLine.ExitUsage;
+            case CliCommand.Info:
+                return parsed.Result.Invoke();
+            case CliCommand.SaveShow:
+                return SaveShow.Run(parsed.Options, Console.Out);
+        }
+        var options = parsed.Options;
+        if (!options.Headless && !DisplayCheck.CanOpenWindow(out var problem))
+        {
+            Console.Error.WriteLine($"quillmere: {problem}.");
+            Console.Error.WriteLine(DisplayCheck.Advice);
+            return CommandLine.ExitUsage;
+        }
+        return Run(options);
+    }
+
+    private static volatile bool interrupted;
+
+    private static int Run(RunOptions options)
+    {
+        Console.CancelKeyPress += (_, e) =>
+        {
+            // the first Ctrl+C ends the loop so the game can save; a second one kills
+            if (interrupted) return;
+            interrupted = true;
+            e.Cancel = true;
+        };
+        var world = GameHost.Boot(options.ToGameOptions());
+        var bot = options.Autoplay is { } levels ? new AutoplayBot(world, levels, Console.Out) : null;
+        return options.Headless
+            ? HeadlessLoop.Run(world, options, bot, static () => interrupted)
+            : WindowLoop.Run(world, options, bot, static () => interrupted);
     }
 }

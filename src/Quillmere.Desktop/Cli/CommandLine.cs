@@ -1,0 +1,157 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using Quillmere.Engine;
+
+namespace Quillmere.Desktop.Cli;
+
+public enum CliCommand { Run, SaveShow, Info, Error }
+
+/// <summary>The command line: the root command runs the game; "save show" prints the save file.</summary>
+internal sealed class CommandLine
+{
+    public const int ExitUsage = 2;
+
+    private const string PlatformNames = "linux-player, linux-editor, windows-player, windows-editor, osx-player, osx-editor, android, ios";
+
+    public readonly RootCommand Root = new("Quillmere: walk a dog on a leash through short street levels.");
+    public readonly Command Save = new("save", "Work with the save file.");
+    public readonly Command SaveShow = new("show", "Print every saved field of the current save file as JSON.");
+
+    public readonly Option<string?> DataDir = new("--data-dir")
+    {
+        Description = "Folder for the player's files (a desktop player's save is DIR/Data/savedata.dat).",
+        HelpName = "DIR",
+        Recursive = true,
+    };
+
+    public readonly Option<PlatformKind?> Platform = new("--platform")
+    {
+        Description = $"Emulate a platform: {PlatformNames}.",
+        HelpName = "NAME",
+        Recursive = true,
+        CustomParser = ParsePlatform,
+    };
+
+    public readonly Option<(int W, int H)?> Window = new("--window")
+    {
+        Description = "Window size in pixels (default 540x960).",
+        HelpName = "WxH",
+        CustomParser = ParseWindow,
+    };
+
+    public readonly Option<int?> Frames = new("--frames")
+    {
+        Description = "Quit cleanly after N frames.",
+        HelpName = "N",
+    };
+
+    public readonly Option<string?> Screenshot = new("--screenshot")
+    {
+        Description = "Save a PNG of the last frame before quitting.",
+        HelpName = "FILE",
+    };
+
+    public readonly Option<int?> Seed = new("--seed")
+    {
+        Description = "Seed of the game's random numbers.",
+        HelpName = "N",
+    };
+
+    public readonly Option<bool> Headless = new("--headless")
+    {
+        Description = "No window: the same game loop at a fixed 60 Hz step, as fast as it can.",
+    };
+
+    public readonly Option<int?> Autoplay = new("--autoplay")
+    {
+        Description = "A bot plays N levels and reports each; the exit code tells whether all completed.",
+        HelpName = "N",
+    };
+
+    public readonly Option<bool> Msaa = new("--msaa")
+    {
+        Description = "Smooth edges with 4x multisampling.",
+    };
+
+    public CommandLine()
+    {
+        Root.Add(DataDir);
+        Root.Add(Platform);
+        Root.Add(Window);
+        Root.Add(Frames);
+        Root.Add(Screenshot);
+        Root.Add(Seed);
+        Root.Add(Headless);
+        Root.Add(Autoplay);
+        Root.Add(Msaa);
+        Save.Add(SaveShow);
+        Root.Add(Save);
+        // markers only: the program runs what Parse reports (without them a bare root is "missing a command")
+        Root.SetAction(static _ => 0);
+        SaveShow.SetAction(static _ => 0);
+        Frames.Validators.Add(r => Positive(r, "--frames"));
+        Autoplay.Validators.Add(r => Positive(r, "--autoplay"));
+        Root.Validators.Add(r =>
+        {
+            if (r.GetValue(Headless) && r.GetValue(Screenshot) != null)
+                r.AddError("--screenshot needs a window; it cannot be used with --headless");
+        });
+    }
+
+    private static void Positive(OptionResult r, string name)
+    {
+        var v = r.GetValueOrDefault<int?>();
+        if (v is <= 0) r.AddError($"{name} must be a positive whole number, not {v}");
+    }
+
+    private static PlatformKind? ParsePlatform(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (PlatformInfo.TryParseKind(text, out var kind)) return kind;
+        r.AddError($"Unknown platform '{text}' for --platform; use one of: {PlatformNames}");
+        return null;
+    }
+
+    private static (int, int)? ParseWindow(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (RunOptions.TryParseWindow(text, out int w, out int h, out var error)) return (w, h);
+        r.AddError(error);
+        return null;
+    }
+
+    /// <summary>The outcome of reading the arguments, without running anything.</summary>
+    public sealed record Parsed(CliCommand Command, RunOptions Options, IReadOnlyList<string> Errors, ParseResult Result);
+
+    public Parsed Parse(IReadOnlyList<string> args)
+    {
+        var result = Root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            var errors = new List<string>();
+            foreach (var e in result.Errors) errors.Add(e.Message);
+            return new Parsed(CliCommand.Error, new RunOptions(), errors, result);
+        }
+        var size = result.GetValue(Window);
+        var options = new RunOptions
+        {
+            DataDir = result.GetValue(DataDir),
+            Platform = result.GetValue(Platform),
+            WindowWidth = size?.W ?? RunOptions.DefaultWidth,
+            WindowHeight = size?.H ?? RunOptions.DefaultHeight,
+            Frames = result.GetValue(Frames),
+            Screenshot = result.GetValue(Screenshot),
+            Seed = result.GetValue(Seed),
+            Headless = result.GetValue(Headless),
+            Autoplay = result.GetValue(Autoplay),
+            Msaa = result.GetValue(Msaa),
+        };
+        // any action other than the commands' own markers is help or version
+        if (result.Action == null && result.CommandResult.Command == Save)
+            return new Parsed(CliCommand.Error, options, ["'save' needs a subcommand: save show"], result);
+        var command = result.Action != null && result.Action != Root.Action && result.Action != SaveShow.Action ? CliCommand.Info
+            : result.CommandResult.Command == SaveShow ? CliCommand.SaveShow
+            : CliCommand.Run;
+        return new Parsed(command, options, [], result);
+    }
+}

@@ -1,0 +1,64 @@
+using Quillmere.Content;
+using Quillmere.Engine;
+
+namespace Quillmere.Desktop.Cli;
+
+/// <summary>What one run of the executable was asked to do.</summary>
+internal sealed record RunOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public string? DataDir { get; init; }
+    public PlatformKind? Platform { get; init; }
+    public int WindowWidth { get; init; } = DefaultWidth;
+    public int WindowHeight { get; init; } = DefaultHeight;
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    public int? Autoplay { get; init; }
+    public bool Msaa { get; init; }
+
+    public bool IsPhone => Platform is PlatformKind.Android or PlatformKind.IPhonePlayer;
+
+    public GameOptions ToGameOptions() => new()
+    {
+        DataDir = DataDir,
+        Platform = Platform,
+        Seed = Seed,
+        Headless = Headless,
+    };
+
+    /// <summary>The platform a command works on: the current desktop player unless emulated, data folder overridden.</summary>
+    public PlatformInfo ToPlatformInfo()
+    {
+        var p = PlatformInfo.ForCurrentOs();
+        if (Platform is { } k) p.Kind = k;
+        if (DataDir != null) p.PersistentDataPath = Path.GetFullPath(DataDir);
+        return p;
+    }
+
+    public const int MinSide = 64;
+    public const int MaxSide = 8192;
+
+    /// <summary>Parses "WIDTHxHEIGHT" (e.g. 540x960); the error names what is wrong.</summary>
+    public static bool TryParseWindow(string text, out int width, out int height, out string error)
+    {
+        width = height = 0;
+        error = "";
+        var parts = text.Trim().Split('x', 'X');
+        if (parts.Length != 2 || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, null, out width) ||
+            !int.TryParse(parts[1], System.Globalization.NumberStyles.None, null, out height))
+        {
+            error = $"--window '{text}' is not of the form WIDTHxHEIGHT (e.g. 540x960)";
+            return false;
+        }
+        if (width < MinSide || height < MinSide || width > MaxSide || height > MaxSide)
+        {
+            error = $"--window {width}x{height}: each side must be between {MinSide} and {MaxSide} pixels";
+            return false;
+        }
+        return true;
+    }
+}

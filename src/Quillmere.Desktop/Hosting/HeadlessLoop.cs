@@ -1,0 +1,31 @@
+using Quillmere.Content.Autoplay;
+using Quillmere.Desktop.Cli;
+using Quillmere.Engine;
+
+namespace Quillmere.Desktop.Hosting;
+
+/// <summary>The game without a window: the same frame loop at a fixed 60 Hz step, as fast as it goes.</summary>
+internal static class HeadlessLoop
+{
+    public const float Step = 1f / 60f;
+
+    public static int Run(World world, RunOptions options, AutoplayBot? bot, Func<bool> interrupted)
+    {
+        world.Input.Source = null;
+        world.Input.SetScreenSize(options.WindowWidth, options.WindowHeight);
+        long frames = 0;
+        while (true)
+        {
+            if (bot != null)
+            {
+                if (bot.Finished) break;
+                bot.Update();
+            }
+            world.Step(Step);
+            frames++;
+            if (world.IsQuitAsked || interrupted() || (options.Frames is { } n && frames >= n)) break;
+        }
+        world.Quit();
+        return bot?.ExitCode ?? 0;
+    }
+}

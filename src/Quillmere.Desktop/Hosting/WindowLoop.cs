@@ -1,0 +1,84 @@
+using Quillmere.Content.Autoplay;
+using Quillmere.Desktop.Cli;
+using Quillmere.Desktop.Input;
+using Quillmere.Desktop.Rendering;
+using Quillmere.Engine;
+using Raylib_cs;
+
+namespace Quillmere.Desktop.Hosting;
+
+/// <summary>The game in its window: real time, real input, the renderer, F11 for full screen, close to quit.</summary>
+internal static class WindowLoop
+{
+    public const string Title = "Quillmere";
+
+    public static int Run(World world, RunOptions options, AutoplayBot? bot, Func<bool> interrupted)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("quillmere: the window could not be opened (no usable OpenGL 3.3 driver?)");
+            return CommandLine.ExitUsage;
+        }
+        // Escape is a game key (back), not raylib's quit key
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(135, 240);
+        int fps = world.Time.TargetFrameRate;
+        Raylib.SetTargetFPS(fps);
+
+        var frame = new FrameRenderer();
+        var capture = new WindowCapture(world, frame.Scene);
+        world.Sdk.ScreenCapture = capture;
+        // the bot plays through the engine's scripted input, so the mouse stays out of its way
+        if (bot == null) world.Input.Source = new RaylibInput(options.IsPhone);
+        long frames = 0;
+        int exit = 0;
+        try
+        {
+            while (true)
+            {
+                bool closing = Raylib.WindowShouldClose();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (world.Time.TargetFrameRate != fps)
+                {
+                    fps = world.Time.TargetFrameRate;
+                    Raylib.SetTargetFPS(fps);
+                }
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                if (bot != null)
+                {
+                    world.Input.SetScreenSize(w, h);
+                    bot.Update();
+                }
+                else
+                {
+                    RaylibInput.ForwardTyping(world);
+                }
+                world.Step(Raylib.GetFrameTime());
+                frames++;
+                bool last = closing || world.IsQuitAsked || interrupted() || (options.Frames is { } n && frames >= n) ||
+                            (bot != null && bot.Finished);
+
+                Raylib.BeginDrawing();
+                frame.Draw(world, w, h);
+                if (last && options.Screenshot != null) capture.CaptureScreenshot(options.Screenshot);
+                capture.WritePending();
+                Raylib.EndDrawing();
+                if (last) break;
+            }
+            world.Quit();
+            exit = bot?.ExitCode ?? 0;
+        }
+        finally
+        {
+            world.Sdk.ScreenCapture = null;
+            frame.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+}

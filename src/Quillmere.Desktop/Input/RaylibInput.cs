@@ -1,0 +1,77 @@
+using Quillmere.Engine;
+using Raylib_cs;
+
+namespace Quillmere.Desktop.Input;
+
+/// <summary>
+/// The window's mouse and keyboard as the engine's input: the left button is the primary pointer (y flipped so
+/// the origin is bottom-left); on an emulated phone it is also the first touch.
+/// </summary>
+internal sealed class RaylibInput : IInputSource
+{
+    private readonly bool touchScreen;
+    private bool releaseNextFrame;
+
+    public RaylibInput(bool touchScreen) => this.touchScreen = touchScreen;
+
+    /// <summary>Engine keys and the raylib keys behind them.</summary>
+    public static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+
+    public void Poll(ref InputFrame frame, List<Key> keysDown)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        frame.ScreenWidth = w;
+        frame.ScreenHeight = h;
+        var m = Raylib.GetMousePosition();
+        frame.PointerPosition = new System.Numerics.Vector2(m.X, h - m.Y);
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (releaseNextFrame)
+        {
+            releaseNextFrame = false;
+        }
+        else if (!held && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            // a click shorter than a frame still reaches the game: held now, released on the next poll
+            held = true;
+            releaseNextFrame = true;
+        }
+        frame.PointerHeld = held;
+        frame.TouchCount = touchScreen && held ? 1 : 0;
+        var map = KeyMap;
+        for (int i = 0; i < map.Length; i++)
+            if (Raylib.IsKeyPressed(map[i].Raylib)) keysDown.Add(map[i].Key);
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(Key, KeyboardKey)>
+        {
+            (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
+            (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12), (Key.Backspace, KeyboardKey.Backspace),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        };
+        for (char c = 'A'; c <= 'Z'; c++)
+        {
+            if (Enum.TryParse<Key>(c.ToString(), out var k) && Enum.TryParse<KeyboardKey>(c.ToString(), out var rk))
+                list.Add((k, rk));
+        }
+        string[] digits = ["Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine"];
+        for (int d = 0; d < 10; d++)
+            list.Add((Enum.Parse<Key>("Digit" + d), Enum.Parse<KeyboardKey>(digits[d])));
+        return list.ToArray();
+    }
+
+    /// <summary>Typed characters and backspaces go to the focused text field.</summary>
+    public static void ForwardTyping(World world)
+    {
+        Span<char> buf = stackalloc char[2];
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+        {
+            if (cp < 32 || cp > 0x10FFFF) continue;
+            int n = new System.Text.Rune(cp).EncodeToUtf16(buf);
+            world.Ui.Type(new string(buf[..n]));
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+            world.Ui.Type("", backspace: true);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quillmere.Desktop.Rendering;
+
+/// <summary>The UI font: DejaVu Sans Bold from the system when present, else raylib's built-in font.</summary>
+internal sealed class FontSet : IDisposable
+{
+    public const string SystemFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    private const int BaseSize = 72;
+
+    private readonly bool owned;
+
+    public FontSet(string? path = SystemFontPath)
+    {
+        if (path != null && File.Exists(path))
+        {
+            var codepoints = Codepoints();
+            var f = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            if (f.Texture.Id != 0 && f.GlyphCount > 0)
+            {
+                owned = true;
+                IsTrueType = true;
+                var tex = f.Texture;
+                Raylib.GenTextureMipmaps(ref tex);
+                f.Texture = tex;
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                Font = f;
+                return;
+            }
+        }
+        Font = Raylib.GetFontDefault();
+    }
+
+    public Font Font { get; }
+    public bool IsTrueType { get; }
+
+    /// <summary>Letter spacing in pixels for a size (the built-in bitmap font needs some).</summary>
+    public float Spacing(float size) => IsTrueType ? 0f : size / 10f;
+
+    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(Font, text, size, Spacing(size));
+
+    public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color) =>
+        Raylib.DrawTextEx(Font, text, topLeft, size, Spacing(size), color);
+
+    // ASCII, Latin-1 and the few symbols our screens use
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2022, 0x2026, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2665, 0x2713, 0x2717]);
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (owned) Raylib.UnloadFont(Font);
+    }
+}

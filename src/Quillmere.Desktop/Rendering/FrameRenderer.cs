@@ -1,0 +1,83 @@
+using Quillmere.Engine;
+using Raylib_cs;
+
+namespace Quillmere.Desktop.Rendering;
+
+/// <summary>
+/// One window frame: the 3D view through the main camera, drawn at render scale into an off-screen target and
+/// scaled up (directly at full scale), then the UI at the window's full resolution.
+/// </summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    public const float MinRenderScale = 0.25f;
+
+    public readonly SceneRenderer Scene;
+    public readonly FontSet Font;
+    public readonly PortraitCache Portraits;
+    public readonly UiRenderer Ui;
+    private RenderTexture2D target;
+    private bool hasTarget;
+
+    public FrameRenderer(string? fontPath = FontSet.SystemFontPath)
+    {
+        Scene = new SceneRenderer();
+        Font = new FontSet(fontPath);
+        Portraits = new PortraitCache(Scene);
+        Ui = new UiRenderer(Font, Portraits);
+    }
+
+    /// <summary>Size of the off-screen 3D target for a window and a render scale.</summary>
+    public static (int Width, int Height) ScaledSize(int width, int height, float renderScale)
+    {
+        float s = float.IsNaN(renderScale) ? 1f : Math.Clamp(renderScale, MinRenderScale, 1f);
+        return (Math.Max(1, (int)MathF.Round(width * s)), Math.Max(1, (int)MathF.Round(height * s)));
+    }
+
+    /// <summary>Draws the world; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(World world, int width, int height)
+    {
+        var cam = Camera.Main;
+        var clear = cam?.ClearColor ?? world.RenderSettings.BackgroundColor;
+        if (cam == null)
+        {
+            Raylib.ClearBackground(Colors.ToRaylib(clear));
+        }
+        else
+        {
+            var (tw, th) = ScaledSize(width, height, world.RenderSettings.RenderScale);
+            if (tw >= width && th >= height)
+            {
+                Scene.Draw(world, ViewSetup.Of(cam), width, height, clear);
+            }
+            else
+            {
+                EnsureTarget(tw, th);
+                Raylib.BeginTextureMode(target);
+                Scene.Draw(world, ViewSetup.Of(cam), tw, th, clear);
+                Raylib.EndTextureMode();
+                Raylib.ClearBackground(Colors.ToRaylib(clear));
+                Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height),
+                    System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+            }
+        }
+        Ui.Draw(world, width, height);
+    }
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (hasTarget && target.Texture.Width == w && target.Texture.Height == h) return;
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        hasTarget = true;
+    }
+
+    public void Dispose()
+    {
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        hasTarget = false;
+        Portraits.Dispose();
+        Font.Dispose();
+        Scene.Dispose();
+    }
+}

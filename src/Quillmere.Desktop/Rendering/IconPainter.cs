@@ -1,0 +1,110 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Quillmere.Desktop.Rendering;
+
+/// <summary>Simple icons drawn from shapes, by name, inside a square fitted to a rectangle (top-left pixels).</summary>
+internal static class IconPainter
+{
+    public static void Draw(string? name, Rectangle r, RlColor color, FontSet font)
+    {
+        float s = MathF.Min(r.Width, r.Height);
+        var c = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        var dark = Shade(color, 0.72f);
+        switch (name)
+        {
+            case "coin":
+                Raylib.DrawCircleV(c, s * 0.48f, dark);
+                Raylib.DrawCircleV(c - new Vector2(0, s * 0.03f), s * 0.45f, color);
+                Raylib.DrawCircleV(c - new Vector2(0, s * 0.03f), s * 0.31f, Shade(color, 0.86f));
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.06f, c.Y - s * 0.22f, s * 0.12f, s * 0.38f), 1f, 6, Tint(color, 1.18f));
+                break;
+            case "heart":
+                Raylib.DrawCircleV(c + new Vector2(-s * 0.2f, -s * 0.12f), s * 0.24f, color);
+                Raylib.DrawCircleV(c + new Vector2(s * 0.2f, -s * 0.12f), s * 0.24f, color);
+                Tri(c + new Vector2(-s * 0.435f, -s * 0.04f), c + new Vector2(s * 0.435f, -s * 0.04f), c + new Vector2(0, s * 0.42f), color);
+                break;
+            case "paw":
+                Raylib.DrawEllipse((int)c.X, (int)(c.Y + s * 0.14f), s * 0.24f, s * 0.2f, color);
+                Raylib.DrawCircleV(c + new Vector2(-s * 0.3f, -s * 0.06f), s * 0.1f, color);
+                Raylib.DrawCircleV(c + new Vector2(-s * 0.12f, -s * 0.26f), s * 0.11f, color);
+                Raylib.DrawCircleV(c + new Vector2(s * 0.12f, -s * 0.26f), s * 0.11f, color);
+                Raylib.DrawCircleV(c + new Vector2(s * 0.3f, -s * 0.06f), s * 0.1f, color);
+                break;
+            case "lock":
+                Raylib.DrawRing(c + new Vector2(0, -s * 0.1f), s * 0.16f, s * 0.26f, 180f, 360f, 16, color);
+                Raylib.DrawRectangle((int)(c.X - s * 0.26f), (int)(c.Y - s * 0.12f), (int)(s * 0.1f), (int)(s * 0.1f), color);
+                Raylib.DrawRectangle((int)(c.X + s * 0.16f), (int)(c.Y - s * 0.12f), (int)(s * 0.1f), (int)(s * 0.1f), color);
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.36f, c.Y - s * 0.04f, s * 0.72f, s * 0.48f), 0.25f, 6, color);
+                Raylib.DrawCircleV(c + new Vector2(0, s * 0.16f), s * 0.07f, dark);
+                break;
+            case "star":
+                Star(c, s * 0.48f, s * 0.2f, color);
+                break;
+            case "bone":
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.3f, c.Y - s * 0.09f, s * 0.6f, s * 0.18f), 0.5f, 6, color);
+                foreach (var sx in (ReadOnlySpan<float>)[-1f, 1f])
+                foreach (var sy in (ReadOnlySpan<float>)[-1f, 1f])
+                    Raylib.DrawCircleV(c + new Vector2(sx * s * 0.33f, sy * s * 0.1f), s * 0.12f, color);
+                break;
+            case "arrow-left":
+            case "arrow-right":
+            {
+                float dir = name == "arrow-left" ? -1f : 1f;
+                var tip = c + new Vector2(dir * s * 0.4f, 0);
+                var back = c + new Vector2(dir * s * 0.02f, 0);
+                Tri(tip, back + new Vector2(0, -s * 0.34f), back + new Vector2(0, s * 0.34f), color);
+                var shaftX = dir < 0 ? back.X : c.X - s * 0.36f;
+                Raylib.DrawRectangleRec(new Rectangle(shaftX, c.Y - s * 0.11f, s * 0.38f, s * 0.22f), color);
+                break;
+            }
+            case "check":
+                Raylib.DrawLineEx(c + new Vector2(-s * 0.34f, 0), c + new Vector2(-s * 0.1f, s * 0.26f), s * 0.14f, color);
+                Raylib.DrawLineEx(c + new Vector2(-s * 0.14f, s * 0.26f), c + new Vector2(s * 0.36f, -s * 0.28f), s * 0.14f, color);
+                break;
+            case "close":
+                Raylib.DrawLineEx(c + new Vector2(-s * 0.3f, -s * 0.3f), c + new Vector2(s * 0.3f, s * 0.3f), s * 0.14f, color);
+                Raylib.DrawLineEx(c + new Vector2(s * 0.3f, -s * 0.3f), c + new Vector2(-s * 0.3f, s * 0.3f), s * 0.14f, color);
+                break;
+            default:
+            {
+                // an unknown icon: a rounded badge with the name's first letter
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.45f, c.Y - s * 0.45f, s * 0.9f, s * 0.9f), 0.3f, 6, color);
+                if (!string.IsNullOrEmpty(name))
+                {
+                    var letter = char.ToUpperInvariant(name[0]).ToString();
+                    float size = s * 0.6f;
+                    var m = font.Measure(letter, size);
+                    font.Draw(letter, c - m * 0.5f, size, dark);
+                }
+                break;
+            }
+        }
+    }
+
+    /// <summary>A triangle in any order (raylib fills only counter-clockwise ones on screen).</summary>
+    public static void Tri(Vector2 a, Vector2 b, Vector2 c, RlColor color)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, color);
+    }
+
+    private static void Star(Vector2 c, float outer, float inner, RlColor color)
+    {
+        Span<Vector2> pts = stackalloc Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float ang = -MathF.PI / 2 + i * MathF.PI / 5;
+            float rad = (i & 1) == 0 ? outer : inner;
+            pts[i] = c + new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * rad;
+        }
+        for (int i = 0; i < 10; i++) Tri(c, pts[i], pts[(i + 1) % 10], color);
+    }
+
+    public static RlColor Shade(RlColor c, float k) => new((byte)(c.R * k), (byte)(c.G * k), (byte)(c.B * k), c.A);
+
+    public static RlColor Tint(RlColor c, float k) =>
+        new((byte)Math.Min(255, c.R * k), (byte)Math.Min(255, c.G * k), (byte)Math.Min(255, c.B * k), c.A);
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Quillmere.Engine;
+using Raylib_cs;
+
+namespace Quillmere.Desktop.Rendering;
+
+/// <summary>
+/// Portraits of 3D models: the picture's template is built once under an inactive holder (so none of its
+/// behaviours wake), drawn into a texture by a small camera in front of it, and dropped again.
+/// </summary>
+internal sealed class PortraitCache : IDisposable
+{
+    public const int Size = 256;
+
+    private readonly SceneRenderer scene;
+    private readonly List<RenderTexture2D> textures = new();
+    private readonly List<MeshRenderer> scratch = new();
+    private readonly RenderSettings look = new();
+
+    public PortraitCache(SceneRenderer scene) => this.scene = scene;
+
+    private sealed class Handle
+    {
+        public RenderTexture2D Texture;
+    }
+
+    public bool TryGet(Picture picture, out Texture2D texture)
+    {
+        if (picture.GpuHandle is Handle h)
+        {
+            texture = h.Texture.Texture;
+            return true;
+        }
+        texture = default;
+        if (picture.Model == null || !World.HasCurrent) return false;
+        var rt = Render(picture.Model, picture.Tint);
+        if (rt is not { } made) return false;
+        picture.GpuHandle = new Handle { Texture = made };
+        textures.Add(made);
+        texture = made.Texture;
+        return true;
+    }
+
+    private RenderTexture2D? Render(Prefab model, Quillmere.Engine.Color background)
+    {
+        var holder = new GameObject("Portrait");
+        holder.SetActive(false);
+        try
+        {
+            var root = model.Instantiate(Vector3.Zero, Quaternion.Identity, holder.Transform);
+            scratch.Clear();
+            root.GetComponentsInChildren(scratch, includeInactive: true);
+            if (scratch.Count == 0) return null;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var r in scratch)
+            {
+                if (r.Mesh == null) continue;
+                var b = r.Mesh.LocalBounds.Transformed(r.Transform.LocalToWorld);
+                min = Vector3.Min(min, b.Min);
+                max = Vector3.Max(max, b.Max);
+            }
+            if (min.X > max.X) return null;
+            var center = (min + max) * 0.5f;
+            float radius = MathF.Max(((max - min) * 0.5f).Length(), 0.05f);
+            const float fov = 30f;
+            float dist = radius / MathF.Sin(fov * 0.5f * MathQ.Deg2Rad) * 0.92f;
+            // models face +z; look at the face from a little to the side and above
+            var eye = center + Vector3.Normalize(new Vector3(0.45f, 0.3f, 1f)) * dist;
+            var rot = MathQ.LookRotation(center - eye, MathQ.Up);
+            var view = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
+            var rt = Raylib.LoadRenderTexture(Size, Size);
+            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            Raylib.BeginTextureMode(rt);
+            scene.Draw(scratch, null, look, new ViewSetup(eye, view, fov, 0.05f, dist + radius * 4f), Size, Size, background, false);
+            Raylib.EndTextureMode();
+            return rt;
+        }
+        finally
+        {
+            GameObject.Destroy(holder);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures) Raylib.UnloadRenderTexture(t);
+        textures.Clear();
+    }
+}

@@ -1,0 +1,89 @@
+using Quillmere.Engine;
+using Raylib_cs;
+
+namespace Quillmere.Desktop.Rendering;
+
+/// <summary>
+/// Screen capture for the game. A window shot is taken at the end of the frame being drawn (the back buffer
+/// holds nothing useful between frames); a camera shot renders off screen at once.
+/// </summary>
+internal sealed unsafe class WindowCapture : IScreenCapture
+{
+    private readonly World world;
+    private readonly SceneRenderer scene;
+    private readonly List<string> pending = new();
+
+    public WindowCapture(World world, SceneRenderer scene)
+    {
+        this.world = world;
+        this.scene = scene;
+    }
+
+    public void CaptureScreenshot(string path) => pending.Add(path);
+
+    /// <summary>Writes the requested window shots; called after the UI is drawn, before the buffers swap.</summary>
+    public void WritePending()
+    {
+        if (pending.Count == 0) return;
+        // text drawn last is still in the batch until flushed
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        foreach (var path in pending) Export(img, path);
+        pending.Clear();
+        Raylib.UnloadImage(img);
+    }
+
+    private static void Export(Image img, string path)
+    {
+        var bytes = Encode(img);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+            {
+                Log.Error($"Screenshot {path} not written: folder {dir} does not exist");
+                return;
+            }
+            File.WriteAllBytes(path, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot {path} not written: {e.Message}");
+        }
+    }
+
+    public byte[] RenderCameraToPng(Camera camera, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || width > 16384 || height > 16384)
+            throw new ArgumentOutOfRangeException(nameof(width), $"Image size {width}x{height} is outside 1..16384");
+        var rt = Raylib.LoadRenderTexture(width, height);
+        try
+        {
+            Raylib.BeginTextureMode(rt);
+            var clear = camera.ClearColor ?? world.RenderSettings.BackgroundColor;
+            scene.Draw(world, ViewSetup.Of(camera), width, height, clear);
+            Raylib.EndTextureMode();
+            var img = Raylib.LoadImageFromTexture(rt.Texture);
+            Raylib.ImageFlipVertical(ref img);
+            var bytes = Encode(img);
+            Raylib.UnloadImage(img);
+            return bytes;
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(rt);
+        }
+    }
+
+    private static byte[] Encode(Image img)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* ext = ".png\0"u8)
+            data = Raylib.ExportImageToMemory(img, (sbyte*)ext, &size);
+        if (data == null || size <= 0) throw new InvalidOperationException("PNG encoding failed");
+        var result = new ReadOnlySpan<byte>(data, size).ToArray();
+        Raylib.MemFree(data);
+        return result;
+    }
+}
