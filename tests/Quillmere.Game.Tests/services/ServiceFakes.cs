@@ -103,6 +103,8 @@ public abstract class ServiceTest : GameTest
     {
         TweenManager.instance = null;
         AdManager.instance = null;
+        GameController.instance = null;
+        CameraController.instance = null;
         AnalyticsManager.ResetForTests();
         BootHooks.Reset();
         GameData.ResetForTests();

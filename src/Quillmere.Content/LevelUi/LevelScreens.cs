@@ -1,0 +1,181 @@
+using System.Numerics;
+using Quillmere.Content.Models;
+using Quillmere.Content.Ui;
+using Quillmere.Engine;
+
+namespace Quillmere.Content.LevelUi;
+
+/// <summary>
+/// The screens every walking level carries: start, gameplay bar, game over, result with the unlock progress,
+/// and the claim screen. Built into each level's root with the level controller wired to them.
+/// </summary>
+public static class LevelScreens
+{
+    public const string PlayLabel = "HOLD TO WALK";
+    public const string ContinueLabel = "CONTINUE";
+    public const string ClaimLabel = "CLAIM";
+    public const string DeclineLabel = "NO THANKS";
+    public const string FailedContinueLabel = "BACK HOME";
+    public const int CanvasOrder = 5; // beneath the game controller's canvas and its "well done" banner
+
+    private static readonly Color Night = Color.Hex(0x1E2140);
+    private static Picture[]? epicPortraits;
+
+    /// <summary>One portrait per epic dog, in epic id order; made once, so the window renders each only once.</summary>
+    public static IReadOnlyList<Picture> EpicPortraits => epicPortraits ??= MakePortraits();
+
+    private static Picture[] MakePortraits()
+    {
+        var pictures = new Picture[GameData.numberOfEpicDogs];
+        for (int id = 0; id < pictures.Length; id++)
+        {
+            var entry = DogCatalog.Epic(id);
+            pictures[id] = Picture.Portrait("epic-" + id + "-" + entry.Name, entry.Prefab, Palette.Sky);
+        }
+        return pictures;
+    }
+
+    /// <summary>Builds the screens and the controller under <paramref name="levelRoot"/>.</summary>
+    public static DogWalkingLevelController Build(GameObject levelRoot)
+    {
+        var canvas = UiFactory.Canvas("LevelCanvas", CanvasOrder, levelRoot.Transform);
+        var c = canvas.Transform;
+        var controller = new DogWalkingLevelController();
+
+        controller.menuMain = BuildStart(c, controller, out var startGroup);
+        controller.menuGameplay = BuildGameplay(c, controller, out var barGroup);
+        controller.menuGameOver = BuildGameOver(c, controller);
+        controller.menuGameComplete = BuildResult(c, controller);
+        controller.menuClaimDog = BuildClaim(c, controller);
+        controller.guiItemsToHideWithCheats.Add(startGroup);
+        controller.guiItemsToHideWithCheats.Add(barGroup);
+        controller.unlockIcons.AddRange(EpicPortraits);
+
+        controller.menuGameplay.SetActive(false);
+        controller.menuGameOver.SetActive(false);
+        controller.menuGameComplete.SetActive(false);
+        controller.menuClaimDog.SetActive(false);
+
+        new GameObject("DogWalkingLevelController", levelRoot.Transform).AddComponent(controller);
+        return controller;
+    }
+
+    private static GameObject BuildStart(Transform parent, DogWalkingLevelController controller, out CanvasGroup group)
+    {
+        var panel = UiFactory.Panel(parent, "menuMain");
+        group = UiFactory.Group(panel);
+        var t = panel.Transform;
+
+        var badge = UiFactory.Image(t, "LevelBadge", UiFactory.Top, new Vector2(560, 170), new Vector2(0, -330),
+            Palette.Plum, cornerRadius: 85);
+        UiFactory.Image(badge.Transform, "LevelBadgeShine", UiFactory.Top, new Vector2(500, 50), new Vector2(0, -30),
+            Color.White.WithAlpha(0.18f), cornerRadius: 25);
+        controller.currentLevel = UiFactory.Text(badge.Transform, "currentLevel", "LEVEL 1", 104, UiFactory.Center,
+            new Vector2(540, 150), default, Palette.Sun);
+
+        var hint = new GameObject("Hint", t);
+        hint.AddComponent<UiElement>().Place(UiFactory.Bottom, new Vector2(900, 420), new Vector2(0, 420));
+        var pulse = hint.AddComponent<HintPulse>();
+        pulse.group = UiFactory.Group(hint);
+        var h = hint.Transform;
+        UiFactory.Image(h, "Ring", UiFactory.Center, new Vector2(250, 250), new Vector2(0, 80), Palette.Cream.WithAlpha(0.35f),
+            Picture.Solid("circle", Palette.Cream), cornerRadius: 125);
+        UiFactory.Image(h, "Finger", UiFactory.Center, new Vector2(140, 140), new Vector2(0, 80), Palette.Cream,
+            Picture.IconOf("hand", Palette.Cream), cornerRadius: 70);
+        UiFactory.Text(h, "HoldText", PlayLabel, 88, UiFactory.Center, new Vector2(900, 120), new Vector2(0, -120), Palette.Cream);
+        return panel;
+    }
+
+    private static GameObject BuildGameplay(Transform parent, DogWalkingLevelController controller, out CanvasGroup group)
+    {
+        var panel = UiFactory.Panel(parent, "menuGameplay");
+        var bar = new GameObject("ProgressBar", panel.Transform);
+        bar.AddComponent<UiElement>().Place(UiFactory.Top, new Vector2(860, 110), new Vector2(0, -270));
+        group = UiFactory.Group(bar);
+        var b = bar.Transform;
+        UiFactory.Image(b, "Track", UiFactory.Center, new Vector2(700, 56), default, Palette.Shade, cornerRadius: 28);
+        var fill = UiFactory.Image(b, "levelProgress", UiFactory.Center, new Vector2(684, 40), default, Palette.Grass,
+            cornerRadius: 20);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        controller.levelProgress = fill;
+        UiFactory.Image(b, "StartDot", new Vector2(0f, 0.5f), new Vector2(100, 100), new Vector2(50, 0), Palette.Sun,
+            Picture.IconOf("paw", Palette.Sun), cornerRadius: 50);
+        UiFactory.Image(b, "FinishDot", new Vector2(1f, 0.5f), new Vector2(100, 100), new Vector2(-50, 0), Palette.Coral,
+            Picture.IconOf("flag", Palette.Coral), cornerRadius: 50);
+        return panel;
+    }
+
+    private static GameObject BuildGameOver(Transform parent, DogWalkingLevelController controller)
+    {
+        var panel = UiFactory.Panel(parent, "menuGameOver", Palette.Shade, blocksInput: true);
+        var t = panel.Transform;
+        UiFactory.Text(t, "Title", "GAME OVER", 140, UiFactory.Center, new Vector2(1000, 200), new Vector2(0, 200), Palette.Coral);
+        UiFactory.Button(t, "FailedContinueButton", FailedContinueLabel, UiFactory.Center, new Vector2(620, 170),
+            new Vector2(0, -150), Palette.Sky, controller.LevelFailedContinue, 68);
+        return panel;
+    }
+
+    private static GameObject BuildResult(Transform parent, DogWalkingLevelController controller)
+    {
+        var panel = UiFactory.Panel(parent, "menuGameComplete", Night.WithAlpha(0.55f), blocksInput: true);
+        var t = panel.Transform;
+        UiFactory.Text(t, "Title", "LEVEL COMPLETE!", 110, UiFactory.Center, new Vector2(1040, 160), new Vector2(0, 470),
+            Palette.Sun);
+
+        var card = UiFactory.Image(t, "unlockParent", UiFactory.Center, new Vector2(760, 820), new Vector2(0, -20),
+            Palette.Cream, cornerRadius: 64);
+        controller.unlockParent = card.GameObject;
+        var k = card.Transform;
+        UiFactory.Text(k, "UnlockCaption", "NEW DOG COMING", 60, UiFactory.Top, new Vector2(720, 90), new Vector2(0, -80),
+            Palette.Plum, outline: false);
+        UiFactory.Image(k, "PortraitFrame", UiFactory.Center, new Vector2(500, 500), new Vector2(0, 30), Palette.Sky,
+            cornerRadius: 60);
+        // the dog as a dark silhouette, and the same picture over it filling upwards as the unlock grows
+        var shadow = UiFactory.Image(k, "unlockIconShadow", UiFactory.Center, new Vector2(460, 460), new Vector2(0, 30),
+            new Color(0.12f, 0.12f, 0.2f, 1f), cornerRadius: 50);
+        var overlay = UiFactory.Image(k, "unlockIconFill", UiFactory.Center, new Vector2(460, 460), new Vector2(0, 30),
+            Color.White, cornerRadius: 50);
+        overlay.FillMethod = FillMethod.Vertical;
+        overlay.FillAmount = 0f;
+        controller.unlockIcon.Add(shadow);
+        controller.unlockIcon.Add(overlay);
+        var pill = UiFactory.Image(k, "PercentPill", UiFactory.Bottom, new Vector2(300, 120), new Vector2(0, 90), Palette.Plum,
+            cornerRadius: 60);
+        controller.unlockProgress = UiFactory.Text(pill.Transform, "unlockProgress", "0%", 84, UiFactory.Center,
+            new Vector2(280, 110), default, Palette.Sun);
+
+        UiFactory.Button(t, "ContinueButton", ContinueLabel, UiFactory.Bottom, new Vector2(640, 190), new Vector2(0, 300),
+            Palette.Grass, controller.LevelCompleteContinue, 76);
+        return panel;
+    }
+
+    private static GameObject BuildClaim(Transform parent, DogWalkingLevelController controller)
+    {
+        var panel = UiFactory.Panel(parent, "menuClaimDog", Night.WithAlpha(0.7f), blocksInput: true);
+        var t = panel.Transform;
+        UiFactory.Text(t, "Title", "NEW DOG UNLOCKED!", 104, UiFactory.Center, new Vector2(1040, 160), new Vector2(0, 560),
+            Palette.Sun);
+        UiFactory.Image(t, "Glow", UiFactory.Center, new Vector2(820, 820), new Vector2(0, 110), Palette.Sun.WithAlpha(0.28f),
+            Picture.Solid("circle", Palette.Sun), cornerRadius: 410);
+        UiFactory.Image(t, "PortraitFrame", UiFactory.Center, new Vector2(620, 620), new Vector2(0, 110), Palette.Cream,
+            cornerRadius: 80);
+        controller.dogUnlockedIcon = UiFactory.Image(t, "dogUnlockedIcon", UiFactory.Center, new Vector2(560, 560),
+            new Vector2(0, 110), Color.White, cornerRadius: 70);
+
+        var claim = UiFactory.Button(t, "ClaimButton", ClaimLabel, UiFactory.Bottom, new Vector2(680, 200), new Vector2(0, 430),
+            Palette.Sun, controller.ClaimDog, 84);
+        claim.LabelColor = Palette.Ink;
+        var adBadge = UiFactory.Image(claim.Transform, "AdBadge", new Vector2(1f, 1f), new Vector2(150, 70), new Vector2(-40, 0),
+            Palette.Coral, cornerRadius: 35);
+        UiFactory.Text(adBadge.Transform, "AdBadgeText", "▶ AD", 40, UiFactory.Center, new Vector2(140, 60), default,
+            Color.White, outline: false);
+        controller.progressionUnlockButton = claim;
+
+        var decline = UiFactory.Button(t, "DeclineButton", DeclineLabel, UiFactory.Bottom, new Vector2(420, 110),
+            new Vector2(0, 250), Palette.Shade, controller.CancelDog, 52);
+        decline.LabelColor = Palette.Cream.WithAlpha(0.85f);
+        controller.progressionCancelButton = decline;
+        return panel;
+    }
+}
