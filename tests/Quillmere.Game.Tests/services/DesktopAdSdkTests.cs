@@ -1,0 +1,179 @@
+using Microsoft.Extensions.Configuration;
+using System.Numerics;
+using Quillmere.Engine;
+
+namespace Quillmere.Game.Tests.Services;
+
+public sealed class DesktopAdSdkTests : ServiceTest
+{
+    private DesktopAdSdk Install(DesktopAdSettings? settings = null) => DesktopAdSdk.Install(World, settings);
+
+    private static void Press(World world, UiButton button)
+    {
+        var at = button.ScreenRect.Center;
+        world.Input.SetPointer(true, at);
+        world.Step(1f / 60f);
+        world.Input.SetPointer(false, at);
+        world.Step(1f / 60f);
+    }
+
+    [Fact]
+    public void Loads_answer_after_the_latency_and_an_empty_fill_rate_fails_them()
+    {
+        var sdk = Install(new DesktopAdSettings { LoadLatency = 0.5f });
+        var events = new List<string>();
+        sdk.RewardedLoaded += (u, i) => events.Add("loaded " + u);
+        sdk.RewardedLoadFailed += (u, e) => events.Add("failed " + u);
+
+        sdk.LoadRewardedAd("rv");
+        Tick(25);
+        Assert.Empty(events);
+        Assert.False(sdk.IsRewardedAdReady("rv"));
+        Tick(10);
+        Assert.Equal(["loaded rv"], events);
+        Assert.True(sdk.IsRewardedAdReady("rv"));
+
+        sdk.Settings.FillRate = 0f;
+        sdk.LoadRewardedAd("other");
+        Tick(40);
+        Assert.Equal(["loaded rv", "failed other"], events);
+    }
+
+    [Fact]
+    public void A_rewarded_advert_covers_the_game_pays_at_the_end_of_the_countdown_then_hides_on_close()
+    {
+        var sdk = Install(new DesktopAdSettings { CountdownSeconds = 5f });
+        var events = new List<string>();
+        sdk.RewardedDisplayed += (u, i) => events.Add("displayed");
+        double shownAt = 0, rewardAt = 0;
+        sdk.RewardedRewardReceived += (u, r, i) =>
+        {
+            rewardAt = World.Time.UnscaledTime;
+            events.Add("reward");
+        };
+        sdk.RewardedHidden += (u, i) => events.Add("hidden");
+        sdk.LoadRewardedAd("");
+        Tick(40);
+
+        var gameCanvas = new GameObject("GameCanvas").AddComponent<Canvas>();
+        int gameClicks = 0;
+        var gameButton = new GameObject("Play", gameCanvas.Transform).AddComponent<UiButton>();
+        gameButton.Place(new Vector2(0.1f, 0.1f), new Vector2(150, 150));
+        gameButton.OnClick = () => gameClicks++;
+
+        sdk.ShowRewardedAd("", "UnlockProgression");
+        shownAt = World.Time.UnscaledTime;
+        World.Input.SetPointer(true, gameButton.ScreenRect.Center, asTouch: true);
+        Tick(2);
+
+        Assert.True(sdk.IsShowing);
+        Assert.False(World.Input.PointerHeld); // hidden from the game beneath
+        Assert.Equal(0, World.Input.TouchCount);
+        Assert.Equal(DesktopAdOverlay.SortOrder, World.Ui.HitTest(gameButton.ScreenRect.Center)!.GetComponentInParent<Canvas>()!.SortOrder);
+        Assert.Null(World.Ui.FindButton(DesktopAdOverlay.CloseLabel));
+        World.Input.SetPointer(false, gameButton.ScreenRect.Center);
+        Tick();
+        Assert.Equal(0, gameClicks);
+
+        Tick(5 * 60 - 1);
+        Assert.Equal(2, events.Count);
+        Assert.Equal("displayed", events[0]);
+        Assert.Equal("reward", events[1]);
+        Assert.InRange(rewardAt - shownAt, 5.0, 5.05);
+        var close = World.Ui.FindButton(DesktopAdOverlay.CloseLabel);
+        Assert.NotNull(close);
+
+        Press(World, close!);
+
+        Assert.Equal("hidden", events[^1]);
+        Assert.Equal(3, events.Count);
+        Assert.False(sdk.IsShowing);
+        World.Input.SetPointer(true, new Vector2(540, 960));
+        Tick();
+        Assert.True(World.Input.PointerHeld);
+        Assert.False(sdk.IsRewardedAdReady("")); // shown once, to be loaded again
+    }
+
+    [Fact]
+    public void Skipping_before_the_countdown_ends_forfeits_the_reward()
+    {
+        var sdk = Install();
+        var events = new List<string>();
+        sdk.RewardedRewardReceived += (u, r, i) => events.Add("reward");
+        sdk.RewardedHidden += (u, i) => events.Add("hidden");
+        sdk.LoadRewardedAd("rv");
+        Tick(40);
+        sdk.ShowRewardedAd("rv");
+        Tick(60);
+
+        Press(World, World.Ui.FindButton(DesktopAdOverlay.SkipLabel)!);
+        Tick(6 * 60);
+
+        Assert.Equal(["hidden"], events);
+    }
+
+    [Fact]
+    public void Forced_display_failures_answer_with_one_display_failed_event()
+    {
+        var sdk = Install(new DesktopAdSettings { FailDisplays = true });
+        var events = new List<string>();
+        sdk.InterstitialDisplayFailed += (u, e, i) => events.Add("int failed");
+        sdk.RewardedDisplayFailed += (u, e, i) => events.Add("rv failed");
+        sdk.LoadInterstitial("i");
+        sdk.LoadRewardedAd("r");
+        Tick(40);
+
+        sdk.ShowInterstitial("i");
+        sdk.ShowRewardedAd("r", "BugDog");
+        Tick(10);
+
+        Assert.Equal(["int failed", "rv failed"], events);
+        Assert.False(sdk.IsShowing);
+    }
+
+    [Fact]
+    public void Through_the_ad_manager_a_watched_advert_succeeds_once_and_the_banner_is_a_black_strip()
+    {
+        var sdk = Install();
+        new GameObject("AdManager").AddComponent<AdManager>();
+        Tick(80); // started, both kinds loaded
+        int success = 0, fail = 0;
+
+        AdManager.instance!.ShowRewarded("UnlockProgression", () => success++, () => fail++);
+        Tick(5 * 60 + 5);
+        Press(World, sdk.Overlay!.CloseButton!);
+        Tick(60);
+
+        Assert.Equal((1, 0), (success, fail));
+        Assert.True(sdk.IsRewardedAdReady("")); // loaded again
+        Assert.Equal(
+        [
+            "ad Show RewardedVideo MAX UnlockProgression", "design Ads:RV:Start:UnlockProgression",
+            "ad RewardReceived RewardedVideo MAX UnlockProgression", "design Ads:RV:Complete:UnlockProgression",
+        ], Analytics.Events);
+
+        AdManager.instance.showBanner();
+        Assert.True(sdk.Overlay.BannerVisible);
+        Assert.Equal(Color.Black, sdk.Overlay.BannerColor);
+        AdManager.instance.hideBanner();
+        Assert.False(sdk.Overlay.BannerVisible);
+    }
+
+    [Fact]
+    public void Bad_settings_are_named_and_the_defaults_kept()
+    {
+        var config = new ConfigurationBuilder().AddInMemoryCollection(
+            new Dictionary<string, string?>
+            {
+                [DesktopAdSettings.FillRateSetting] = "1.5",
+                [DesktopAdSettings.LatencySetting] = "0.25",
+                [DesktopAdSettings.FailLoadsSetting] = "maybe",
+            }).Build();
+
+        var s = DesktopAdSettings.From(config);
+
+        Assert.Equal((1f, 0.25f, false), (s.FillRate, s.LoadLatency, s.FailLoads));
+        Assert.Equal(2, LogLines.Lines.Count(l => l.Level == LogLevel.Warning));
+        Assert.Contains(LogLines.Lines, l => l.Message.StartsWith("Setting Ads:Desktop:FillRate"));
+    }
+}
