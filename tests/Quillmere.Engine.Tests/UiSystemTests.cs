@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Quillmere.Engine.Tests;
+
+public sealed class UiSystemTests : EngineTest
+{
+    private static readonly Vector2 Inside = new(540, 960), Outside = new(100, 100);
+
+    [Theory]
+    [InlineData("press in, release in", true, true, true, 1)]
+    [InlineData("press in, release out", true, false, true, 0)]
+    [InlineData("press out, release in", false, true, true, 0)]
+    [InlineData("not interactable", true, true, false, 0)]
+    public void A_click_is_a_press_and_a_release_on_an_interactable_button(string _, bool pressInside, bool releaseInside,
+        bool interactable, int clicks)
+    {
+        int clicked = 0;
+        var canvas = new GameObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var button = new GameObject("play", canvas.Transform)
+            .AddComponent(new UiButton { Label = "Play", SizeDelta = new Vector2(300, 120), Interactable = interactable });
+        button.OnClick = () => clicked++;
+        World.Input.SetPointer(false, pressInside ? Inside : Outside);
+        Tick();
+        World.Input.SetPointer(true, pressInside ? Inside : Outside);
+        Tick();
+        Assert.Equal(pressInside && interactable, button.IsPressed);
+        World.Input.SetPointer(true, releaseInside ? Inside : Outside);
+        Tick();
+        World.Input.SetPointer(false, releaseInside ? Inside : Outside);
+        Tick();
+        Assert.Equal(clicks, clicked);
+        Assert.False(button.IsPressed);
+        // the same press still reached gameplay
+        Assert.False(World.Input.PointerHeld);
+    }
+
+    [Fact]
+    public void A_button_made_non_interactable_during_the_press_does_not_click()
+    {
+        int clicked = 0;
+        var canvas = new GameObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var button = new GameObject("b", canvas.Transform).AddComponent(new UiButton { SizeDelta = new Vector2(300, 120) });
+        button.OnClick = () => clicked++;
+        World.Input.SetPointer(true, Inside);
+        Tick();
+        button.Interactable = false;
+        World.Input.SetPointer(false, Inside);
+        Tick();
+        Assert.Equal(0, clicked);
+    }
+
+    [Fact]
+    public void The_topmost_canvas_takes_the_hit_and_hidden_buttons_take_none()
+    {
+        var low = new GameObject("low");
+        low.AddComponent(new Canvas { SortOrder = 0 });
+        var lowButton = new GameObject("lowButton", low.Transform).AddComponent(new UiButton { Label = "Low", SizeDelta = new Vector2(300, 120) });
+        var high = new GameObject("high");
+        high.AddComponent(new Canvas { SortOrder = 5 });
+        var highButton = new GameObject("highButton", high.Transform).AddComponent(new UiButton { Label = "High", SizeDelta = new Vector2(300, 120) });
+        Assert.Same(highButton, World.Ui.HitTest(Inside));
+        highButton.GameObject.SetActive(false);
+        Assert.Same(lowButton, World.Ui.HitTest(Inside));
+        Assert.Null(World.Ui.HitTest(Outside));
+        Assert.Same(lowButton, World.Ui.FindButton("Low"));
+        Assert.Null(World.Ui.FindButton("High"));
+    }
+}
