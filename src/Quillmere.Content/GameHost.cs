@@ -51,6 +51,7 @@ public static class GameHost
         world.Sdk.Social = new DesktopSocial();
         world.Sdk.Analytics = new JsonlAnalytics(platform.PersistentDataPath);
         world.Sdk.Haptics = new DesktopHaptics();
+        DesktopAdSdk.Install(world, DesktopAdSettings.Load(settingsFile, options.ConfigOverrides, options.ReadEnvironment));
 
         SceneCatalog.RegisterAll(world);
         world.Scenes.LoadSceneImmediately(InitScene.Name);

@@ -16,6 +16,7 @@ public static class InitScene
     {
         BuildLoadingScreen();
         BuildGameController();
+        AdManager.CreateInScene();
         new GameObject("Boot").AddComponent<Init>();
     }
 

@@ -23,6 +23,9 @@ public sealed partial class AdManager : IBootAds
         if (iosBannerAdUnit.Length == 0) iosBannerAdUnit = settings.IosBannerUnit ?? string.Empty;
     }
 
+    /// <summary>The boot scene's advert object; the manager keeps itself across loads and starts at once.</summary>
+    public static AdManager CreateInScene() => new GameObject("AdManager").AddComponent<AdManager>();
+
     private static IBootAds? LiveInstance() => IsNullOrDestroyed(instance) ? null : instance;
 
     private static readonly Func<IBootAds?> BootFinder = LiveInstance;

@@ -25,6 +25,31 @@ public sealed class DesktopAdSettings
     /// <summary>Seed of the fill-rate draws, so a run can be repeated.</summary>
     public int Seed { get; set; } = 1;
 
+    /// <summary>
+    /// Reads the stand-in's settings from the same sources as the game's settings: the settings file, the
+    /// environment (QUILLMERE_Ads__Desktop__FillRate ...), then the overrides.
+    /// </summary>
+    public static DesktopAdSettings Load(string settingsFile, IEnumerable<KeyValuePair<string, string?>>? overrides,
+        bool readEnvironment = true)
+    {
+        var builder = new ConfigurationBuilder();
+        try
+        {
+            var full = Path.GetFullPath(settingsFile);
+            // the game's settings reader has already reported a damaged file; skip it quietly here
+            if (File.Exists(full)) builder.AddJsonFile(full, optional: true, reloadOnChange: false);
+            if (readEnvironment) builder.AddEnvironmentVariables(GameSettings.EnvironmentPrefix);
+            if (overrides != null) builder.AddInMemoryCollection(overrides);
+            return From(builder.Build());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
+        {
+            var fallback = new ConfigurationBuilder();
+            if (overrides != null) fallback.AddInMemoryCollection(overrides);
+            return From(fallback.Build());
+        }
+    }
+
     /// <summary>Reads the settings; a bad value is reported by its setting's name and the default kept.</summary>
     public static DesktopAdSettings From(IConfiguration? settings)
     {
