@@ -168,4 +168,62 @@ public sealed class TriggerTests : EngineTest
         Tick();
         Assert.Equal(["dog.Enter(ball)"], journal);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reaction_may_load_a_scene_at_the_end_of_the_frame_or_at_once(bool immediately)
+    {
+        World.Scenes.Register("Next", _ => new GameObject("fresh"));
+        var dog = Dog(new Vector3(0, 1, 0));
+        Volume("finish", new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+        Volume("later", new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+        dog.Probe.OnEnter = (_, other) =>
+        {
+            if (other.Name != "finish") return;
+            if (immediately) World.Scenes.LoadSceneImmediately("Next");
+            else World.Scenes.LoadScene("Next");
+        };
+        Tick(3);
+        Assert.Equal("Next", World.Scenes.ActiveSceneName);
+        Assert.True(dog.Obj.IsDestroyed);
+        Assert.Equal(0, World.Physics.ColliderCount);
+        // at once: everything after the load is gone, so nobody else hears; at the end of the frame: the step finishes
+        Assert.Equal(immediately ? ["dog.Enter(finish)"] : ["dog.Enter(finish)", "finish.Enter(dog)", "dog.Enter(later)", "later.Enter(dog)"],
+            journal);
+        Tick(2);
+        Assert.Equal(0, World.Physics.TriggerPairCount);
+    }
+
+    [Fact]
+    public void Changing_a_volumes_size_or_trigger_flag_takes_effect_at_the_next_step()
+    {
+        var dog = Dog(new Vector3(0, 1, 0));
+        var grow = Volume("grow", new Vector3(3, 1, 0), new Vector3(1, 1, 1));
+        var flip = Volume("flip", new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+        flip.Box.IsTrigger = false;
+        Tick();
+        Assert.Empty(journal);
+        grow.Box.Size = new Vector3(6, 1, 1);
+        flip.Box.IsTrigger = true;
+        Tick();
+        Assert.Equal(["dog.Enter(grow)", "grow.Enter(dog)", "dog.Enter(flip)", "flip.Enter(dog)"], journal);
+        journal.Clear();
+        grow.Box.Center = new Vector3(0, 10, 0);
+        Tick();
+        Assert.Equal(["dog.Exit(grow)", "grow.Exit(dog)", "dog.Stay(flip)", "flip.Stay(dog)"], journal);
+    }
+
+    [Fact]
+    public void A_solid_collider_beside_a_controller_is_a_body_too()
+    {
+        var dog = Dog(new Vector3(0, 1, 0));
+        var nose = dog.Obj.AddComponent(new SphereCollider { Center = new Vector3(0, 0, 2), Radius = 0.3f });
+        Volume("bowl", new Vector3(0, 1, 2.2f), new Vector3(0.5f, 0.5f, 0.5f));
+        Tick();
+        Assert.Equal(["dog.Enter(bowl)", "bowl.Enter(dog)"], journal);
+        var found = new List<Collider>();
+        Assert.Equal(2, World.Physics.OverlapBox(new Vector3(0, 1, 2.2f), new Vector3(0.1f), Quaternion.Identity, found));
+        Assert.Contains(nose, found);
+    }
 }
