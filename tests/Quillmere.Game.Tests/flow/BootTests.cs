@@ -35,9 +35,10 @@ public sealed class BootTests : FlowTest
     {
         UseFakes();
         var ads = new FakeAds(this);
-        BootHooks.Ads = () => ads;
         RegisterScenes();
         World.Scenes.LoadSceneImmediately("Init");
+        // after the scene is built: the boot scene's own ad manager points the finder at itself when it wakes
+        BootHooks.Ads = () => ads;
         World.Scenes.SceneLoaded += s => Note("loaded " + s.Name);
 
         Assert.True(TickUntil(() => World.Scenes.ActiveSceneName == "Main", 200));
@@ -212,9 +213,9 @@ public sealed class BootTests : FlowTest
     {
         UseFakes();
         var ads = new FakeAds(this) { IsInitialized = alreadyInitialized };
-        BootHooks.Ads = () => ads;
         RegisterScenes();
         World.Scenes.LoadSceneImmediately("Init");
+        BootHooks.Ads = () => ads;
         Assert.True(TickUntil(() => World.Scenes.ActiveSceneName == "Main", 200));
         Assert.Equal(starts, ads.Starts);
     }

@@ -1,0 +1,78 @@
+using Quillmere.Content;
+using Quillmere.Engine;
+
+namespace Quillmere.Game.Tests.Flow;
+
+public sealed class BootIntegrationTests : FlowTest
+{
+    [Fact]
+    public void The_game_boots_headless_reaches_home_saves_and_quits()
+    {
+        var dataDir = Path.Combine(TempDir, "data");
+        var world = GameHost.Boot(new GameOptions
+        {
+            DataDir = dataDir,
+            Platform = PlatformKind.LinuxPlayer,
+            SettingsFile = Path.Combine(TempDir, "none.settings.json"),
+            ReadEnvironment = false,
+        });
+        world.ThrowOnCallbackException = true;
+        Assert.Equal("Init", world.Scenes.ActiveSceneName);
+
+        int frames = 0;
+        while (world.Scenes.ActiveSceneName != "Main" && frames < 600)
+        {
+            world.Step(1f / 60f);
+            frames++;
+        }
+
+        Assert.Equal("Main", world.Scenes.ActiveSceneName);
+        Assert.InRange(world.Time.Time, 1.7, 1.76);
+        var save = Path.Combine(dataDir, "Data", "savedata.dat");
+        Assert.True(File.Exists(save));
+        Assert.Contains(JsonlAnalytics.ReadLines(Path.Combine(dataDir, "analytics.jsonl")), l => l.Contains("\"AppOpen\""));
+        Assert.NotNull(CameraController.instance);
+        var menus = GameController.instance!.menuComp!;
+        Assert.True(menus.menuGame!.ActiveSelf && menus.menuMain!.ActiveSelf);
+        Assert.Equal(GameData.coins.ToString(), menus.coinsText!.Text);
+        Assert.True(LogLines.Contains(LogLevel.Warning, "Attribution skipped: setting Attribution:ApiKey is not set"));
+
+        // the home scene's walk with no level scenes yet falls back to home
+        var walk = world.Ui.FindButton("WALK");
+        Assert.NotNull(walk);
+        Assert.True(walk.Click());
+        world.Step(1f / 60f);
+        Assert.Equal("Main", world.Scenes.ActiveSceneName);
+        Assert.Equal(1, LogLines.Count(LogLevel.Error, "New level not found"));
+
+        var before = File.GetLastWriteTimeUtc(save);
+        File.SetLastWriteTimeUtc(save, before.AddMinutes(-5));
+        float playTime = GameData.playTime;
+        world.Quit();
+        Assert.True(File.GetLastWriteTimeUtc(save) > before.AddMinutes(-1));
+        Assert.True(GameData.playTime > playTime + 1.7f);
+    }
+
+    [Fact]
+    public void The_confetti_template_flies_and_vanishes()
+    {
+        var world = GameHost.Boot(new GameOptions
+        {
+            DataDir = Path.Combine(TempDir, "data"),
+            SettingsFile = Path.Combine(TempDir, "none.settings.json"),
+            ReadEnvironment = false,
+        });
+        world.ThrowOnCallbackException = true;
+        world.Tick(120);
+        Assert.Equal("Main", world.Scenes.ActiveSceneName);
+        int before = world.ObjectCount;
+        GameController.instance!.CreateConfettiFX(new System.Numerics.Vector3(0, 0, 10));
+        int burst = world.ObjectCount - before;
+        Assert.True(burst > 10);
+        world.Tick(30);
+        var piece = world.Objects.First(o => o.GetComponent<ConfettiPiece>() != null);
+        Assert.True(piece.Transform.Position.Y > 0.5f);
+        world.Tick(160);
+        Assert.Equal(before, world.ObjectCount);
+    }
+}
