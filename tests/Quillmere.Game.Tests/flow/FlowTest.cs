@@ -30,6 +30,9 @@ public abstract class FlowTest : GameTest
         GameSettings.Current = GameSettings.FromValues([]);
         GameController.instance = null;
         CameraController.instance = null;
+        // the boot scene brings these along; a world left by an earlier test must not hold them
+        AdManager.instance = null;
+        TweenManager.instance = null;
     }
 
     protected string SavePath => Path.Combine(TempDir, "persistent", "Data", "savedata.dat");
