@@ -12,6 +12,8 @@ public sealed class LevelSegments : Behaviour
 {
     public List<GameObject> segments = new();
     public float segmentLength = 40f;
+    /// <summary>z where the first segment begins.</summary>
+    public float origin;
     public float behind = 60f;
     public float ahead = 100f;
     public Transform? target;
@@ -30,8 +32,8 @@ public sealed class LevelSegments : Behaviour
     {
         if (target == null || segments.Count == 0) return;
         float z = target.Position.Z;
-        int first = Math.Max(0, (int)MathF.Floor((z - behind) / segmentLength));
-        int last = Math.Min(segments.Count - 1, (int)MathF.Floor((z + ahead) / segmentLength));
+        int first = Math.Max(0, (int)MathF.Floor((z - behind - origin) / segmentLength));
+        int last = Math.Min(segments.Count - 1, (int)MathF.Floor((z + ahead - origin) / segmentLength));
         if (first == shownFirst && last == shownLast) return;
         // hide what left the window, then show what entered it
         for (int i = shownFirst; i <= shownLast && i < segments.Count; i++)

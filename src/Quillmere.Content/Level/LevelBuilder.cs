@@ -1,0 +1,446 @@
+using System.Numerics;
+using System.Reflection;
+using Quillmere.Content.Models;
+using Quillmere.Engine;
+
+namespace Quillmere.Content.Level;
+
+/// <summary>
+/// Turns a checked level into its scene: the camera rig, the dog with its eighteen models, the leash handle,
+/// the ground, the street content in segments along z (shown only near the dog), the finish, and the level's
+/// screens through <see cref="ScreensHook"/>.
+/// </summary>
+public static class LevelBuilder
+{
+    public const float SegmentLength = 40f;
+    public const float SegmentOrigin = -40f;
+    /// <summary>How far past the finish the street goes on.</summary>
+    public const float RunOut = 60f;
+
+    /// <summary>
+    /// Builds the level's own screens under the level root. When it is not set, the builder looks once for
+    /// <c>Quillmere.Content.LevelUi.LevelScreens.Build(GameObject)</c> and uses that.
+    /// </summary>
+    public static Action<GameObject>? ScreensHook { get; set; }
+
+    private static Action<GameObject>? foundScreens;
+    private static bool screensLooked;
+
+    public static readonly Prefab PeeTemplate = new("Dog Pee", root =>
+    {
+        Renderer(root, PropMeshes.PeePuddle);
+        root.AddComponent<DestroyTimer>().timer = 6f;
+    });
+
+    public static readonly Prefab PoopTemplate = new("Dog Poop", root =>
+    {
+        var pile = new GameObject("Pile", root.Transform);
+        pile.Transform.LocalScale = new Vector3(0.7f);
+        Renderer(pile, PropMeshes.PoopPile);
+        root.AddComponent<DestroyTimer>().timer = 30f;
+    });
+
+    /// <summary>Builds <paramref name="level"/> into the scene being loaded; returns the level root.</summary>
+    public static GameObject Build(Scene scene, LevelData level)
+    {
+        var root = new GameObject("Level");
+        var dogStart = Vector3.Zero;
+
+        // the rig first: its own start-up framing is applied when it wakes, before the dog's reset switches to the follow framing
+        BuildCameraRig(root.Transform, dogStart);
+        var dog = BuildDog(root.Transform, dogStart, level);
+        BuildLeash(root.Transform, dogStart);
+        BuildGround(root.Transform, level);
+        BuildFinish(root.Transform, level);
+
+        var segments = BuildSegments(root.Transform, level);
+        FillSegments(segments, level);
+        var streamer = root.AddComponent<LevelSegments>();
+        streamer.segments.AddRange(segments);
+        streamer.segmentLength = SegmentLength;
+        streamer.origin = SegmentOrigin;
+        streamer.target = dog.Transform;
+
+        Screens()?.Invoke(root);
+        return root;
+    }
+
+    private static Action<GameObject>? Screens()
+    {
+        if (ScreensHook != null) return ScreensHook;
+        if (screensLooked) return foundScreens;
+        screensLooked = true;
+        var type = typeof(LevelBuilder).Assembly.GetType("Quillmere.Content.LevelUi.LevelScreens");
+        var build = type?.GetMethod("Build", BindingFlags.Public | BindingFlags.Static, null, [typeof(GameObject)], null);
+        if (build != null) foundScreens = levelRoot => build.Invoke(null, [levelRoot]);
+        return foundScreens;
+    }
+
+    // ---- the fixed cast of every level ----
+
+    private static void BuildCameraRig(Transform parent, Vector3 dogStart)
+    {
+        var rig = new GameObject("Camera Rig", parent);
+        var camObj = new GameObject("Main Camera", rig.Transform);
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.NearClip = 0.5f;
+        cam.FarClip = 220f;
+        // start where the follow framing will want it, so the first frames do not swoop in from the home view
+        var rotation = MathQ.Euler(65f, 0f);
+        var at = dogStart + Vector3.Transform(new Vector3(0f, 2.5f, -45f), rotation);
+        at.X = 0f;
+        camObj.Transform.SetPositionAndRotation(at, rotation);
+        rig.AddComponent(new CameraController { cameraComp = cam });
+        rig.AddComponent<CameraType>();
+    }
+
+    private static GameObject BuildDog(Transform parent, Vector3 at, LevelData level)
+    {
+        var dog = new GameObject("Dog", parent) { Tag = "Dog" };
+        dog.Transform.Position = at;
+        var cc = new CharacterController { Radius = 0.8f, Height = 2.2f, Center = new Vector3(0f, 1.1f, 0f) };
+        dog.AddComponent(cc);
+
+        var rig = new GameObject("Rig", dog.Transform);
+        var animator = rig.AddComponent<Animator>();
+        animator.Controller = DogAnimatorController.Create();
+        var models = new List<GameObject>();
+        for (int i = 0; i < DogCatalog.All.Length; i++)
+        {
+            var m = DogModels.Build(i, rig.Transform);
+            m.SetActive(false);
+            models.Add(m);
+        }
+        var collarObj = new GameObject("Collar", rig.Transform);
+        var collar = collarObj.AddComponent<MeshRenderer>();
+        collar.Mesh = CollarMeshes.Get(0);
+        var leashPos = new GameObject("LeashPos", collarObj.Transform);
+        leashPos.Transform.LocalPosition = new Vector3(0f, 0.06f, -CollarMeshes.Radius);
+        rig.AddComponent(new DogPoser { animator = animator, collar = collarObj.Transform });
+
+        var controller = new DogController
+        {
+            charControlComp = cc,
+            animComp = animator,
+            collarMesh = collar,
+            leashPos = leashPos.Transform,
+            dogPee = PeeTemplate,
+            dogPoop = PoopTemplate,
+            leashLength = level.LeashLength,
+        };
+        controller.dogs.AddRange(models);
+        controller.collars.AddRange(CollarMeshes.All());
+        dog.AddComponent(controller);
+        dog.AddComponent<PlayerController>();
+        return dog;
+    }
+
+    private static void BuildLeash(Transform parent, Vector3 dogStart)
+    {
+        var handle = new GameObject("Leash", parent);
+        handle.Transform.Position = dogStart + new Vector3(0f, DogLeashController.HandleHeight, -1.5f);
+        var line = handle.AddComponent<LineRenderer>();
+        line.Width = 0.22f;
+        line.Color = Color.Hex(0xE63946);
+        var mesh = new GameObject("Mesh", handle.Transform);
+        mesh.Transform.LocalScale = new Vector3(1.3f);
+        Renderer(mesh, PropMeshes.LeashHandle).Emissive = false;
+        var leashPos = new GameObject("LeashPos", handle.Transform);
+        leashPos.Transform.LocalPosition = new Vector3(0f, 0f, 1.9f);
+        handle.AddComponent(new DogLeashController { mesh = mesh, leashPos = leashPos.Transform, lineComp = line });
+    }
+
+    private static void BuildGround(Transform parent, LevelData level)
+    {
+        // one solid slab under the whole street and its verges: the dog stands on it and the finger's ray hits it
+        float from = SegmentOrigin, to = level.Length + RunOut;
+        var ground = new GameObject("Ground", parent);
+        ground.Transform.Position = new Vector3(0f, -0.5f, (from + to) * 0.5f);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(120f, 1f, to - from) });
+    }
+
+    private static void BuildFinish(Transform parent, LevelData level)
+    {
+        var finish = new GameObject("Finish", parent) { Tag = DogController.TagFinish };
+        finish.Transform.Position = new Vector3(0f, 0f, level.FinishZ);
+        finish.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(24f, 6f, 1.5f), Center = new Vector3(0f, 3f, 0f) });
+        Renderer(new GameObject("Banner", finish.Transform), PropMeshes.FinishLine);
+    }
+
+    // ---- the street in segments ----
+
+    private static List<GameObject> BuildSegments(Transform parent, LevelData level)
+    {
+        int count = (int)MathF.Ceiling((level.Length + RunOut - SegmentOrigin) / SegmentLength);
+        var list = new List<GameObject>(count);
+        for (int s = 0; s < count; s++)
+        {
+            var seg = new GameObject("Segment " + s, parent);
+            float z0 = SegmentOrigin + s * SegmentLength;
+            var floorRoot = new GameObject("Floor", seg.Transform);
+            var floor = new LevelFloor();
+            for (int t = 0; t < level.Themes.Length; t++)
+            {
+                var variant = new GameObject("Floor " + t, floorRoot.Transform);
+                variant.Transform.Position = new Vector3(0f, 0f, z0);
+                Renderer(variant, PropMeshes.Floor(level.Themes[t], SegmentLength)).CastShadow = false;
+                variant.SetActive(t == 0);
+                floor.meshes.Add(variant);
+            }
+            floorRoot.AddComponent(floor);
+            list.Add(seg);
+        }
+        return list;
+    }
+
+    private static Transform SegmentAt(List<GameObject> segments, float z)
+    {
+        int i = (int)MathF.Floor((z - SegmentOrigin) / SegmentLength);
+        return segments[Math.Clamp(i, 0, segments.Count - 1)].Transform;
+    }
+
+    private static void FillSegments(List<GameObject> segments, LevelData level)
+    {
+        foreach (var row in level.Coins)
+            for (int k = 0; k < row.Count; k++)
+            {
+                float z = row.Z + k * row.Spacing;
+                BuildCoin(SegmentAt(segments, z), new Vector3(row.X + k * row.Dx, 0f, z));
+            }
+        foreach (var t in level.Targets) BuildTarget(SegmentAt(segments, t.Z), t);
+        foreach (var h in level.Hazards) BuildHazard(SegmentAt(segments, h.Z), h);
+        foreach (var c in level.Crossings) BuildCrossing(SegmentAt(segments, c.Z), c);
+        foreach (var p in level.Props) BuildProp(SegmentAt(segments, p.Z), p.Kind, new Vector3(p.X, 0f, p.Z), p.Yaw, p.MinScale, p.MaxScale);
+        foreach (var d in level.StandbyDogs) BuildStandbyDog(SegmentAt(segments, d.Z), d);
+        if (level.Dressing > 0) Dress(segments, level);
+    }
+
+    public static GameObject BuildCoin(Transform parent, Vector3 ground)
+    {
+        var coin = new GameObject("Coin", parent) { Tag = DogController.TagCoin };
+        coin.Transform.Position = ground + new Vector3(0f, 1.4f, 0f);
+        coin.AddComponent(new SphereCollider { IsTrigger = true, Radius = 1f });
+        var mesh = new GameObject("Mesh", coin.Transform);
+        Renderer(mesh, PropMeshes.Coin).Emissive = true;
+        mesh.AddComponent<Spinner>();
+        return coin;
+    }
+
+    public static GameObject BuildTarget(Transform parent, TargetPlace t)
+    {
+        var target = new GameObject("Target " + t.Kind, parent) { Tag = DogController.TagTarget };
+        target.Transform.Position = new Vector3(t.X, 0f, t.Z);
+        bool grass = t.Kind == GameData.DogTargetType.grass;
+        target.AddComponent(new BoxCollider
+        {
+            IsTrigger = true,
+            Size = grass ? new Vector3(5f, 4f, 5f) : new Vector3(6f, 4f, 6f),
+            Center = new Vector3(0f, 2f, 0f),
+        });
+        float towardStreet = t.X < 0f ? 1f : -1f;
+        float yaw = t.Kind switch
+        {
+            GameData.DogTargetType.bench => t.X < 0f ? 90f : -90f,
+            GameData.DogTargetType.lamp => t.X < 0f ? 0f : 180f,
+            GameData.DogTargetType.mailbox => t.X < 0f ? 90f : -90f,
+            _ => 0f,
+        };
+
+        var fresh = new GameObject("Fresh", target.Transform);
+        var used = new GameObject("Used", target.Transform);
+        if (grass)
+        {
+            Renderer(fresh, PropMeshes.GrassFresh);
+            Renderer(used, PropMeshes.GrassUsed);
+        }
+        else
+        {
+            var mesh = PropMeshes.Target(t.Kind);
+            var a = new GameObject("Prop", fresh.Transform);
+            a.Transform.LocalRotation = MathQ.Euler(0f, yaw, 0f);
+            Renderer(a, mesh);
+            var b = new GameObject("Prop", used.Transform);
+            b.Transform.LocalRotation = MathQ.Euler(0f, yaw, 0f);
+            Renderer(b, mesh);
+            var wet = new GameObject("Wet", used.Transform);
+            wet.Transform.LocalPosition = new Vector3(towardStreet * 1.6f, 0f, 0f);
+            Renderer(wet, PropMeshes.WetSpot).CastShadow = false;
+        }
+        var ring = new GameObject("Marker", fresh.Transform);
+        ring.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+        var r = Renderer(ring, PropMeshes.MarkerRing);
+        r.Emissive = true;
+        r.CastShadow = false;
+        ring.AddComponent(new Spinner { degreesPerSecond = 40f });
+        used.SetActive(false);
+        target.AddComponent(new DogTarget { targetType = t.Kind, activeObject = fresh, inactiveObject = used });
+        return target;
+    }
+
+    public static GameObject BuildHazard(Transform parent, HazardPlace h)
+    {
+        var at = new Vector3(h.X, 0f, h.Z);
+        Transform holder = parent;
+        GameObject? zoneObj = null;
+        if (h.Attractor > 0f)
+        {
+            var zone = new GameObject("Hazard Attractor", parent) { Tag = DogController.TagHazardAttractor };
+            zone.Transform.Position = at;
+            zone.AddComponent(new SphereCollider { IsTrigger = true, Radius = h.Attractor, Center = new Vector3(0f, 1f, 0f) });
+            holder = zone.Transform;
+            zoneObj = zone;
+        }
+        var hazard = new GameObject("Hazard " + h.Kind, holder) { Tag = DogController.TagHazard };
+        hazard.Transform.Position = at;
+        bool mud = h.Kind == GameData.DogHazardType.mud;
+        float size = mud ? 3.8f : 1.8f;
+        hazard.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(size, 3f, size), Center = new Vector3(0f, 1.5f, 0f) });
+        var fresh = new GameObject("Fresh", hazard.Transform);
+        Renderer(fresh, mud ? PropMeshes.Mud : PropMeshes.PoopHazard).CastShadow = !mud;
+        var used = new GameObject("Used", hazard.Transform);
+        Renderer(used, mud ? PropMeshes.MudUsed : PropMeshes.PoopSquashed).CastShadow = false;
+        used.SetActive(false);
+        hazard.AddComponent(new DogHazard { targetType = h.Kind, activeObject = fresh, inactiveObject = used });
+        return zoneObj ?? hazard;
+    }
+
+    public static GameObject BuildCrossing(Transform parent, CrossingPlace c)
+    {
+        var crossing = new GameObject("Crossing", parent);
+        crossing.Transform.Position = new Vector3(0f, 0f, c.Z);
+        crossing.Transform.Rotation = MathQ.Euler(0f, c.FromRight ? 0f : 180f);
+
+        var road = new GameObject("Road", crossing.Transform);
+        Renderer(road, PropMeshes.Road(c.RoadWidth)).CastShadow = false;
+
+        var box = new GameObject("Road Box", crossing.Transform);
+        box.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+        var check = new BoxCollider { IsTrigger = true, Size = new Vector3(26f, 3f, c.RoadWidth), IgnoreRaycast = true };
+        box.AddComponent(check);
+
+        var car = new GameObject("Car", crossing.Transform);
+        car.Transform.LocalPosition = new Vector3(c.CarStart, 0f, c.RoadWidth * 0.22f);
+        car.Transform.LocalRotation = MathQ.Euler(0f, c.CarYaw, 0f);
+        // the car backs along its forward axis; its body is turned so its nose leads
+        var body = new GameObject("Body", car.Transform);
+        body.Transform.LocalRotation = MathQ.Euler(0f, 180f, 0f);
+        Renderer(body, PropMeshes.Car(c.CarColour));
+
+        var controller = new CarCrossingController { car = car.Transform, checkColliderComp = check };
+        for (int k = 0; k < c.Lights; k++)
+        {
+            // two lights on the near corners, a third on the far right corner, all facing the dog
+            float x = k == 0 ? -13.6f : 13.6f;
+            float z = c.Z + (k == 2 ? 1f : -1f) * (c.RoadWidth * 0.5f + 1.2f);
+            var post = new GameObject("Stoplight " + k, crossing.Transform);
+            post.Transform.Position = new Vector3(x, 0f, z);
+            post.Transform.Rotation = MathQ.Euler(0f, 180f);
+            Renderer(post, PropMeshes.StoplightPost);
+            var red = Lamp(post.Transform, true, 5.35f);
+            var green = Lamp(post.Transform, false, 4.45f);
+            controller.stoplightRed.Add(red);
+            controller.stoplightGreen.Add(green);
+        }
+        crossing.AddComponent(controller);
+        return crossing;
+    }
+
+    private static GameObject Lamp(Transform post, bool red, float height)
+    {
+        var lamp = new GameObject(red ? "Red" : "Green", post);
+        lamp.Transform.LocalPosition = new Vector3(0f, height, 0.47f);
+        var r = Renderer(lamp, PropMeshes.LampLit(red));
+        r.Emissive = true;
+        r.CastShadow = false;
+        lamp.SetActive(!red);
+        return lamp;
+    }
+
+    public static GameObject BuildProp(Transform parent, PropKind kind, Vector3 at, float yaw, float minScale, float maxScale)
+    {
+        var prop = new GameObject("Prop " + kind, parent);
+        prop.Transform.Position = at;
+        prop.Transform.Rotation = MathQ.Euler(0f, yaw);
+        var mesh = kind switch
+        {
+            PropKind.tree => PropMeshes.Tree,
+            PropKind.pine => PropMeshes.Pine,
+            PropKind.bush => PropMeshes.Bush,
+            PropKind.hedge => PropMeshes.Hedge,
+            PropKind.fence => PropMeshes.Fence,
+            PropKind.flowers => PropMeshes.Flowers,
+            PropKind.house => PropMeshes.House(((int)MathF.Abs(at.Z) / 7 + (at.X < 0 ? 1 : 0)) % 6),
+            PropKind.bench => PropMeshes.Bench,
+            _ => PropMeshes.Lamp,
+        };
+        Renderer(prop, mesh);
+        if (!(minScale == 1f && maxScale == 1f))
+            prop.AddComponent(new PropRandomScaler { minScale = minScale, maxScale = maxScale });
+        return prop;
+    }
+
+    public static GameObject BuildStandbyDog(Transform parent, StandbyDogPlace d)
+    {
+        var spot = new GameObject("Standby Dog", parent);
+        spot.Transform.Position = new Vector3(d.X, 0f, d.Z);
+        spot.Transform.Rotation = MathQ.Euler(0f, d.Yaw);
+        var chooser = new ChooseRandomDog();
+        foreach (int n in d.Dogs)
+        {
+            var model = DogModels.Build(n, spot.Transform);
+            model.SetActive(false);
+            chooser.meshes.Add(model);
+        }
+        spot.AddComponent(chooser);
+        spot.AddComponent<EnemyController>();
+        return spot;
+    }
+
+    // ---- automatic dressing beyond the band: houses, trees, hedges; the same for the same seed ----
+
+    private static void Dress(List<GameObject> segments, LevelData level)
+    {
+        var rng = new System.Random(level.Dressing * 7919 + level.Name.Length * 31 + (int)level.Length);
+        float end = level.Length + RunOut;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            for (float z = SegmentOrigin + 4f; z < end; z += 15f + (float)rng.NextDouble() * 5f)
+            {
+                if (NearRoad(level, z, 7f)) continue;
+                float x = side * (25f + (float)rng.NextDouble() * 3f);
+                var house = BuildProp(SegmentAt(segments, z), PropKind.house, new Vector3(x, 0f, z), side > 0 ? -90f : 90f, 1f, 1f);
+                house.GetComponent<MeshRenderer>()!.Mesh = PropMeshes.House(rng.Next(6));
+            }
+            for (float z = SegmentOrigin + 2f; z < end; z += 8f + (float)rng.NextDouble() * 6f)
+            {
+                if (NearRoad(level, z, 3f)) continue;
+                float x = side * (15.5f + (float)rng.NextDouble() * 3f);
+                double pick = rng.NextDouble();
+                var kind = pick < 0.45 ? PropKind.tree : pick < 0.7 ? PropKind.pine : pick < 0.85 ? PropKind.bush : PropKind.flowers;
+                BuildProp(SegmentAt(segments, z), kind, new Vector3(x, 0f, z), (float)rng.NextDouble() * 360f, 0.8f, 1.15f);
+            }
+            for (float z = SegmentOrigin + 10f; z < end; z += 30f + (float)rng.NextDouble() * 20f)
+            {
+                if (NearRoad(level, z, 6f)) continue;
+                BuildProp(SegmentAt(segments, z), rng.NextDouble() < 0.5 ? PropKind.hedge : PropKind.fence,
+                    new Vector3(side * 20.5f, 0f, z), 0f, 1f, 1f);
+            }
+        }
+    }
+
+    private static bool NearRoad(LevelData level, float z, float margin)
+    {
+        foreach (var c in level.Crossings)
+            if (MathF.Abs(z - c.Z) < c.RoadWidth * 0.5f + margin) return true;
+        return false;
+    }
+
+    private static MeshRenderer Renderer(GameObject go, Mesh mesh)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.CastShadow = true;
+        return r;
+    }
+}

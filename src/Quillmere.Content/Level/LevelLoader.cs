@@ -1,0 +1,268 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Quillmere.Content.Level;
+
+/// <summary>
+/// Reads and checks level files. A file that cannot be used gives one error line naming the file, the field
+/// and what is wrong; it never throws.
+/// </summary>
+public static class LevelLoader
+{
+    public const float BandLimit = 11.5f;
+    public const float MinFinishDistance = 30f;
+    public const float MaxLength = 50000f;
+
+    private static readonly string[] ThemeNames = ["spring", "autumn", "winter"];
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>Loads <paramref name="path"/>; on failure <paramref name="error"/> is the line to log.</summary>
+    public static LevelData? Load(string path, string levelName, out string? error)
+    {
+        string label = Label(path);
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (FileNotFoundException)
+        {
+            error = $"Level file {label}: not found";
+            return null;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            error = $"Level file {label}: not found";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"Level file {label}: cannot be read ({e.Message})";
+            return null;
+        }
+        return Parse(json, levelName, label, out error);
+    }
+
+    /// <summary>Parses and checks the text of a level file; <paramref name="label"/> names it in errors.</summary>
+    public static LevelData? Parse(string json, string levelName, string label, out string? error)
+    {
+        LevelFile? file;
+        try
+        {
+            file = JsonSerializer.Deserialize<LevelFile>(json, Options);
+        }
+        catch (JsonException e)
+        {
+            error = $"Level file {label}: {Describe(e)}";
+            return null;
+        }
+        if (file == null)
+        {
+            error = $"Level file {label}: holds no level";
+            return null;
+        }
+        var problem = Check(file, levelName, out var level);
+        error = problem == null ? null : $"Level file {label}: {problem}";
+        return problem == null ? level : null;
+    }
+
+    private static string Label(string path)
+    {
+        var dir = Path.GetFileName(Path.GetDirectoryName(path) ?? "");
+        return string.IsNullOrEmpty(dir) ? Path.GetFileName(path) : dir + "/" + Path.GetFileName(path);
+    }
+
+    private static string Describe(JsonException e)
+    {
+        string field = FieldOf(e.Path);
+        string line = e.LineNumber is { } l ? $" (line {l + 1})" : "";
+        if (e.Message.Contains("could not be mapped", StringComparison.Ordinal))
+            return $"{field}: unknown field{line}";
+        if (e.Message.Contains("could not be converted", StringComparison.Ordinal))
+            return $"{field}: wrong kind of value{line}";
+        return $"{field}: malformed JSON{line}";
+    }
+
+    private static string FieldOf(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || path == "$") return "file";
+        return path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path;
+    }
+
+    private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    // ---- the checks: the first problem found is the one reported ----
+
+    private static string? Check(LevelFile f, string name, out LevelData? level)
+    {
+        level = null;
+        if (f.length is not { } length) return "length: missing";
+        if (!(length >= 60f && length <= MaxLength)) return $"length: {F(length)} is out of range (60 to {F(MaxLength)})";
+        if (f.finish == null) return "finish: missing (every level needs a finish)";
+        if (f.finish.z is not { } finishZ) return "finish.z: missing";
+        if (finishZ < MinFinishDistance) return $"finish.z: {F(finishZ)} puts the finish at the start (at least {F(MinFinishDistance)} from the dog)";
+        if (finishZ > length) return $"finish.z: {F(finishZ)} is beyond the street's length {F(length)}";
+
+        var themeNames = f.themes ?? [.. ThemeNames];
+        if (themeNames.Count == 0 || themeNames.Count > 8) return "themes: give 1 to 8 floor variants";
+        var themes = new int[themeNames.Count];
+        for (int i = 0; i < themes.Length; i++)
+        {
+            int t = Array.IndexOf(ThemeNames, themeNames[i]);
+            if (t < 0) return $"themes[{i}]: unknown theme \"{themeNames[i]}\" (spring, autumn, winter)";
+            themes[i] = t;
+        }
+
+        float leash = f.leashLength ?? 5f;
+        if (!(leash >= 1f && leash <= 12f)) return $"leashLength: {F(leash)} is out of range (1 to 12)";
+        int dressing = f.dressing ?? 1;
+        if (dressing < 0) return $"dressing: {dressing} is out of range (0 or more)";
+
+        var data = new LevelData { Name = name, Length = length, FinishZ = finishZ, Themes = themes, LeashLength = leash, Dressing = dressing };
+
+        if (f.coins != null)
+            for (int i = 0; i < f.coins.Count; i++)
+            {
+                var c = f.coins[i];
+                string at = $"coins[{i}]";
+                if (c == null) return $"{at}: empty entry";
+                var p = Place(c, at, length, BandLimit);
+                if (p.Error != null) return p.Error;
+                int count = c.count ?? 1;
+                if (count < 1 || count > 40) return $"{at}.count: {count} is out of range (1 to 40)";
+                float spacing = c.spacing ?? 2.5f;
+                if (!(spacing >= 0.5f && spacing <= 20f)) return $"{at}.spacing: {F(spacing)} is out of range (0.5 to 20)";
+                float dx = c.dx ?? 0f;
+                if (!(MathF.Abs(dx) <= 3f)) return $"{at}.dx: {F(dx)} is out of range (-3 to 3)";
+                float endX = p.X + dx * (count - 1), endZ = p.Z + spacing * (count - 1);
+                if (MathF.Abs(endX) > BandLimit) return $"{at}.dx: the row ends at x {F(endX)}, outside the street";
+                if (endZ > length) return $"{at}.count: the row ends at z {F(endZ)}, beyond the street";
+                data.Coins.Add(new CoinRow(p.X, p.Z, count, spacing, dx));
+            }
+
+        if (f.targets != null)
+            for (int i = 0; i < f.targets.Count; i++)
+            {
+                var t = f.targets[i];
+                string at = $"targets[{i}]";
+                if (t == null) return $"{at}: empty entry";
+                if (t.kind == null) return $"{at}.kind: missing";
+                if (!Enum.TryParse<GameData.DogTargetType>(t.kind, ignoreCase: false, out var kind) || kind == GameData.DogTargetType.grass ||
+                    int.TryParse(t.kind, out _))
+                    return $"{at}.kind: unknown kind \"{t.kind}\" (bench, bin, bush, lamp, mailbox, tree; grass patches go in \"grass\")";
+                var p = Place(t, at, length, BandLimit);
+                if (p.Error != null) return p.Error;
+                data.Targets.Add(new TargetPlace(kind, p.X, p.Z));
+            }
+
+        if (f.grass != null)
+            for (int i = 0; i < f.grass.Count; i++)
+            {
+                string at = $"grass[{i}]";
+                if (f.grass[i] == null) return $"{at}: empty entry";
+                var p = Place(f.grass[i], at, length, BandLimit);
+                if (p.Error != null) return p.Error;
+                data.Targets.Add(new TargetPlace(GameData.DogTargetType.grass, p.X, p.Z));
+            }
+
+        if (f.hazards != null)
+            for (int i = 0; i < f.hazards.Count; i++)
+            {
+                var h = f.hazards[i];
+                string at = $"hazards[{i}]";
+                if (h == null) return $"{at}: empty entry";
+                if (h.kind == null) return $"{at}.kind: missing";
+                if (!Enum.TryParse<GameData.DogHazardType>(h.kind, ignoreCase: false, out var kind) || int.TryParse(h.kind, out _))
+                    return $"{at}.kind: unknown kind \"{h.kind}\" (poop, mud)";
+                var p = Place(h, at, length, BandLimit);
+                if (p.Error != null) return p.Error;
+                float r = h.attractor ?? 0f;
+                if (!(r == 0f || (r >= 2f && r <= 15f))) return $"{at}.attractor: {F(r)} is out of range (0 for none, or 2 to 15)";
+                data.Hazards.Add(new HazardPlace(kind, p.X, p.Z, r));
+            }
+
+        if (f.crossings != null)
+            for (int i = 0; i < f.crossings.Count; i++)
+            {
+                var c = f.crossings[i];
+                string at = $"crossings[{i}]";
+                if (c == null) return $"{at}: empty entry";
+                if (c.z is not { } z) return $"{at}.z: missing";
+                float width = c.roadWidth ?? 9f;
+                if (!(width >= 6f && width <= 14f)) return $"{at}.roadWidth: {F(width)} is out of range (6 to 14)";
+                if (z - width * 0.5f < 10f) return $"{at}.z: {F(z)} puts the road over the dog's start";
+                if (z + width * 0.5f > finishZ - 5f) return $"{at}.z: {F(z)} is not before the finish at {F(finishZ)}";
+                string from = c.from ?? "right";
+                if (from != "right" && from != "left") return $"{at}.from: unknown side \"{from}\" (left, right)";
+                int lights = c.lights ?? 2;
+                if (lights < 1 || lights > 3) return $"{at}.lights: {lights} is out of range (1 to 3 pairs)";
+                float start = c.carStart ?? 28f;
+                float yaw = c.carYaw ?? 90f;
+                if (!(start <= 80f)) return $"{at}.carStart: {F(start)} is out of range (at most 80)";
+                if (!(start > -43f)) return $"{at}.carStart: {F(start)} leaves the car nothing to cross (it must start above local x -43)";
+                // the car backs along its own forward axis: its local x falls only while the heading's sine is positive
+                float sin = MathF.Sin(yaw * MathF.PI / 180f);
+                if (!(sin >= 0.25f)) return $"{at}.carYaw: {F(yaw)} never carries the car past local x -43 (the crossing cannot clear)";
+                int colour = c.carColour ?? i;
+                if (colour < 0) return $"{at}.carColour: {colour} is out of range (0 or more)";
+                foreach (var other in data.Crossings)
+                    if (MathF.Abs(other.Z - z) < (other.RoadWidth + width) * 0.5f + 4f)
+                        return $"{at}.z: {F(z)} overlaps the crossing at {F(other.Z)}";
+                data.Crossings.Add(new CrossingPlace(z, from == "right", width, lights, start, yaw, colour));
+            }
+
+        if (f.props != null)
+            for (int i = 0; i < f.props.Count; i++)
+            {
+                var pr = f.props[i];
+                string at = $"props[{i}]";
+                if (pr == null) return $"{at}: empty entry";
+                if (pr.kind == null) return $"{at}.kind: missing";
+                if (!Enum.TryParse<PropKind>(pr.kind, ignoreCase: false, out var kind) || int.TryParse(pr.kind, out _))
+                    return $"{at}.kind: unknown kind \"{pr.kind}\" (tree, pine, bush, hedge, fence, flowers, house, bench, lamp)";
+                var p = Place(pr, at, length + 60f, 60f, minZ: -40f);
+                if (p.Error != null) return p.Error;
+                float min = pr.minScale ?? 0.7f, max = pr.maxScale ?? 1.1f;
+                if (!(min >= 0.1f && min <= 5f)) return $"{at}.minScale: {F(min)} is out of range (0.1 to 5)";
+                if (!(max >= min && max <= 5f)) return $"{at}.maxScale: {F(max)} is out of range ({F(min)} to 5)";
+                data.Props.Add(new PropPlace(kind, p.X, p.Z, pr.yaw ?? 0f, min, max));
+            }
+
+        if (f.standbyDogs != null)
+            for (int i = 0; i < f.standbyDogs.Count; i++)
+            {
+                var s = f.standbyDogs[i];
+                string at = $"standbyDogs[{i}]";
+                if (s == null) return $"{at}: empty entry";
+                var p = Place(s, at, length, 40f);
+                if (p.Error != null) return p.Error;
+                if (MathF.Abs(p.X) < 13f) return $"{at}.x: {F(p.X)} is in the walking band (stand-by dogs wait beyond |x| 13)";
+                if (s.dogs == null || s.dogs.Count == 0) return $"{at}.dogs: missing (give one or more dog numbers)";
+                for (int k = 0; k < s.dogs.Count; k++)
+                    if (s.dogs[k] < 0 || s.dogs[k] >= GameData.numberOfCommonDogs * 3)
+                        return $"{at}.dogs[{k}]: {s.dogs[k]} is not a dog number (0 to 17)";
+                data.StandbyDogs.Add(new StandbyDogPlace(p.X, p.Z, s.yaw ?? (p.X < 0 ? 90f : -90f), [.. s.dogs]));
+            }
+
+        level = data;
+        return null;
+    }
+
+    private readonly record struct Checked(float X, float Z, string? Error);
+
+    private static Checked Place(PlaceSpec p, string at, float maxZ, float maxX, float minZ = 0f)
+    {
+        if (p.x is not { } x) return new(0, 0, $"{at}.x: missing");
+        if (p.z is not { } z) return new(0, 0, $"{at}.z: missing");
+        if (!(MathF.Abs(x) <= maxX)) return new(0, 0, $"{at}.x: {F(x)} is out of range (-{F(maxX)} to {F(maxX)})");
+        if (!(z >= minZ && z <= maxZ)) return new(0, 0, $"{at}.z: {F(z)} is out of range ({F(minZ)} to {F(maxZ)})");
+        return new(x, z, null);
+    }
+}

@@ -1,0 +1,411 @@
+using System.Numerics;
+using Quillmere.Engine;
+
+namespace Quillmere.Content.Models;
+
+/// <summary>
+/// The street's props as baked meshes, each made once and shared by every copy. Sizes are world units: a
+/// labrador is about 2.7 long, the street band 24 wide.
+/// </summary>
+public static class PropMeshes
+{
+    private static readonly Dictionary<string, Mesh> Cache = new();
+    private static readonly object Gate = new();
+
+    public static readonly Color Wood = Color.Hex(0xB07A48);
+    public static readonly Color DarkWood = Color.Hex(0x7A5230);
+    public static readonly Color Iron = Color.Hex(0x3D4450);
+    public static readonly Color Leaf = Color.Hex(0x3F9E4D);
+    public static readonly Color LeafLight = Color.Hex(0x62BE5E);
+    public static readonly Color PeeYellow = Color.Hex(0xF2D13A);
+    public static readonly Color PoopBrown = Color.Hex(0x6B4423);
+    public static readonly Color MudBrown = Color.Hex(0x5A4030);
+    public static readonly Color Gold = Color.Hex(0xFFC93C);
+    public static readonly Color Marker = Color.Hex(0x38D6F5);
+
+    private static Mesh Get(string name, Func<List<Part>> parts)
+    {
+        lock (Gate)
+        {
+            if (!Cache.TryGetValue(name, out var m)) Cache[name] = m = MeshKit.Bake(name, parts());
+            return m;
+        }
+    }
+
+    private static Mesh Get(string name, Action<MeshKit.Builder> build)
+    {
+        lock (Gate)
+        {
+            if (!Cache.TryGetValue(name, out var m))
+            {
+                var b = new MeshKit.Builder();
+                build(b);
+                Cache[name] = m = b.ToMesh(name);
+            }
+            return m;
+        }
+    }
+
+    private static Vector3 V(float x, float y, float z) => new(x, y, z);
+
+    // ---- targets ----
+
+    public static Mesh Target(GameData.DogTargetType kind) => kind switch
+    {
+        GameData.DogTargetType.bench => Bench,
+        GameData.DogTargetType.bin => Bin,
+        GameData.DogTargetType.bush => Bush,
+        GameData.DogTargetType.lamp => Lamp,
+        GameData.DogTargetType.mailbox => Mailbox,
+        GameData.DogTargetType.tree => Tree,
+        _ => GrassFresh,
+    };
+
+    public static Mesh Bench => Get("bench", () =>
+    [
+        Part.Box(V(3.6f, 0.18f, 1.1f), V(0, 0.9f, 0), Wood),
+        Part.Box(V(3.6f, 0.8f, 0.16f), V(0, 1.45f, -0.55f), Wood, V(-12, 0, 0)),
+        Part.Box(V(0.2f, 0.9f, 1.0f), V(-1.5f, 0.45f, 0), Iron),
+        Part.Box(V(0.2f, 0.9f, 1.0f), V(1.5f, 0.45f, 0), Iron),
+        Part.Box(V(0.16f, 0.9f, 0.14f), V(-1.5f, 1.3f, -0.55f), Iron),
+        Part.Box(V(0.16f, 0.9f, 0.14f), V(1.5f, 1.3f, -0.55f), Iron),
+    ]);
+
+    public static Mesh Bin => Get("bin", () =>
+    [
+        Part.Rod(V(1.1f, 1.5f, 1.1f), V(0, 0.75f, 0), Color.Hex(0x2E8B57)),
+        Part.Rod(V(1.25f, 0.15f, 1.25f), V(0, 1.55f, 0), Color.Hex(0x246B45)),
+        Part.Box(V(0.5f, 0.1f, 0.12f), V(0, 1.68f, 0), Iron),
+    ]);
+
+    public static Mesh Bush => Get("bush", () =>
+    [
+        Part.Ball(V(2.4f, 1.8f, 2.2f), V(0, 0.9f, 0), Leaf),
+        Part.Ball(V(1.5f, 1.3f, 1.5f), V(0.8f, 1.2f, 0.3f), LeafLight),
+        Part.Ball(V(1.4f, 1.2f, 1.4f), V(-0.8f, 1.1f, -0.3f), LeafLight),
+        Part.Ball(V(0.3f, 0.3f, 0.3f), V(0.5f, 1.9f, 0.5f), Color.Hex(0xF25F5C)),
+        Part.Ball(V(0.3f, 0.3f, 0.3f), V(-0.6f, 1.7f, 0.6f), Color.Hex(0xF25F5C)),
+    ]);
+
+    public static Mesh Lamp => Get("lamp", () =>
+    [
+        Part.Rod(V(0.8f, 0.3f, 0.8f), V(0, 0.15f, 0), Iron),
+        Part.Rod(V(0.28f, 5.2f, 0.28f), V(0, 2.7f, 0), Iron),
+        Part.Box(V(1.6f, 0.2f, 0.25f), V(0.6f, 5.2f, 0), Iron),
+        Part.Box(V(0.8f, 0.35f, 0.7f), V(1.2f, 5.05f, 0), Color.Hex(0xFFF1B5)),
+    ]);
+
+    public static Mesh Mailbox => Get("mailbox", () =>
+    [
+        Part.Rod(V(0.22f, 1.3f, 0.22f), V(0, 0.65f, 0), DarkWood),
+        Part.Box(V(0.8f, 0.7f, 1.3f), V(0, 1.55f, 0), Color.Hex(0x2F6FDE)),
+        Part.Rod(V(0.8f, 1.3f, 0.7f), V(0, 1.9f, 0), Color.Hex(0x2F6FDE), V(90, 0, 0)),
+        Part.Box(V(0.08f, 0.5f, 0.12f), V(0.45f, 2.0f, -0.4f), Color.Hex(0xE63946)),
+    ]);
+
+    public static Mesh Tree => Get("tree", () =>
+    [
+        Part.Rod(V(0.6f, 3.2f, 0.6f), V(0, 1.6f, 0), DarkWood),
+        Part.Ball(V(3.6f, 3.0f, 3.6f), V(0, 4.0f, 0), Leaf),
+        Part.Ball(V(2.4f, 2.2f, 2.4f), V(0.9f, 5.0f, 0.4f), LeafLight),
+        Part.Ball(V(2.2f, 2.0f, 2.2f), V(-0.9f, 4.8f, -0.5f), LeafLight),
+    ]);
+
+    /// <summary>The highlight of a fresh target: a bright ring on the ground.</summary>
+    public static Mesh MarkerRing => Get("marker ring", b => MeshKit.Ring(b, 2.3f, 0.28f, 0.06f, 16, _ => Marker));
+
+    /// <summary>The wet patch beside a used target.</summary>
+    public static Mesh WetSpot => Get("wet spot", () =>
+    [
+        Part.Disc(1.5f, 0.04f, V(0, 0.03f, 0), PeeYellow.Scaled(0.92f)),
+        Part.Disc(0.8f, 0.04f, V(0.6f, 0.035f, 0.4f), PeeYellow.Scaled(0.92f)),
+    ]);
+
+    public static Mesh GrassFresh => Get("grass fresh", () =>
+    [
+        Part.Box(V(4.2f, 0.12f, 4.2f), V(0, 0.06f, 0), Color.Hex(0x4FB548)),
+        Part.Cone(V(0.4f, 0.6f, 0.4f), V(-1.2f, 0.4f, -1.1f), LeafLight),
+        Part.Cone(V(0.4f, 0.7f, 0.4f), V(1.3f, 0.45f, 0.9f), LeafLight),
+        Part.Cone(V(0.4f, 0.6f, 0.4f), V(0.9f, 0.4f, -1.4f), LeafLight),
+        Part.Cone(V(0.4f, 0.5f, 0.4f), V(-1.4f, 0.35f, 1.2f), LeafLight),
+        Part.Ball(V(0.3f, 0.3f, 0.3f), V(-0.5f, 0.3f, 1.5f), Color.Hex(0xFFE066)),
+        Part.Ball(V(0.3f, 0.3f, 0.3f), V(1.5f, 0.3f, -0.2f), Color.Hex(0xFF8FAB)),
+    ]);
+
+    public static Mesh GrassUsed => Get("grass used", () =>
+    [
+        Part.Box(V(4.2f, 0.12f, 4.2f), V(0, 0.06f, 0), Color.Hex(0x6D9A45)),
+        Part.Cone(V(0.4f, 0.3f, 0.4f), V(-1.2f, 0.25f, -1.1f), Color.Hex(0x7FA84F)),
+        Part.Cone(V(0.4f, 0.35f, 0.4f), V(1.3f, 0.25f, 0.9f), Color.Hex(0x7FA84F)),
+    ]);
+
+    // ---- hazards ----
+
+    public static Mesh PoopPile => Get("poop pile", () =>
+    [
+        Part.Rod(V(1.3f, 0.35f, 1.3f), V(0, 0.18f, 0), PoopBrown),
+        Part.Rod(V(0.95f, 0.32f, 0.95f), V(0.05f, 0.5f, 0), PoopBrown.Scaled(1.1f)),
+        Part.Rod(V(0.6f, 0.28f, 0.6f), V(0, 0.78f, 0.05f), PoopBrown),
+        Part.Cone(V(0.35f, 0.35f, 0.35f), V(0, 1.05f, 0), PoopBrown.Scaled(1.1f)),
+    ]);
+
+    /// <summary>A stinky pile in the street: the pile plus green fumes, so it reads as a hazard.</summary>
+    public static Mesh PoopHazard => Get("poop hazard", b =>
+    {
+        var pile = PoopPile;
+        AddScaled(b, pile, 1.3f);
+        var fume = Color.Hex(0x9BE15D);
+        b.Add(Part.Box(V(0.12f, 0.7f, 0.12f), V(-0.5f, 2.0f, 0), fume, V(0, 0, 15)));
+        b.Add(Part.Box(V(0.12f, 0.7f, 0.12f), V(0.1f, 2.2f, 0.2f), fume, V(0, 0, -15)));
+        b.Add(Part.Box(V(0.12f, 0.7f, 0.12f), V(0.6f, 1.9f, -0.2f), fume, V(0, 0, 15)));
+    });
+
+    public static Mesh PoopSquashed => Get("poop squashed", () =>
+    [
+        Part.Disc(2.0f, 0.08f, V(0, 0.05f, 0), PoopBrown.Scaled(0.85f)),
+        Part.Disc(0.9f, 0.08f, V(0.9f, 0.05f, 0.6f), PoopBrown.Scaled(0.85f)),
+    ]);
+
+    public static Mesh Mud => Get("mud", () =>
+    [
+        Part.Disc(4.2f, 0.08f, V(0, 0.05f, 0), MudBrown),
+        Part.Disc(2.4f, 0.08f, V(1.6f, 0.055f, 1.0f), MudBrown),
+        Part.Disc(2.0f, 0.08f, V(-1.5f, 0.055f, -0.9f), MudBrown),
+        Part.Ball(V(0.4f, 0.2f, 0.4f), V(0.4f, 0.1f, 0.3f), MudBrown.Scaled(1.25f)),
+        Part.Ball(V(0.3f, 0.16f, 0.3f), V(-0.8f, 0.1f, -0.2f), MudBrown.Scaled(1.25f)),
+    ]);
+
+    public static Mesh MudUsed => Get("mud used", () =>
+    [
+        Part.Disc(4.2f, 0.08f, V(0, 0.05f, 0), MudBrown.Scaled(1.2f)),
+        Part.Disc(2.4f, 0.08f, V(1.6f, 0.055f, 1.0f), MudBrown.Scaled(1.2f)),
+        Part.Box(V(0.3f, 0.04f, 0.35f), V(0.2f, 0.1f, 0.9f), MudBrown.Scaled(0.7f)),
+        Part.Box(V(0.3f, 0.04f, 0.35f), V(-0.3f, 0.1f, 1.8f), MudBrown.Scaled(0.7f)),
+    ]);
+
+    // ---- pickups and spawned things ----
+
+    /// <summary>A coin standing on its edge, facing +z; the spinner turns it.</summary>
+    public static Mesh Coin => Get("coin", () =>
+    [
+        Part.Rod(V(1.4f, 0.22f, 1.4f), V(0, 0, 0), Gold, V(90, 0, 0)),
+        Part.Box(V(0.35f, 0.7f, 0.3f), V(0, 0, 0), Color.Hex(0xFFE58A)),
+    ]);
+
+    public static Mesh PeePuddle => Get("pee puddle", () =>
+    [
+        Part.Disc(1.4f, 0.05f, V(0, 0.04f, 0), PeeYellow),
+        Part.Disc(0.7f, 0.05f, V(0.5f, 0.045f, 0.4f), PeeYellow),
+    ]);
+
+    public static Mesh ConfettiPiece(int colour) => Get("confetti " + colour, () =>
+    [
+        Part.Box(V(0.35f, 0.05f, 0.22f), Vector3.Zero, ConfettiColours[colour % ConfettiColours.Length]),
+    ]);
+
+    public static readonly Color[] ConfettiColours =
+    [
+        Color.Hex(0xFF595E), Color.Hex(0xFFCA3A), Color.Hex(0x8AC926), Color.Hex(0x1982C4), Color.Hex(0x6A4C93), Color.Hex(0xFF8FAB),
+    ];
+
+    // ---- leash ----
+
+    /// <summary>The leash handle seen from above: a loop and a grip; its attachment point is at +z.</summary>
+    public static Mesh LeashHandle => Get("leash handle", b =>
+    {
+        MeshKit.Ring(b, 0.7f, 0.22f, 0.22f, 10, _ => Color.Hex(0xE63946));
+        b.Add(Part.Box(V(0.5f, 0.4f, 1.1f), V(0, 0, 0.95f), Color.Hex(0x2B2D42)));
+    });
+
+    // ---- crossings ----
+
+    public static readonly Color[] CarColours =
+    [
+        Color.Hex(0xE63946), Color.Hex(0x1D70B8), Color.Hex(0xF4A261), Color.Hex(0x2A9D8F), Color.Hex(0x8E5AA8),
+    ];
+
+    /// <summary>A small car facing +z (its forward axis).</summary>
+    public static Mesh Car(int colour) => Get("car " + colour, () =>
+    {
+        var c = CarColours[colour % CarColours.Length];
+        var glass = Color.Hex(0x9FD3EA);
+        var tyre = Color.Hex(0x222222);
+        return
+        [
+            Part.Box(V(3.2f, 1.2f, 6.0f), V(0, 1.0f, 0), c),
+            Part.Box(V(2.8f, 1.1f, 3.0f), V(0, 2.15f, -0.4f), c.Scaled(0.9f)),
+            Part.Box(V(2.6f, 0.9f, 0.1f), V(0, 2.15f, 1.12f), glass, V(-20, 0, 0)),
+            Part.Box(V(2.9f, 0.7f, 2.6f), V(0, 2.2f, -0.5f), glass),
+            Part.Box(V(2.84f, 1.12f, 2.4f), V(0, 2.15f, -0.5f), c.Scaled(0.9f)),
+            Part.Rod(V(1.1f, 0.5f, 1.1f), V(-1.55f, 0.55f, 1.9f), tyre, V(0, 0, 90)),
+            Part.Rod(V(1.1f, 0.5f, 1.1f), V(1.55f, 0.55f, 1.9f), tyre, V(0, 0, 90)),
+            Part.Rod(V(1.1f, 0.5f, 1.1f), V(-1.55f, 0.55f, -1.9f), tyre, V(0, 0, 90)),
+            Part.Rod(V(1.1f, 0.5f, 1.1f), V(1.55f, 0.55f, -1.9f), tyre, V(0, 0, 90)),
+            Part.Box(V(0.6f, 0.3f, 0.1f), V(-1.1f, 1.1f, 3.0f), Color.Hex(0xFFF6C2)),
+            Part.Box(V(0.6f, 0.3f, 0.1f), V(1.1f, 1.1f, 3.0f), Color.Hex(0xFFF6C2)),
+        ];
+    });
+
+    /// <summary>A traffic light post with a dark two-lamp head; the lit lamps are separate objects.</summary>
+    public static Mesh StoplightPost => Get("stoplight post", () =>
+    [
+        Part.Rod(V(0.3f, 4.2f, 0.3f), V(0, 2.1f, 0), Iron),
+        Part.Box(V(0.9f, 1.9f, 0.8f), V(0, 4.9f, 0), Color.Hex(0x2B2D42)),
+        Part.Box(V(0.55f, 0.55f, 0.1f), V(0, 5.35f, 0.41f), Color.Hex(0x4A1F1F)),
+        Part.Box(V(0.55f, 0.55f, 0.1f), V(0, 4.45f, 0.41f), Color.Hex(0x1F3A24)),
+        // a cap on top so the lamp reads from high above
+        Part.Box(V(1.0f, 0.12f, 0.9f), V(0, 5.9f, 0), Color.Hex(0x2B2D42)),
+    ]);
+
+    public static Mesh LampLit(bool red) => Get(red ? "lamp red" : "lamp green", () =>
+    [
+        Part.Box(V(0.6f, 0.6f, 0.14f), Vector3.Zero, red ? Color.Hex(0xFF3B30) : Color.Hex(0x34E36A)),
+        // the same colour as a disc on the cap, visible from the camera above
+        Part.Disc(0.7f, 0.06f, V(0, red ? 0.58f : 1.48f, -0.41f), red ? Color.Hex(0xFF3B30) : Color.Hex(0x34E36A)),
+    ]);
+
+    /// <summary>A road band across the street with a zebra crossing in the walking band.</summary>
+    public static Mesh Road(float width) => Get("road " + width.ToString(System.Globalization.CultureInfo.InvariantCulture), b =>
+    {
+        var asphalt = Color.Hex(0x4A4E57);
+        var paint = Color.Hex(0xF1F1EE);
+        b.Add(Part.Box(V(100f, 0.05f, width), V(0, 0.03f, 0), asphalt));
+        for (float x = -10.5f; x <= 10.6f; x += 3f)
+            b.Add(Part.Box(V(1.6f, 0.02f, width - 1.2f), V(x, 0.065f, 0), paint));
+        b.Add(Part.Box(V(100f, 0.02f, 0.25f), V(0, 0.065f, width * 0.5f - 0.2f), paint));
+        b.Add(Part.Box(V(100f, 0.02f, 0.25f), V(0, 0.065f, -width * 0.5f + 0.2f), paint));
+    });
+
+    // ---- the finish ----
+
+    public static Mesh FinishLine => Get("finish line", b =>
+    {
+        for (int i = 0; i < 12; i++)
+        for (int j = 0; j < 2; j++)
+        {
+            var c = (i + j) % 2 == 0 ? Color.Hex(0x1E1E1E) : Color.Hex(0xFAFAFA);
+            b.Add(Part.Box(V(2f, 0.03f, 1f), V(-11f + i * 2f, 0.06f, j - 0.5f), c));
+        }
+        b.Add(Part.Rod(V(0.5f, 7f, 0.5f), V(-12.5f, 3.5f, 0), Color.Hex(0xF4F4F4)));
+        b.Add(Part.Rod(V(0.5f, 7f, 0.5f), V(12.5f, 3.5f, 0), Color.Hex(0xF4F4F4)));
+        b.Add(Part.Box(V(25.5f, 1.6f, 0.3f), V(0, 6.6f, 0), Color.Hex(0xFF595E)));
+        b.Add(Part.Box(V(25.6f, 0.3f, 0.34f), V(0, 7.45f, 0), Color.Hex(0xFFCA3A)));
+    });
+
+    // ---- dressing ----
+
+    /// <summary>A house facing the street (+x or -x is decided by the builder's yaw); house front toward +z.</summary>
+    public static Mesh House(int variant) => Get("house " + variant, b =>
+    {
+        ReadOnlySpan<uint> walls = [0xF2E3C6, 0xD9EAF7, 0xF7D6D0, 0xE3F0D3, 0xFFF1B8, 0xE0D4F0];
+        ReadOnlySpan<uint> roofs = [0xC0504D, 0x4A6FA5, 0x8C5A3C, 0x5E7D4A, 0xB5523B, 0x6A5A8C];
+        var wall = Color.Hex(walls[variant % walls.Length]);
+        var roof = Color.Hex(roofs[variant % roofs.Length]);
+        float w = 9f + variant % 3 * 1.5f, d = 8f, h = 5.5f + variant % 2 * 2.5f;
+        b.Add(Part.Box(V(w, h, d), V(0, h * 0.5f, 0), wall));
+        // gable roof along x
+        float r = 3f, ov = 0.5f;
+        var c = roof;
+        Vector3 a0 = V(-w / 2 - ov, h, -d / 2 - ov), a1 = V(w / 2 + ov, h, -d / 2 - ov);
+        Vector3 b0 = V(-w / 2 - ov, h, d / 2 + ov), b1 = V(w / 2 + ov, h, d / 2 + ov);
+        Vector3 t0 = V(-w / 2 - ov, h + r, 0), t1 = V(w / 2 + ov, h + r, 0);
+        b.Quad(b0, b1, t1, t0, c);
+        b.Quad(a1, a0, t0, t1, c.Scaled(0.85f));
+        b.Triangle(a0, b0, t0, wall.Scaled(0.92f));
+        b.Triangle(b1, a1, t1, wall.Scaled(0.92f));
+        var glass = Color.Hex(0x7FB8D8);
+        b.Add(Part.Box(V(1.6f, 2.6f, 0.2f), V(0, 1.3f, d / 2 + 0.05f), Color.Hex(0x7A4E2D)));
+        b.Add(Part.Box(V(1.6f, 1.4f, 0.15f), V(-w * 0.3f, h * 0.55f, d / 2 + 0.05f), glass));
+        b.Add(Part.Box(V(1.6f, 1.4f, 0.15f), V(w * 0.3f, h * 0.55f, d / 2 + 0.05f), glass));
+        b.Add(Part.Box(V(1.0f, 2.0f, 1.0f), V(w * 0.3f, h + r * 0.7f, -1.2f), Color.Hex(0x8A5A44)));
+    });
+
+    public static Mesh Pine => Get("pine", () =>
+    [
+        Part.Rod(V(0.5f, 1.6f, 0.5f), V(0, 0.8f, 0), DarkWood),
+        Part.Cone(V(3.4f, 3.0f, 3.4f), V(0, 2.8f, 0), Color.Hex(0x2F7D4A)),
+        Part.Cone(V(2.6f, 2.6f, 2.6f), V(0, 4.3f, 0), Color.Hex(0x3A9158)),
+        Part.Cone(V(1.7f, 2.0f, 1.7f), V(0, 5.6f, 0), Color.Hex(0x46A464)),
+    ]);
+
+    public static Mesh Hedge => Get("hedge", () =>
+    [
+        Part.Box(V(1.4f, 1.3f, 7.5f), V(0, 0.65f, 0), Color.Hex(0x3E8E41)),
+        Part.Box(V(1.2f, 0.2f, 7.3f), V(0, 1.35f, 0), Color.Hex(0x4FA653)),
+    ]);
+
+    public static Mesh Fence => Get("fence", b =>
+    {
+        var white = Color.Hex(0xF4F1EA);
+        for (int i = 0; i < 5; i++) b.Add(Part.Box(V(0.2f, 1.3f, 0.2f), V(0, 0.65f, -3f + i * 1.5f), white));
+        b.Add(Part.Box(V(0.12f, 0.15f, 6.4f), V(0, 1.0f, 0), white));
+        b.Add(Part.Box(V(0.12f, 0.15f, 6.4f), V(0, 0.5f, 0), white));
+    });
+
+    public static Mesh Flowers => Get("flowers", b =>
+    {
+        b.Add(Part.Box(V(2.2f, 0.25f, 3.5f), V(0, 0.12f, 0), Color.Hex(0x7A5230)));
+        ReadOnlySpan<uint> petals = [0xFF595E, 0xFFCA3A, 0xFF8FAB, 0xFFFFFF, 0x9B5DE5];
+        for (int i = 0; i < 6; i++)
+            b.Add(Part.Box(V(0.45f, 0.4f, 0.45f), V(i % 2 == 0 ? -0.5f : 0.5f, 0.4f, -1.3f + i * 0.52f),
+                Color.Hex(petals[i % petals.Length])));
+    });
+
+    /// <summary>
+    /// One stretch of street floor, <paramref name="length"/> long from z = 0: pavement over the walking band,
+    /// kerbs and verges beyond, in the colours of a theme.
+    /// </summary>
+    public static Mesh Floor(int theme, float length) =>
+        Get($"floor {theme} {length.ToString(System.Globalization.CultureInfo.InvariantCulture)}", b =>
+        {
+            var (pave, joint, verge, kerb, extra) = Themes[theme % Themes.Length];
+            float mid = length * 0.5f;
+            b.Add(Part.Box(V(24f, 0.1f, length), V(0, -0.05f, mid), pave));
+            for (float z = 2f; z < length; z += 4f)
+                b.Add(Part.Box(V(24f, 0.02f, 0.12f), V(0, 0.005f, z), joint));
+            b.Add(Part.Box(V(0.12f, 0.02f, length), V(-4f, 0.005f, mid), joint));
+            b.Add(Part.Box(V(0.12f, 0.02f, length), V(4f, 0.005f, mid), joint));
+            b.Add(Part.Box(V(0.6f, 0.25f, length), V(-12.3f, 0.02f, mid), kerb));
+            b.Add(Part.Box(V(0.6f, 0.25f, length), V(12.3f, 0.02f, mid), kerb));
+            b.Add(Part.Box(V(34f, 0.1f, length), V(-29.6f, -0.06f, mid), verge));
+            b.Add(Part.Box(V(34f, 0.1f, length), V(29.6f, -0.06f, mid), verge));
+            // a few patches of the theme's second colour on the verges (leaves, snow drifts, clover)
+            for (float z = 5f; z < length; z += 13f)
+            {
+                b.Add(Part.Box(V(3f, 0.03f, 2.2f), V(-16f - z % 7f, 0.0f, z), extra));
+                b.Add(Part.Box(V(2.4f, 0.03f, 3f), V(17f + z % 5f, 0.0f, z + 4f), extra));
+            }
+        });
+
+    public static int ThemeCount => Themes.Length;
+
+    private static readonly (Color Pave, Color Joint, Color Verge, Color Kerb, Color Extra)[] Themes =
+    [
+        (Color.Hex(0xD8D2C8), Color.Hex(0xB9B2A6), Color.Hex(0x7CC45C), Color.Hex(0xEDE9E2), Color.Hex(0x95D46E)),  // spring
+        (Color.Hex(0xCFC6B8), Color.Hex(0xAFA493), Color.Hex(0xB7A24E), Color.Hex(0xE5DFD3), Color.Hex(0xE07B39)),  // autumn
+        (Color.Hex(0xBFC8D2), Color.Hex(0xA0AAB6), Color.Hex(0xEEF3F8), Color.Hex(0xDDE3EA), Color.Hex(0xFFFFFF)),  // winter
+    ];
+
+    private static void AddScaled(MeshKit.Builder b, Mesh m, float s)
+    {
+        var v = m.Vertices;
+        var idx = m.Indices;
+        var cols = m.Colors!;
+        for (int i = 0; i < idx.Length; i += 3)
+            b.Triangle(v[idx[i]] * s, v[idx[i + 1]] * s, v[idx[i + 2]] * s, cols[idx[i]]);
+    }
+
+    /// <summary>Total vertices of every mesh baked so far (the budget check).</summary>
+    public static int CachedVertexCount
+    {
+        get
+        {
+            lock (Gate)
+            {
+                int n = 0;
+                foreach (var m in Cache.Values) n += m.Vertices.Length;
+                return n;
+            }
+        }
+    }
+}
