@@ -10,6 +10,7 @@ public static class Program
     [
         ("engine", "frame loop, trigger broad phase, delayed calls, steady-state allocation", Engine.EngineBench.Run),
         ("save", "save and load of a full record: median microseconds, bytes allocated", Save.SaveBench.Run),
+        ("render", "frame time of N lit meshes (ours vs a bare raylib loop), render scale; needs a display", Render.RenderBench.Run),
     ];
 
     public static int Main(string[] args)

@@ -30,7 +30,10 @@ internal struct RenderStats
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>Groups smaller than this are drawn one by one (an instanced call has its own set-up cost).</summary>
-    public const int InstanceThreshold = 4;
+    public const int DefaultInstanceThreshold = 4;
+
+    /// <summary>Smallest group drawn instanced (int.MaxValue: never; the bench compares).</summary>
+    public int InstanceThreshold { get; set; } = DefaultInstanceThreshold;
 
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
@@ -59,6 +62,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     public RenderStats LastStats => stats;
+
+    /// <summary>The lit material as drawn one by one (the bench's bare loop uses exactly this).</summary>
+    public Material SingleMaterialForBench => shader.SingleMaterial;
 
     private readonly record struct GroupKey(GpuMesh Mesh, Color Color, bool Emissive);
 
@@ -125,11 +131,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // clockwise on screen, which GL calls back faces
         Rlgl.SetCullFace(CullFaceFront);
 
+        var ambient = Colors.Rgb(settings.AmbientColor);
+        var light = Colors.Rgb(settings.LightColor);
+        float k = LightingGain(ambient, light);
         var lighting = new FrameLighting
         {
             LightDirection = SafeNormal(settings.LightDirection),
-            LightColor = Colors.Rgb(settings.LightColor),
-            Ambient = Colors.Rgb(settings.AmbientColor),
+            LightColor = light * k,
+            Ambient = ambient * k,
             FogColor = Colors.Rgb(settings.FogColor),
             FogRange = new Vector2(settings.FogStart, settings.FogEnd),
             ViewPosition = view.Position,
@@ -149,6 +158,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>
+    /// Scales ambient and sun down together when a face turned to the sun would wash out (keeps their tints;
+    /// scenes set both freely). 0.55 is the shader's sun weight.
+    /// </summary>
+    public static float LightingGain(Vector3 ambient, Vector3 light)
+    {
+        var peak = ambient + light * 0.55f;
+        float max = MathF.Max(peak.X, MathF.Max(peak.Y, peak.Z));
+        return max > 1.08f ? 1.08f / max : 1f;
     }
 
     private static Vector3 SafeNormal(Vector3 v) => v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : -Vector3.UnitY;
