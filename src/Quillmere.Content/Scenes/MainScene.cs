@@ -28,7 +28,7 @@ public static class MainScene
     {
         var world = World.Current;
         world.RenderSettings.BackgroundColor = Color.Hex(0xF7E7CE);
-        world.RenderSettings.AmbientColor = new Color(0.72f, 0.62f, 0.52f);
+        world.RenderSettings.AmbientColor = new Color(0.86f, 0.78f, 0.68f);
         world.RenderSettings.LightColor = new Color(1f, 0.9f, 0.75f);
         world.RenderSettings.FogColor = Color.Hex(0xF7E7CE);
 
@@ -54,11 +54,15 @@ public static class MainScene
         var room = new GameObject("Room").Transform;
         // the room lies ahead of the main framing, which looks down and to the left from near the door
         Box(room, "Floor", new Vector3(-7f, -0.05f, 0f), new Vector3(18f, 0.1f, 16f), Floor);
-        Box(room, "BackWall", new Vector3(-16f, 3f, 0f), new Vector3(0.3f, 6f, 16f), Wall);
-        Box(room, "SideWall", new Vector3(-7f, 3f, -8f), new Vector3(18f, 6f, 0.3f), WallSide);
+        Box(room, "BackWall", new Vector3(-16f, 5f, 0f), new Vector3(0.3f, 10f, 16f), Wall);
+        Box(room, "SideWall", new Vector3(-7f, 5f, -8f), new Vector3(18f, 10f, 0.3f), WallSide);
         Box(room, "SkirtingBack", new Vector3(-15.8f, 0.15f, 0f), new Vector3(0.1f, 0.3f, 16f), Skirting);
         Box(room, "SkirtingSide", new Vector3(-7f, 0.15f, -7.8f), new Vector3(18f, 0.3f, 0.1f), Skirting);
-        Box(room, "Window", new Vector3(-15.8f, 3.4f, 2.5f), new Vector3(0.1f, 2.2f, 3.2f), Color.Hex(0xBFE3F5));
+        var window = Box(room, "Window", new Vector3(-15.8f, 3.6f, 4.5f), new Vector3(0.1f, 2.4f, 3.2f), Color.Hex(0xBFE3F5));
+        window.Emissive = true;
+        Box(room, "WindowFrame", new Vector3(-15.82f, 3.6f, 4.5f), new Vector3(0.08f, 2.7f, 3.5f), Skirting);
+        Box(room, "Picture", new Vector3(-15.8f, 3.8f, -1.2f), new Vector3(0.1f, 1.4f, 1.9f), Color.Hex(0xF2CC8F));
+        Box(room, "PictureFrame", new Vector3(-15.82f, 3.8f, -1.2f), new Vector3(0.08f, 1.6f, 2.1f), Wood);
         Box(room, "Rug", new Vector3(-8f, 0.02f, 0.5f), new Vector3(6f, 0.04f, 4.5f), Rug);
 
         // sofa against the back wall
@@ -87,6 +91,14 @@ public static class MainScene
         Shape(lamp, "Pole", Mesh.Cylinder, new Vector3(0f, 1.6f, 0f), new Vector3(0.12f, 1.6f, 0.12f), Wood);
         var shade = Shape(lamp, "Shade", Mesh.Cone, new Vector3(0f, 3.4f, 0f), new Vector3(1.1f, 0.8f, 1.1f), LampShade);
         shade.Emissive = true;
+
+        var shelf = Group(room, "Bookshelf", new Vector3(-12.5f, 0f, -7.4f));
+        Box(shelf, "Case", new Vector3(0f, 1.6f, 0f), new Vector3(2.4f, 3.2f, 0.8f), Wood);
+        Color[] books = [Palette.Coral, Palette.Sky, Palette.Sun, Palette.Grass, Palette.Plum];
+        for (int row = 0; row < 3; row++)
+        for (int i = 0; i < 5; i++)
+            Box(shelf, "Book", new Vector3(-0.85f + i * 0.42f, 0.75f + row * 0.95f, 0.3f), new Vector3(0.3f, 0.7f, 0.3f),
+                books[(i + row * 2) % books.Length]);
 
         var plant = Group(room, "Plant", new Vector3(-3f, 0f, -6.8f));
         Shape(plant, "Pot", Mesh.Cylinder, new Vector3(0f, 0.4f, 0f), new Vector3(0.8f, 0.4f, 0.8f), Color.Hex(0xC65D3B));

@@ -110,6 +110,9 @@ public sealed class GameController : Behaviour
     protected override void OnApplicationQuit()
     {
         if (duplicate) return;
+        // quitting before the boot loaded the save: there is nothing of this run to keep, and writing the
+        // unloaded fields would replace the player's file with blank data
+        if (GameData.init) return;
         GameData.playTime += (float)World.Current.Time.RealtimeSinceStartup;
         GameData.SaveGameData();
     }

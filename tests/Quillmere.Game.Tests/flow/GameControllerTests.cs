@@ -192,6 +192,22 @@ public sealed class GameControllerTests : FlowTest
     }
 
     [Fact]
+    public void Quitting_before_the_save_was_loaded_leaves_the_file_alone()
+    {
+        LoadNewSave();
+        var saved = File.ReadAllBytes(SavePath);
+        BuildController("Init");
+        GameData.init = true;
+        GameData.coins = 0;
+        GameData.saveFilePath = SavePath;
+        Tick(30);
+        World.Quit();
+        Assert.Equal(saved, File.ReadAllBytes(SavePath));
+        Assert.Equal(0f, GameData.playTime);
+        Assert.DoesNotContain(LogLines.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Events_accept_subscribers_that_come_and_go_while_an_event_fires()
     {
         BuildController("Level_0", 0);
