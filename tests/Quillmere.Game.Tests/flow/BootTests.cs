@@ -25,7 +25,14 @@ public sealed class BootTests : FlowTest
         World.Scenes.Register("Sandbox", static scene =>
         {
             var gc = new GameObject("Controller");
-            gc.AddComponent(new GameController { menuComp = gc.AddComponent<MenuManager>() });
+            var root = new GameObject("menuGame", gc.Transform);
+            root.SetActive(false);
+            var menus = gc.AddComponent(new MenuManager
+            {
+                menuGame = root,
+                coinsText = new GameObject("coinsText", gc.Transform).AddComponent<UiText>(),
+            });
+            gc.AddComponent(new GameController { menuComp = menus });
             new GameObject("Boot").AddComponent<Init>();
         });
     }
@@ -145,6 +152,9 @@ public sealed class BootTests : FlowTest
         Assert.Equal(1, loads);
         Assert.False(World.Scenes.IsLoadPending);
         Assert.False(GameData.init);
+        var menus = GameController.instance!.menuComp!;
+        Assert.True(menus.menuGame!.ActiveSelf);
+        Assert.Equal(GameData.coins.ToString(), menus.coinsText!.Text);
     }
 
     [Fact]
