@@ -37,6 +37,7 @@ public static class GameHost
         if (options.Platform is { } kind) platform.Kind = kind;
         if (options.DataDir != null) platform.PersistentDataPath = Path.GetFullPath(options.DataDir);
         var world = World.Create(platform);
+        ForgetEarlierWorld();
         if (options.Seed is { } seed) world.Random.Seed(seed);
 
         if (options.WriteLogFile) OpenLogFile(platform.PersistentDataPath);
@@ -56,6 +57,18 @@ public static class GameHost
         SceneCatalog.RegisterAll(world);
         world.Scenes.LoadSceneImmediately(InitScene.Name);
         return world;
+    }
+
+    /// <summary>
+    /// The singletons of an earlier world in this process (tools and tests boot more than once) are not live
+    /// here; left set, they would make the new scene's own copies remove themselves.
+    /// </summary>
+    private static void ForgetEarlierWorld()
+    {
+        GameController.instance = null;
+        CameraController.instance = null;
+        AdManager.instance = null;
+        TweenManager.instance = null;
     }
 
     private static void OpenLogFile(string folder)

@@ -54,6 +54,27 @@ public sealed class BootIntegrationTests : FlowTest
     }
 
     [Fact]
+    public void A_second_boot_in_the_same_process_gets_a_live_controller_of_its_own()
+    {
+        var options = new GameOptions
+        {
+            DataDir = Path.Combine(TempDir, "data"),
+            SettingsFile = Path.Combine(TempDir, "none.settings.json"),
+            ReadEnvironment = false,
+        };
+        GameHost.Boot(options).Tick(120);
+        var first = GameController.instance;
+
+        var world = GameHost.Boot(options);
+        world.Tick(120);
+
+        Assert.NotSame(first, GameController.instance);
+        Assert.False(GameController.instance!.IsDestroyed);
+        Assert.Equal("Main", world.Scenes.ActiveSceneName);
+        Assert.True(GameController.instance.menuComp!.menuMain!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_confetti_template_flies_and_vanishes()
     {
         var world = GameHost.Boot(new GameOptions
