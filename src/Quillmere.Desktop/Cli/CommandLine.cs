@@ -43,6 +43,7 @@ internal sealed class CommandLine
     {
         Description = "Quit cleanly after N frames.",
         HelpName = "N",
+        CustomParser = ParseCount,
     };
 
     public readonly Option<string?> Screenshot = new("--screenshot")
@@ -55,6 +56,7 @@ internal sealed class CommandLine
     {
         Description = "Seed of the game's random numbers.",
         HelpName = "N",
+        CustomParser = ParseInt,
     };
 
     public readonly Option<bool> Headless = new("--headless")
@@ -66,6 +68,7 @@ internal sealed class CommandLine
     {
         Description = "A bot plays N levels and reports each; the exit code tells whether all completed.",
         HelpName = "N",
+        CustomParser = ParseCount,
     };
 
     public readonly Option<bool> Msaa = new("--msaa")
@@ -89,8 +92,7 @@ internal sealed class CommandLine
         // markers only: the program runs what Parse reports (without them a bare root is "missing a command")
         Root.SetAction(static _ => 0);
         SaveShow.SetAction(static _ => 0);
-        Frames.Validators.Add(r => Positive(r, "--frames"));
-        Autoplay.Validators.Add(r => Positive(r, "--autoplay"));
+        Save.SetAction(static _ => 0);
         Root.Validators.Add(r =>
         {
             if (r.GetValue(Headless) && r.GetValue(Screenshot) != null)
@@ -98,10 +100,25 @@ internal sealed class CommandLine
         });
     }
 
-    private static void Positive(OptionResult r, string name)
+    private static int? ParseCount(ArgumentResult r) => ParseWhole(r, positive: true);
+
+    private static int? ParseInt(ArgumentResult r) => ParseWhole(r, positive: false);
+
+    private static int? ParseWhole(ArgumentResult r, bool positive)
     {
-        var v = r.GetValueOrDefault<int?>();
-        if (v is <= 0) r.AddError($"{name} must be a positive whole number, not {v}");
+        var name = (r.Parent as OptionResult)?.Option.Name ?? "value";
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int v))
+        {
+            r.AddError($"{name} '{text}' is not a whole number");
+            return null;
+        }
+        if (positive && v <= 0)
+        {
+            r.AddError($"{name} must be a positive whole number, not {v}");
+            return null;
+        }
+        return v;
     }
 
     private static PlatformKind? ParsePlatform(ArgumentResult r)
@@ -146,10 +163,12 @@ internal sealed class CommandLine
             Autoplay = result.GetValue(Autoplay),
             Msaa = result.GetValue(Msaa),
         };
-        // any action other than the commands' own markers is help or version
-        if (result.Action == null && result.CommandResult.Command == Save)
+        bool info = result.Action != null && result.Action != Root.Action && result.Action != SaveShow.Action &&
+                    result.Action != Save.Action;
+        if (!info && result.CommandResult.Command == Save)
             return new Parsed(CliCommand.Error, options, ["'save' needs a subcommand: save show"], result);
-        var command = result.Action != null && result.Action != Root.Action && result.Action != SaveShow.Action ? CliCommand.Info
+        // any action other than the commands' own markers is help or version
+        var command = info ? CliCommand.Info
             : result.CommandResult.Command == SaveShow ? CliCommand.SaveShow
             : CliCommand.Run;
         return new Parsed(command, options, [], result);

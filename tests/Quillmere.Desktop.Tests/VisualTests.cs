@@ -1,0 +1,88 @@
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Quillmere.Desktop.Tests;
+
+/// <summary>
+/// The game in a real window (a virtual display here and in CI): from "Init" into "Main", then a screenshot
+/// that must be a real picture. Where no display can be had the test says so and passes, unless
+/// QUILLMERE_REQUIRE_VISUAL=1 demands it.
+/// </summary>
+public sealed class VisualTests
+{
+    private readonly ITestOutputHelper output;
+
+    public VisualTests(ITestOutputHelper output) => this.output = output;
+
+    [Fact]
+    public void The_game_draws_a_real_picture_with_its_ui()
+    {
+        var xvfb = GameProcess.FindOnPath("xvfb-run");
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        if (xvfb == null && !display)
+        {
+            if (Environment.GetEnvironmentVariable("QUILLMERE_REQUIRE_VISUAL") == "1")
+                Assert.Fail("QUILLMERE_REQUIRE_VISUAL=1 but there is neither a display nor xvfb-run (install xvfb)");
+            output.WriteLine("SKIPPED: no display and no xvfb-run; the visual test did not run");
+            return;
+        }
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var png = Path.Combine(dir, "out.png");
+            string[] args = ["--frames", "300", "--screenshot", png, "--data-dir", Path.Combine(dir, "data")];
+            var run = xvfb != null
+                ? GameProcess.Run(args, wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"])
+                : GameProcess.Run(args);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            Assert.True(File.Exists(png), "no screenshot written\n" + run.Output + run.Error);
+
+            var (w, h, pixels) = ReadPng(png);
+            Assert.Equal((540, 960), (w, h));
+            Assert.True(DistinctColours(pixels) >= 24, $"only {DistinctColours(pixels)} distinct colours: a blank or flat picture");
+            // the title and the button captions: text leaves many sharp light/dark edges
+            int top = TextEdges(pixels, w, 0, h / 4);
+            int bottom = TextEdges(pixels, w, h * 2 / 3, h);
+            output.WriteLine($"distinct colours {DistinctColours(pixels)}, text edges top {top}, bottom {bottom}");
+            Assert.True(top >= 150, $"the top of the screen shows no text ({top} edges)");
+            Assert.True(bottom >= 150, $"the bottom of the screen shows no text ({bottom} edges)");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static unsafe (int W, int H, Raylib_cs.Color[] Pixels) ReadPng(string path)
+    {
+        // image decoding needs no window
+        var img = Raylib.LoadImage(path);
+        Assert.True(img.Width > 0 && img.Height > 0, "the screenshot is not a readable PNG");
+        var colors = Raylib.LoadImageColors(img);
+        var result = new Raylib_cs.Color[img.Width * img.Height];
+        for (int i = 0; i < result.Length; i++) result[i] = colors[i];
+        Raylib.UnloadImageColors(colors);
+        Raylib.UnloadImage(img);
+        return (img.Width, img.Height, result);
+    }
+
+    private static int DistinctColours(Raylib_cs.Color[] pixels)
+    {
+        var set = new HashSet<int>();
+        foreach (var c in pixels) set.Add((c.R >> 4) << 8 | (c.G >> 4) << 4 | (c.B >> 4));
+        return set.Count;
+    }
+
+    private static int TextEdges(Raylib_cs.Color[] pixels, int w, int y0, int y1)
+    {
+        int edges = 0;
+        for (int y = y0; y < y1; y++)
+        for (int x = 0; x + 2 < w; x++)
+        {
+            if (Math.Abs(Luma(pixels[y * w + x]) - Luma(pixels[y * w + x + 2])) > 110) edges++;
+        }
+        return edges;
+    }
+
+    private static int Luma(Raylib_cs.Color c) => (c.R * 299 + c.G * 587 + c.B * 114) / 1000;
+}
