@@ -1,3 +1,5 @@
+using Quillmere.Content.Level;
+using Quillmere.Content.LevelUi;
 using Quillmere.Engine;
 
 namespace Quillmere.Content.Scenes;
@@ -9,7 +11,8 @@ public static class SceneCatalog
     {
         world.Scenes.Register(InitScene.Name, InitScene.Build);
         world.Scenes.Register(MainScene.Name, MainScene.Build);
-        // LEVELS: register "Level_0".."Level_9" here once they exist (e.g. LevelCatalog.Register(world));
-        // LoadNextLevel copes with none.
+        // every level gets its screens; a broken level file leaves its level out and LoadNextLevel substitutes
+        LevelBuilder.ScreensHook = static root => LevelScreens.Build(root);
+        LevelCatalog.Register(world);
     }
 }
