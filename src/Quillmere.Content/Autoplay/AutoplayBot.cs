@@ -1,25 +1,543 @@
+using System.Globalization;
+using System.Numerics;
+using Quillmere.Content.LevelUi;
 using Quillmere.Engine;
 
 namespace Quillmere.Content.Autoplay;
 
-/// <summary>A scripted player that only uses the engine's input; the host calls <see cref="Update"/> before every frame.</summary>
+/// <summary>
+/// A scripted player that only uses the engine's input: it holds and moves the pointer to walk the dog, lifts it
+/// inside fresh targets, steers around hazards and presses the screens' buttons (down and up inside the button
+/// over two frames). It reads the scene to plan. The host calls <see cref="Update"/> before every frame.
+/// </summary>
 public sealed class AutoplayBot
 {
+    private const float Lookahead = 30f;
+    private const float HazardLookahead = 14f;
+    private const float DogRadius = 1.3f;
+    private const float StreetLimit = DogController.StreetHalfWidth - 1f;
+    private const float RescanSeconds = 0.5f;
+    private const double StuckOutsideLevels = 90.0;
+
     private readonly World world;
     private readonly TextWriter output;
+    private readonly List<LevelReport> reports = new();
+
+    // the current level, found once per scene and refreshed as segments stream in
+    private Scene? scene;
+    private double sceneStart;
+    private DogWalkingLevelController? level;
+    private DogController? dog;
+    private readonly List<GameObject> scratch = new();
+    private readonly List<DogTarget> targets = new();
+    private readonly List<Bounds> targetBounds = new();
+    private readonly List<bool> targetWasActive = new();
+    private readonly List<DogHazard> hazards = new();
+    private readonly List<Bounds> hazardBounds = new();
+    private readonly List<bool> hazardWasActive = new();
+    private readonly List<GameObject> coins = new();
+    private double nextScan;
+    private LevelReport? report;
+    private int lastCoins;
+    private double walkStart = -1;
+    private DogTarget? liftedFor;
+    private double liftedAt;
+    private readonly List<DogTarget> skipped = new();
+    private double resultShownAt = -1;
+    private int claimAttempts;
+    private bool claimPressed;
+
+    // a button press in progress: 0 none, 1 released (so the next frame is a fresh press), 2 down, then up
+    private int pressPhase;
+    private Vector2 pressAt;
+    private double waitUntil;
 
     public AutoplayBot(World world, int levels, TextWriter output)
     {
         this.world = world;
         this.output = output;
         Levels = levels;
+        Finished = levels <= 0;
     }
 
     public int Levels { get; }
-    public bool Finished { get; private set; } = true;
+    public bool Finished { get; private set; }
     public int ExitCode { get; private set; }
+    /// <summary>Game seconds a level may take from its load to its result before the run fails.</summary>
+    public double LevelTimeLimit { get; set; } = 240.0;
+    /// <summary>Claim offered dogs with the rewarded advert (else decline them).</summary>
+    public bool ClaimDogs { get; set; } = true;
+    public IReadOnlyList<LevelReport> Reports => reports;
+
+    private double Now => world.Time.Time;
+    private InputState Pointer => world.Input;
+
+    private bool heldLastFrame;
 
     public void Update()
     {
+        heldLastFrame = held;
+        if (Finished) return;
+        TrackScene();
+        if (Finished) return;
+        if (ContinuePress()) return;
+
+        var name = world.Scenes.ActiveSceneName;
+        if (name.StartsWith(GameController.LevelScenePrefix, StringComparison.Ordinal)) PlayLevel();
+        else if (name == GameController.MainSceneName) AtHome();
+        else Release();
+
+        if (Now - sceneStart > (report != null ? LevelTimeLimit : StuckOutsideLevels))
+        {
+            var where = report != null ? "level " + report.Level.ToString(CultureInfo.InvariantCulture) : "scene \"" + name + "\"";
+            output.WriteLine($"autoplay: {where} did not complete within {(report != null ? LevelTimeLimit : StuckOutsideLevels):0} s of game time");
+            ExitCode = 1;
+            Release();
+            Finish();
+        }
+    }
+
+    // ---- scenes ----
+
+    private void TrackScene()
+    {
+        var active = world.Scenes.ActiveScene;
+        if (ReferenceEquals(active, scene)) return;
+        if (report != null) EndLevel();
+        scene = active;
+        sceneStart = Now;
+        level = null;
+        dog = null;
+        targets.Clear();
+        targetBounds.Clear();
+        targetWasActive.Clear();
+        hazards.Clear();
+        hazardBounds.Clear();
+        hazardWasActive.Clear();
+        coins.Clear();
+        skipped.Clear();
+        liftedFor = null;
+        walkStart = -1;
+        resultShownAt = -1;
+        claimAttempts = 0;
+        claimPressed = false;
+        pressPhase = 0;
+        waitUntil = Now + 0.3;
+        if (active.Name.StartsWith(GameController.LevelScenePrefix, StringComparison.Ordinal))
+        {
+            report = new LevelReport { Level = GameData.level + 1, Scene = active.Name };
+            lastCoins = GameData.coins;
+        }
+    }
+
+    private void EndLevel()
+    {
+        var r = report!;
+        report = null;
+        r.SceneSeconds = Now - sceneStart;
+        reports.Add(r);
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "level {0,3}  {1,-8} walk {2,6:0.0} s  coins +{3} -{4}  targets {5}  hazards {6}  unlock {7}",
+            r.Level, r.Scene, r.WalkSeconds, r.CoinsGained, r.CoinsLost, r.TargetsUsed, r.HazardsHit, r.Unlock));
+        if (reports.Count >= Levels && r.Completed) waitUntil = Now; // the summary follows in "Main"
+    }
+
+    private void AtHome()
+    {
+        Release();
+        if (Now < waitUntil) return;
+        if (reports.Count >= Levels)
+        {
+            Finish();
+            return;
+        }
+        var walk = FindButton("WALK");
+        if (walk != null) Press(walk);
+    }
+
+    private void Finish()
+    {
+        Finished = true;
+        double walk = 0, all = 0;
+        int gained = 0, lost = 0, used = 0, hit = 0, claimed = 0;
+        foreach (var r in reports)
+        {
+            walk += r.WalkSeconds;
+            all += r.SceneSeconds;
+            gained += r.CoinsGained;
+            lost += r.CoinsLost;
+            used += r.TargetsUsed;
+            hit += r.HazardsHit;
+            if (r.Unlock.StartsWith("claimed", StringComparison.Ordinal)) claimed++;
+        }
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "autoplay: {0} of {1} levels, {2:0.0} s walking, {3:0.0} s in levels, coins +{4} -{5}, targets {6}, hazards {7}, epic dogs claimed {8}, exit {9}",
+            reports.Count, Levels, walk, all, gained, lost, used, hit, claimed, ExitCode));
+    }
+
+    // ---- a level ----
+
+    private void PlayLevel()
+    {
+        var r = report!;
+        CountCoins(r);
+        if (level == null)
+        {
+            level = FindLevelController();
+            if (level == null)
+            {
+                Release();
+                return;
+            }
+        }
+        var gc = GameController.instance;
+        if (gc == null) return;
+        if (Now >= nextScan) Scan(r);
+
+        if (Shown(level.menuClaimDog))
+        {
+            Claim(r);
+            return;
+        }
+        if (Shown(level.menuGameComplete))
+        {
+            Result(r);
+            return;
+        }
+        if (Shown(level.menuMain))
+        {
+            if (Now < waitUntil) return;
+            Hold(new Vector2(Pointer.ScreenWidth * 0.5f, Pointer.ScreenHeight * 0.35f));
+            return;
+        }
+        if (gc.gameStarted && !gc.gameOver)
+        {
+            if (walkStart < 0) walkStart = Now;
+            Walk();
+            return;
+        }
+        if (gc.gameOver && walkStart >= 0 && r.WalkSeconds == 0)
+        {
+            r.WalkSeconds = Now - walkStart;
+            Scan(r);
+        }
+        Release();
+    }
+
+    private void Result(LevelReport r)
+    {
+        Release();
+        if (resultShownAt < 0)
+        {
+            resultShownAt = Now;
+            r.Completed = true;
+            r.Unlock = level!.unlockParent is { ActiveSelf: false } ? "all dogs owned" : level.unlockProgress?.Text ?? "";
+        }
+        // let the unlock bar fill before moving on, as a player would watch it
+        if (Now - resultShownAt < 1.6) return;
+        var next = FindButton(LevelScreens.ContinueLabel);
+        if (next != null) Press(next);
+    }
+
+    private void Claim(LevelReport r)
+    {
+        Release();
+        r.Completed = true;
+        if (AdvertShowing())
+        {
+            var close = FindButton(DesktopAdOverlay.CloseLabel);
+            if (close != null) Press(close);
+            return;
+        }
+        var claim = level!.progressionUnlockButton;
+        if (claim == null || !claim.Interactable) return;
+        int offered = GameData.currentProgressionUnlock;
+        if (claimPressed)
+        {
+            // the advert came back without a reward: the buttons are live again
+            claimPressed = false;
+            claimAttempts++;
+        }
+        if (ClaimDogs && claimAttempts < 3)
+        {
+            r.Unlock = "claimed dog " + offered.ToString(CultureInfo.InvariantCulture);
+            claimPressed = true;
+            Press(claim);
+        }
+        else if (level.progressionCancelButton is { } decline)
+        {
+            r.Unlock = "declined dog " + offered.ToString(CultureInfo.InvariantCulture);
+            Press(decline);
+        }
+    }
+
+    private bool AdvertShowing() => AdMediation.For(world) is DesktopAdSdk { IsShowing: true };
+
+    private void Walk()
+    {
+        if (dog == null)
+        {
+            var found = GameObject.FindWithTag(DogWalkingLevelController.DogTag);
+            dog = found?.GetComponent<DogController>();
+            if (dog == null)
+            {
+                Hold(new Vector2(Pointer.ScreenWidth * 0.5f, Pointer.ScreenHeight * 0.35f));
+                return;
+            }
+        }
+        // a tutorial freezes time until the finger lifts; an action runs with the finger up
+        if (world.Time.TimeScale == 0f || dog.dogDoingAction)
+        {
+            Release();
+            return;
+        }
+        var p = dog.Transform.Position;
+        if (liftedFor != null)
+        {
+            if (!liftedFor.active || Now - liftedAt > 1.5)
+            {
+                if (liftedFor.active) skipped.Add(liftedFor);
+                liftedFor = null;
+            }
+            else
+            {
+                Release();
+                return;
+            }
+        }
+
+        int inside = TargetContaining(p);
+        if (inside >= 0)
+        {
+            liftedFor = targets[inside];
+            liftedAt = Now;
+            Release();
+            return;
+        }
+
+        float desired = p.X;
+        int next = NextTarget(p);
+        if (next >= 0) desired = targetBounds[next].Center.X;
+        else if (NearestCoin(p) is { } coinX) desired = coinX;
+        desired = AvoidHazards(p, desired);
+        desired = Math.Clamp(desired, -StreetLimit, StreetLimit);
+
+        var cam = Camera.Main;
+        if (cam == null)
+        {
+            Hold(new Vector2(Pointer.ScreenWidth * 0.5f, Pointer.ScreenHeight * 0.35f));
+            return;
+        }
+        var screen = cam.WorldToScreenPoint(new Vector3(desired, p.Y, p.Z + 1.5f));
+        float x = Math.Clamp(screen.X, 2f, Pointer.ScreenWidth - 2f);
+        float y = Math.Clamp(screen.Y, 2f, Pointer.ScreenHeight - 2f);
+        if (screen.Z <= 0f) y = Pointer.ScreenHeight * 0.35f;
+        Hold(new Vector2(x, y));
+    }
+
+    private int TargetContaining(Vector3 p)
+    {
+        for (int i = 0; i < targets.Count; i++)
+        {
+            var t = targets[i];
+            if (IsGone(t) || !t.active || skipped.Contains(t)) continue;
+            var b = targetBounds[i];
+            // well inside, so the trigger still holds the dog when it stops
+            float mx = MathF.Max(0f, b.Extents.X - 0.3f), mz = MathF.Max(0f, b.Extents.Z - 0.3f);
+            if (MathF.Abs(p.X - b.Center.X) <= mx + DogRadius * 0.5f && MathF.Abs(p.Z - b.Center.Z) <= mz) return i;
+        }
+        return -1;
+    }
+
+    private int NextTarget(Vector3 p)
+    {
+        int best = -1;
+        float bestZ = float.MaxValue;
+        for (int i = 0; i < targets.Count; i++)
+        {
+            var t = targets[i];
+            if (IsGone(t) || !t.active || skipped.Contains(t)) continue;
+            var b = targetBounds[i];
+            float ahead = b.Center.Z + b.Extents.Z - p.Z;
+            if (ahead < 0.2f || ahead > Lookahead) continue;
+            if (b.Center.Z < bestZ)
+            {
+                bestZ = b.Center.Z;
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    private float? NearestCoin(Vector3 p)
+    {
+        float? best = null;
+        float bestZ = float.MaxValue;
+        for (int i = 0; i < coins.Count; i++)
+        {
+            var c = coins[i];
+            if (c.IsDestroyed || !c.ActiveInHierarchy) continue;
+            var cp = c.Transform.Position;
+            float ahead = cp.Z - p.Z;
+            if (ahead < 0.5f || ahead > 15f || cp.Z >= bestZ) continue;
+            bestZ = cp.Z;
+            best = cp.X;
+        }
+        return best;
+    }
+
+    /// <summary>Moves the wanted lane off every fresh hazard just ahead, to the side with more street.</summary>
+    private float AvoidHazards(Vector3 p, float desired)
+    {
+        for (int pass = 0; pass < 3; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < hazards.Count; i++)
+            {
+                var h = hazards[i];
+                if (IsGone(h) || !h.active) continue;
+                var b = hazardBounds[i];
+                float near = b.Center.Z - b.Extents.Z - p.Z, far = b.Center.Z + b.Extents.Z - p.Z;
+                if (far < -DogRadius || near > HazardLookahead) continue;
+                float half = b.Extents.X + DogRadius + 0.4f;
+                if (MathF.Abs(desired - b.Center.X) >= half) continue;
+                float left = b.Center.X - half - 0.3f, right = b.Center.X + half + 0.3f;
+                bool leftOk = left >= -StreetLimit, rightOk = right <= StreetLimit;
+                if (leftOk && (!rightOk || MathF.Abs(desired - left) <= MathF.Abs(desired - right))) desired = left;
+                else if (rightOk) desired = right;
+                else continue;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        return desired;
+    }
+
+    // ---- what the level holds ----
+
+    private void Scan(LevelReport r)
+    {
+        nextScan = Now + RescanSeconds;
+        scratch.Clear(); // the find appends
+        GameObject.FindGameObjectsWithTag(DogController.TagTarget, scratch);
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var t = scratch[i].GetComponent<DogTarget>();
+            if (t == null || targets.Contains(t)) continue;
+            targets.Add(t);
+            targetBounds.Add(BoundsOf(scratch[i]));
+            targetWasActive.Add(t.active); // not yet started when its segment has just come into view
+        }
+        scratch.Clear(); // the find appends
+        GameObject.FindGameObjectsWithTag(DogController.TagHazard, scratch);
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            var h = scratch[i].GetComponent<DogHazard>();
+            if (h == null || hazards.Contains(h)) continue;
+            hazards.Add(h);
+            hazardBounds.Add(BoundsOf(scratch[i]));
+            hazardWasActive.Add(h.active);
+        }
+        scratch.Clear(); // the find appends
+        GameObject.FindGameObjectsWithTag(DogController.TagCoin, scratch);
+        for (int i = 0; i < scratch.Count; i++)
+            if (!coins.Contains(scratch[i])) coins.Add(scratch[i]);
+        for (int i = coins.Count - 1; i >= 0; i--)
+            if (coins[i].IsDestroyed) coins.RemoveAt(i);
+
+        // a fresh thing that went stale was used (a target) or stepped in (a hazard)
+        for (int i = 0; i < targets.Count; i++)
+        {
+            bool now = !IsGone(targets[i]) && targets[i].active;
+            if (targetWasActive[i] && !now && !IsGone(targets[i])) r.TargetsUsed++;
+            targetWasActive[i] = now;
+        }
+        for (int i = 0; i < hazards.Count; i++)
+        {
+            bool now = !IsGone(hazards[i]) && hazards[i].active;
+            if (hazardWasActive[i] && !now && !IsGone(hazards[i])) r.HazardsHit++;
+            hazardWasActive[i] = now;
+        }
+    }
+
+    private static Bounds BoundsOf(GameObject obj)
+    {
+        var c = obj.GetComponent<Collider>() ?? obj.GetComponentInChildren<Collider>(includeInactive: true);
+        return c != null ? c.WorldBounds : new Bounds(obj.Transform.Position, new Vector3(1f, 1f, 1f));
+    }
+
+    private static bool IsGone(Behaviour b) => b.IsDestroyed;
+
+    private void CountCoins(LevelReport r)
+    {
+        int c = GameData.coins;
+        if (c > lastCoins) r.CoinsGained += c - lastCoins;
+        else if (c < lastCoins) r.CoinsLost += lastCoins - c;
+        lastCoins = c;
+    }
+
+    private DogWalkingLevelController? FindLevelController()
+    {
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var c = objects[i].GetComponent<DogWalkingLevelController>();
+            if (c != null && !c.IsDestroyed) return c;
+        }
+        return null;
+    }
+
+    private static bool Shown(GameObject? panel) => panel != null && panel.ActiveInHierarchy;
+
+    // ---- input ----
+
+    private UiButton? FindButton(string label)
+    {
+        var b = world.Ui.FindButton(label);
+        return b != null && b.Interactable && b.ReceivesPointer ? b : null;
+    }
+
+    private bool held;
+
+    private void Hold(Vector2 at)
+    {
+        held = true;
+        Pointer.SetPointer(true, at);
+    }
+
+    private void Release()
+    {
+        held = false;
+        Pointer.SetPointer(false, Pointer.PointerPosition);
+    }
+
+    /// <summary>Starts a press of a button: a frame up (if the finger is down), a frame down on it, then up on it.</summary>
+    private void Press(UiButton button)
+    {
+        pressAt = button.ScreenRect.Center;
+        // Release() earlier in this update may already have lifted the finger: what counts is the last frame
+        pressPhase = heldLastFrame ? 1 : 2;
+        held = pressPhase == 2;
+        Pointer.SetPointer(held, pressAt);
+    }
+
+    private bool ContinuePress()
+    {
+        switch (pressPhase)
+        {
+            case 1:
+                pressPhase = 2;
+                held = true;
+                Pointer.SetPointer(true, pressAt);
+                return true;
+            case 2:
+                pressPhase = 0;
+                held = false;
+                Pointer.SetPointer(false, pressAt);
+                waitUntil = Now + 0.25;
+                return true;
+            default:
+                return false;
+        }
     }
 }

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Globalization;
+using Quillmere.Content;
+using Quillmere.Content.Autoplay;
+using Quillmere.Engine;
+
+namespace Quillmere.Bench.Autoplay;
+
+/// <summary>
+/// The bot plays N levels headless (as "--autoplay N --headless" does): game seconds simulated per wall-clock
+/// second (goal: 200x real time), peak memory, and bytes allocated per frame while a level is being walked.
+/// Options: --levels N (default 10), --seed N, --quiet (no per-level lines).
+/// </summary>
+public static class AutoplayBench
+{
+    private const float Step = 1f / 60f;
+    private const double Goal = 200.0;
+
+    public static int Run(string[] args)
+    {
+        int levels = IntOption(args, "--levels", 10);
+        int seed = IntOption(args, "--seed", 1);
+        bool quiet = Array.IndexOf(args, "--quiet") >= 0;
+        var dataDir = Path.Combine(Path.GetTempPath(), "quillmere-bench-autoplay-" + Environment.ProcessId);
+        Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        try
+        {
+            return Play(levels, seed, quiet, dataDir);
+        }
+        finally
+        {
+            Log.SetSinks(new ConsoleLogSink());
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static int Play(int levels, int seed, bool quiet, string dataDir)
+    {
+        GameData.ResetForTests();
+        var world = GameHost.Boot(new GameOptions
+        {
+            DataDir = dataDir,
+            Platform = PlatformKind.LinuxPlayer,
+            SettingsFile = Path.Combine(dataDir, "none.settings.json"),
+            ReadEnvironment = false,
+            Seed = seed,
+            Headless = true,
+        });
+        world.Input.SetScreenSize(540, 960);
+        var bot = new AutoplayBot(world, levels, quiet ? TextWriter.Null : Console.Out);
+
+        long frames = 0, walkingFrames = 0, walkingBytes = 0, worstFrame = 0, framesWithGarbage = 0;
+        long peakManaged = 0;
+        int gcBefore = GC.CollectionCount(0);
+        var clock = Stopwatch.StartNew();
+        while (!bot.Finished && frames < 60L * 60 * 60)
+        {
+            bool walking = IsWalking(world);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            bot.Update();
+            world.Step(Step);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            frames++;
+            // the first second of a walk warms caches and lists; what counts is the steady state after it
+            if (walking && IsWalking(world) && WalkedFor(world) > 1.0)
+            {
+                walkingFrames++;
+                walkingBytes += used;
+                if (used > 0) framesWithGarbage++;
+                worstFrame = Math.Max(worstFrame, used);
+            }
+            if ((frames & 255) == 0) peakManaged = Math.Max(peakManaged, GC.GetTotalMemory(false));
+        }
+        clock.Stop();
+        world.Quit();
+
+        double game = world.Time.Time;
+        double wall = clock.Elapsed.TotalSeconds;
+        double speed = game / Math.Max(wall, 1e-9);
+        peakManaged = Math.Max(peakManaged, GC.GetTotalMemory(false));
+        var proc = Process.GetCurrentProcess();
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "autoplay bench: {0} levels, {1} frames, {2:0.0} s of game time in {3:0.00} s of wall time",
+            bot.Reports.Count, frames, game, wall));
+        Console.WriteLine(string.Format(inv, "  speed               {0:0}x real time (goal {1:0}x) {2}", speed, Goal, speed >= Goal ? "ok" : "BELOW GOAL"));
+        Console.WriteLine(string.Format(inv, "  frame               {0:0.000} ms mean", wall * 1000.0 / Math.Max(1, frames)));
+        Console.WriteLine(string.Format(inv, "  peak memory         {0:0.0} MB working set, {1:0.0} MB managed heap",
+            proc.PeakWorkingSet64 / 1048576.0, peakManaged / 1048576.0));
+        Console.WriteLine(string.Format(inv, "  walking frames      {0}: {1:0.0} bytes allocated per frame on average, worst {2} bytes, {3} frames allocated",
+            walkingFrames, walkingFrames == 0 ? 0.0 : walkingBytes / (double)walkingFrames, worstFrame, framesWithGarbage));
+        Console.WriteLine(string.Format(inv, "  gen-0 collections   {0}", GC.CollectionCount(0) - gcBefore));
+        Console.WriteLine(string.Format(inv, "  bot exit code       {0}", bot.ExitCode));
+        return bot.ExitCode != 0 ? bot.ExitCode : speed >= Goal ? 0 : 3;
+    }
+
+    private static bool IsWalking(World world)
+    {
+        var gc = GameController.instance;
+        return gc != null && gc.gameStarted && !gc.gameOver &&
+               world.Scenes.ActiveSceneName.StartsWith(GameController.LevelScenePrefix, StringComparison.Ordinal);
+    }
+
+    private static double walkStarted = -1;
+    private static Scene? walkScene;
+
+    private static double WalkedFor(World world)
+    {
+        if (!ReferenceEquals(walkScene, world.Scenes.ActiveScene))
+        {
+            walkScene = world.Scenes.ActiveScene;
+            walkStarted = world.Time.Time;
+        }
+        return world.Time.Time - walkStarted;
+    }
+
+    private static int IntOption(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        if (i < 0 || i + 1 >= args.Length) return fallback;
+        if (int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0) return v;
+        Console.Error.WriteLine($"{name} wants a positive whole number; using {fallback}");
+        return fallback;
+    }
+}

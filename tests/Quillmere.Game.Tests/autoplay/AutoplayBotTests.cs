@@ -1,0 +1,95 @@
+using Quillmere.Content;
+using Quillmere.Content.Autoplay;
+using Quillmere.Content.Level;
+using Quillmere.Engine;
+using Quillmere.Game.Tests.Services;
+
+namespace Quillmere.Game.Tests.Autoplay;
+
+public sealed class AutoplayBotTests : ServiceTest
+{
+    private World Boot()
+    {
+        var world = GameHost.Boot(new GameOptions
+        {
+            DataDir = Path.Combine(TempDir, "data"),
+            Platform = PlatformKind.LinuxPlayer,
+            SettingsFile = Path.Combine(TempDir, "none.settings.json"),
+            ReadEnvironment = false,
+            Seed = 7,
+        });
+        world.Input.SetScreenSize(540, 960);
+        if (!world.Scenes.Exists("Level_0")) LevelCatalog.Register(world);
+        return world;
+    }
+
+    private static int Run(World world, AutoplayBot bot, int maxFrames, Action? afterFrame = null)
+    {
+        int frames = 0;
+        while (!bot.Finished && frames < maxFrames)
+        {
+            bot.Update();
+            world.Step(1f / 60f);
+            afterFrame?.Invoke();
+            frames++;
+        }
+        return frames;
+    }
+
+    [Fact]
+    public void A_new_player_walks_two_levels_and_claims_the_first_epic_dog_through_the_advert()
+    {
+        var world = Boot();
+        var output = new StringWriter();
+        var bot = new AutoplayBot(world, 2, output);
+        (bool Claimed, int Id)? handOver = null;
+        string last = "";
+
+        Run(world, bot, 60 * 60 * 10, () =>
+        {
+            var now = world.Scenes.ActiveSceneName;
+            // the home scene takes the hand-over when it shows its dogs: read it as "Main" arrives
+            if (now == "Main" && last == "Level_1") handOver = (GameController.instance!.dogUnlockedViaRV, GameController.instance.unlockedDogViaRVId);
+            last = now;
+        });
+
+        Assert.True(bot.Finished, output.ToString());
+        Assert.Equal(0, bot.ExitCode);
+        Assert.Equal(2, bot.Reports.Count);
+        Assert.Equal("50%", bot.Reports[0].Unlock);
+        Assert.Equal("claimed dog 0", bot.Reports[1].Unlock);
+        Assert.All(bot.Reports, r => Assert.True(r.Completed));
+        Assert.Equal("Main", world.Scenes.ActiveSceneName);
+        Assert.Equal((true, 0), handOver);
+        Assert.Equal(2, GameData.level);
+        Assert.Equal((1, 3), (GameData.currentProgressionUnlock, GameData.progressionNumberOfLevelsUntilNextUnlock));
+
+        // the file, read afresh, holds the claimed dog
+        GameData.ResetForTests();
+        GameData.saveFilePath = GameData.SaveFilePathFor(world.Platform);
+        GameData.LoadGameData();
+        Assert.True(GameData.dogsEpic[0]);
+        Assert.Equal(2, GameData.level);
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("level   1", lines[0]);
+        Assert.Contains("unlock 50%", lines[0]);
+        Assert.Contains("unlock claimed dog 0", lines[1]);
+        Assert.StartsWith("autoplay: 2 of 2 levels", lines[2]);
+    }
+
+    [Fact]
+    public void A_level_that_cannot_be_finished_in_time_fails_the_run()
+    {
+        var world = Boot();
+        var output = new StringWriter();
+        var bot = new AutoplayBot(world, 1, output) { LevelTimeLimit = 3 };
+
+        Run(world, bot, 60 * 60);
+
+        Assert.True(bot.Finished);
+        Assert.NotEqual(0, bot.ExitCode);
+        Assert.Contains("level 1 did not complete within 3 s of game time", output.ToString());
+    }
+}
