@@ -157,7 +157,7 @@ public static class LevelBuilder
         float from = SegmentOrigin, to = level.Length + RunOut;
         var ground = new GameObject("Ground", parent);
         ground.Transform.Position = new Vector3(0f, -0.5f, (from + to) * 0.5f);
-        ground.AddComponent(new BoxCollider { Size = new Vector3(120f, 1f, to - from) });
+        ground.AddComponent(new BoxCollider { Size = new Vector3(170f, 1f, to - from) });
     }
 
     private static void BuildFinish(Transform parent, LevelData level)
@@ -165,7 +165,11 @@ public static class LevelBuilder
         var finish = new GameObject("Finish", parent) { Tag = DogController.TagFinish };
         finish.Transform.Position = new Vector3(0f, 0f, level.FinishZ);
         finish.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(24f, 6f, 1.5f), Center = new Vector3(0f, 3f, 0f) });
-        Renderer(new GameObject("Banner", finish.Transform), PropMeshes.FinishLine);
+        Renderer(new GameObject("Line", finish.Transform), PropMeshes.FinishLine);
+        // the arch stands a little beyond the line, so the dancing dog is framed below it, not under it
+        var arch = new GameObject("Arch", finish.Transform);
+        arch.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
+        Renderer(arch, PropMeshes.FinishArch);
     }
 
     // ---- the street in segments ----
@@ -223,7 +227,8 @@ public static class LevelBuilder
         coin.AddComponent(new SphereCollider { IsTrigger = true, Radius = 1f });
         var mesh = new GameObject("Mesh", coin.Transform);
         Renderer(mesh, PropMeshes.Coin).Emissive = true;
-        mesh.AddComponent<Spinner>();
+        // tilted back toward the camera, so the spinning coin shows its face from the high street view
+        mesh.AddComponent(new Spinner { pitch = -55f });
         return coin;
     }
 
@@ -331,7 +336,7 @@ public static class LevelBuilder
         for (int k = 0; k < c.Lights; k++)
         {
             // two lights on the near corners, a third on the far right corner, all facing the dog
-            float x = k == 0 ? -13.6f : 13.6f;
+            float x = k == 0 ? -12.8f : 12.8f;
             float z = c.Z + (k == 2 ? 1f : -1f) * (c.RoadWidth * 0.5f + 1.2f);
             var post = new GameObject("Stoplight " + k, crossing.Transform);
             post.Transform.Position = new Vector3(x, 0f, z);
@@ -408,14 +413,14 @@ public static class LevelBuilder
             for (float z = SegmentOrigin + 4f; z < end; z += 15f + (float)rng.NextDouble() * 5f)
             {
                 if (NearRoad(level, z, 7f)) continue;
-                float x = side * (25f + (float)rng.NextDouble() * 3f);
+                float x = side * (21.5f + (float)rng.NextDouble() * 2f);
                 var house = BuildProp(SegmentAt(segments, z), PropKind.house, new Vector3(x, 0f, z), side > 0 ? -90f : 90f, 1f, 1f);
                 house.GetComponent<MeshRenderer>()!.Mesh = PropMeshes.House(rng.Next(6));
             }
             for (float z = SegmentOrigin + 2f; z < end; z += 8f + (float)rng.NextDouble() * 6f)
             {
                 if (NearRoad(level, z, 3f)) continue;
-                float x = side * (15.5f + (float)rng.NextDouble() * 3f);
+                float x = side * (14.2f + (float)rng.NextDouble() * 1.2f);
                 double pick = rng.NextDouble();
                 var kind = pick < 0.45 ? PropKind.tree : pick < 0.7 ? PropKind.pine : pick < 0.85 ? PropKind.bush : PropKind.flowers;
                 BuildProp(SegmentAt(segments, z), kind, new Vector3(x, 0f, z), (float)rng.NextDouble() * 360f, 0.8f, 1.15f);
@@ -424,7 +429,7 @@ public static class LevelBuilder
             {
                 if (NearRoad(level, z, 6f)) continue;
                 BuildProp(SegmentAt(segments, z), rng.NextDouble() < 0.5 ? PropKind.hedge : PropKind.fence,
-                    new Vector3(side * 20.5f, 0f, z), 0f, 1f, 1f);
+                    new Vector3(side * 16.4f, 0f, z), 0f, 1f, 1f);
             }
         }
     }

@@ -9,8 +9,8 @@ namespace Quillmere.Content.Models;
 /// </summary>
 public static class DogModels
 {
-    /// <summary>Dog units to world units: a labrador is about 2.7 units from nose to tail.</summary>
-    public const float WorldScale = 1.45f;
+    /// <summary>Dog units to world units: a labrador is about 3.2 units from nose to tail.</summary>
+    public const float WorldScale = 1.75f;
 
     private static readonly Color EyeColor = Color.Hex(0x1A1412);
     private static readonly Color NoseColor = Color.Hex(0x1E1A18);
@@ -54,7 +54,8 @@ public static class DogModels
         parts.legBackLeft = Piece("LegBackLeft", meshes.Leg, new Vector3(-g.HipX, g.Leg, -g.HipZ));
         parts.legBackRight = Piece("LegBackRight", meshes.Leg, new Vector3(g.HipX, g.Leg, -g.HipZ));
         parts.neck = g.Neck;
-        parts.collarScale = breed.BodyWidth * breed.HeadSize / (0.85f * 0.72f) * 0.9f + 0.1f;
+        // the ring fits a labrador's neck; wider and narrower necks scale it
+        parts.collarScale = breed.BodyWidth * 0.275f / 0.24f;
         parts.legLength = g.Leg;
         parts.renderers = [.. renderers];
         return root;
@@ -88,7 +89,7 @@ public static class DogModels
                 b.BodyLength * 0.32f,
                 new Vector3(0, bodyY + b.BodyHeight * 0.3f, b.BodyLength * 0.42f),
                 new Vector3(0, bodyY + b.BodyHeight * 0.22f, -b.BodyLength * 0.46f),
-                new Vector3(0, bodyY + b.BodyHeight * 0.3f, b.BodyLength * 0.4f));
+                new Vector3(0, bodyY + b.BodyHeight * 0.22f, b.BodyLength * 0.36f));
         }
     }
 

@@ -286,6 +286,10 @@ public static class PropMeshes
             var c = (i + j) % 2 == 0 ? Color.Hex(0x1E1E1E) : Color.Hex(0xFAFAFA);
             b.Add(Part.Box(V(2f, 0.03f, 1f), V(-11f + i * 2f, 0.06f, j - 0.5f), c));
         }
+    });
+
+    public static Mesh FinishArch => Get("finish arch", b =>
+    {
         b.Add(Part.Rod(V(0.5f, 7f, 0.5f), V(-12.5f, 3.5f, 0), Color.Hex(0xF4F4F4)));
         b.Add(Part.Rod(V(0.5f, 7f, 0.5f), V(12.5f, 3.5f, 0), Color.Hex(0xF4F4F4)));
         b.Add(Part.Box(V(25.5f, 1.6f, 0.3f), V(0, 6.6f, 0), Color.Hex(0xFF595E)));
@@ -367,8 +371,8 @@ public static class PropMeshes
             b.Add(Part.Box(V(0.12f, 0.02f, length), V(4f, 0.005f, mid), joint));
             b.Add(Part.Box(V(0.6f, 0.25f, length), V(-12.3f, 0.02f, mid), kerb));
             b.Add(Part.Box(V(0.6f, 0.25f, length), V(12.3f, 0.02f, mid), kerb));
-            b.Add(Part.Box(V(34f, 0.1f, length), V(-29.6f, -0.06f, mid), verge));
-            b.Add(Part.Box(V(34f, 0.1f, length), V(29.6f, -0.06f, mid), verge));
+            b.Add(Part.Box(V(70f, 0.1f, length), V(-47.6f, -0.06f, mid), verge));
+            b.Add(Part.Box(V(70f, 0.1f, length), V(47.6f, -0.06f, mid), verge));
             // a few patches of the theme's second colour on the verges (leaves, snow drifts, clover)
             for (float z = 5f; z < length; z += 13f)
             {

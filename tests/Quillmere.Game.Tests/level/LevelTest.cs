@@ -11,6 +11,23 @@ public abstract class LevelTest : FlowTest
 {
     protected const float Step = 1f / 60f;
 
+    /// <summary>Most tests leave the level's own screens out: their start screen starts the game on any press.</summary>
+    protected LevelTest(bool withScreens = false)
+    {
+        LevelBuilder.ScreensHook = withScreens ? null : NoScreens;
+    }
+
+    private static void NoScreens(GameObject levelRoot)
+    {
+    }
+
+    public override void Dispose()
+    {
+        LevelBuilder.ScreensHook = null;
+        Time.TimeScale = 1f;
+        base.Dispose();
+    }
+
     protected static string ShippedLevels => Path.Combine(AppContext.BaseDirectory, "levels");
 
     /// <summary>A straight 200-unit street with nothing on it but the finish, plus whatever <paramref name="extra"/> adds.</summary>
@@ -25,9 +42,10 @@ public abstract class LevelTest : FlowTest
     }
 
     /// <summary>Boots the controller, builds the level and runs one frame, so every start has run.</summary>
-    protected GameObject Play(LevelData level, bool start = true)
+    protected GameObject Play(LevelData level, bool start = true, Action? afterSave = null)
     {
         LoadNewSave();
+        afterSave?.Invoke();
         BuildController("Init");
         LevelCatalog.Register(World, level);
         World.Scenes.LoadSceneImmediately(level.Name);
@@ -36,7 +54,7 @@ public abstract class LevelTest : FlowTest
         return GameObject.FindWithTag("Dog")!;
     }
 
-    protected GameObject Play(string json, bool start = true) => Play(Parse(json), start);
+    protected GameObject Play(string json, bool start = true, Action? afterSave = null) => Play(Parse(json), start, afterSave);
 
     protected DogController Dog => GameObject.FindWithTag("Dog")!.GetComponent<DogController>()!;
 

@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using Quillmere.Content.Level;
+using Quillmere.Desktop.Cli;
+using Quillmere.Desktop.Rendering;
+using Quillmere.Engine;
+using Raylib_cs;
+
+namespace Quillmere.Bench.Level;
+
+/// <summary>
+/// One headless frame of each shipped level while the dog walks (median ns, bytes allocated per frame), and of
+/// generated levels 10x and 100x as long with as many more objects. Goals: 0 bytes per frame in steady state,
+/// at most 2x the cost from the normal level to the 100x one.
+/// Options: --frames N (measured frames, default 600); --shots DIR writes screenshots of every level in a
+/// 540x960 window instead (needs a display).
+/// </summary>
+public static class LevelBench
+{
+    public static int Run(string[] args)
+    {
+        int frames = 600;
+        string? shots = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
+            else if (args[i] == "--shots" && i + 1 < args.Length) shots = args[++i];
+        }
+        return shots != null ? Shots(shots) : Frames(frames);
+    }
+
+    private static int Frames(int frames)
+    {
+        var shipped = new List<LevelData>();
+        for (int i = 0; i < GameData.numberOfLevels; i++)
+        {
+            var level = LevelLoader.Load(Path.Combine(LevelCatalog.DefaultDirectory, LevelCatalog.FileName(i)), "Level_" + i, out var error);
+            if (level == null)
+            {
+                Console.WriteLine(error);
+                return 1;
+            }
+            shipped.Add(level);
+        }
+        Console.WriteLine($"level: {frames} walking frames per level after 120 warm-up frames");
+        Console.WriteLine($"{"level",-12} {"length",7} {"objects",8} {"median ns",10} {"p90 ns",9} {"bytes/frame",12} {"alloc frames",13}");
+        double normal = 0;
+        foreach (var level in shipped)
+        {
+            var r = Measure(level, frames);
+            if (level.Name == "Level_9") normal = r.Median;
+            Print(level, r);
+        }
+        var basis = shipped[^1];
+        foreach (int k in (ReadOnlySpan<int>)[10, 100])
+        {
+            var big = LevelGenerator.Repeat(basis, k);
+            var r = Measure(big, frames);
+            Print(big, r);
+            Console.WriteLine($"  cost vs Level_9: {r.Median / normal:F2}x");
+        }
+        return 0;
+    }
+
+    private readonly record struct Result(int Objects, double Median, double P90, double BytesPerFrame, int AllocFrames);
+
+    private static void Print(LevelData level, Result r) =>
+        Console.WriteLine($"{level.Name,-12} {level.Length,7:F0} {r.Objects,8} {r.Median,10:F0} {r.P90,9:F0} {r.BytesPerFrame,12:F1} {r.AllocFrames,13}");
+
+    private static Result Measure(LevelData level, int frames)
+    {
+        var run = LevelRun.Start(level);
+        for (int i = 0; i < 120; i++) run.Step();
+        var times = new double[frames];
+        long allocated = 0;
+        int allocFrames = 0;
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            run.Walk();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            run.World.Step(1f / 60f);
+            times[i] = sw.Elapsed.TotalMilliseconds * 1e6;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += bytes;
+            if (bytes > 0) allocFrames++;
+        }
+        int objects = run.World.ObjectCount;
+        Array.Sort(times);
+        return new Result(objects, times[frames / 2], times[frames * 9 / 10], allocated / (double)frames, allocFrames);
+    }
+
+    // ---- screenshots ----
+
+    private const int Width = 540;
+    private const int Height = 960;
+
+    private static int Shots(string dir)
+    {
+        if (!DisplayCheck.CanOpenWindow(out var problem))
+        {
+            Console.WriteLine($"level: shots skipped ({problem}); run under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
+            return 0;
+        }
+        Directory.CreateDirectory(dir);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "Quillmere level shots");
+        try
+        {
+            using var frame = new FrameRenderer();
+            for (int i = 0; i < GameData.numberOfLevels; i++)
+            {
+                var level = LevelLoader.Load(Path.Combine(LevelCatalog.DefaultDirectory, LevelCatalog.FileName(i)), "Level_" + i, out var error);
+                if (level == null)
+                {
+                    Console.WriteLine(error);
+                    continue;
+                }
+                var run = LevelRun.Start(level, Width, Height);
+                var capture = new WindowCapture(run.World, frame.Scene);
+                // pictures at the start, after a few seconds of walking, and at the finish dance
+                int[] at = [1, 240, 600];
+                int step = 0;
+                foreach (int target in at)
+                {
+                    for (; step < target; step++) run.Step();
+                    Draw(frame, capture, run.World, Path.Combine(dir, $"level{i}_{target:D4}.png"));
+                    var leash = GameObject.FindWithTag("Dog")!.GetComponent<DogController>()!;
+                    Console.WriteLine($"DBG {target} dog {run.Dog.Position} leash {leash.dogLeash?.Position} cam {CameraController.instance!.GetCamera()!.Transform.Position} ts {run.World.Time.TimeScale} over {GameController.instance!.gameOver}");
+                }
+                while (!GameController.instance!.gameOver && step < 60 * 60)
+                {
+                    run.Step();
+                    step++;
+                }
+                run.Release();
+                for (int k = 0; k < 90; k++) run.World.Step(1f / 60f);
+                Draw(frame, capture, run.World, Path.Combine(dir, $"level{i}_finish.png"));
+                Console.WriteLine($"level: Level_{i} shots written ({step} walking frames)");
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static void Draw(FrameRenderer frame, WindowCapture capture, World world, string path)
+    {
+        Raylib.BeginDrawing();
+        frame.Draw(world, Width, Height);
+        capture.CaptureScreenshot(path);
+        capture.WritePending();
+        Raylib.EndDrawing();
+    }
+}
