@@ -96,6 +96,54 @@ public sealed class TimingTests : EngineTest
         Assert.Equal(0, World.PendingDelayedCalls);
     }
 
+    private sealed class Repeater : Behaviour
+    {
+        public int Id;
+        public List<(int Id, long Frame)> Fired = null!;
+        private int times;
+        public void Ring()
+        {
+            Fired.Add((Id, Time.FrameCount));
+            if (++times == 1) Invoke(Ring, 0.35f); // scheduled while firing: the ring may have to grow mid-walk
+        }
+    }
+
+    [Fact]
+    public void Hundreds_of_calls_keep_their_order_through_growth_and_behind_a_long_wait()
+    {
+        var fired = new List<(int Id, long Frame)>();
+        var blocker = MakeTimer();
+        blocker.Invoke(blocker.Ring, 100f); // stays at the front of the queue the whole time
+        var owners = new List<Repeater>();
+        for (int i = 0; i < 300; i++)
+        {
+            var r = new GameObject("r" + i).AddComponent(new Repeater { Id = i, Fired = fired });
+            owners.Add(r);
+            r.Invoke(r.Ring, (i % 7) * 0.1f + 0.05f);
+        }
+        Tick(20, 0.1f);
+        Assert.Equal(600, fired.Count);
+        for (int i = 0; i < 300; i++)
+        {
+            int first = i % 7 + 1;
+            Assert.Equal([first, first + 4], fired.Where(f => f.Id == i).Select(f => (int)f.Frame));
+        }
+        // within a frame, calls fire in the order they were scheduled: the first round (scheduled up front)
+        // before the second (scheduled while firing in earlier frames), each ascending
+        foreach (var frame in fired.GroupBy(f => f.Frame))
+        {
+            var ids = frame.Select(f => f.Id).ToList();
+            var firstRound = ids.Where(id => id % 7 + 1 == frame.Key).ToList();
+            var secondRound = ids.Where(id => id % 7 + 1 != frame.Key).ToList();
+            Assert.Equal(firstRound.Order(), firstRound);
+            Assert.Equal(secondRound.Order(), secondRound);
+            Assert.Equal(firstRound.Concat(secondRound), ids);
+        }
+        Assert.Empty(blocker.Fired);
+        Assert.True(blocker.IsInvoking("Ring"));
+        Assert.Equal(1, World.PendingDelayedCalls);
+    }
+
     private sealed class Loader : Behaviour
     {
         public readonly List<string> Steps = new();

@@ -110,22 +110,24 @@ internal sealed class StreetWalker : Behaviour
     protected internal override void OnTriggerEnter(Collider other) => Enters++;
 }
 
-/// <summary>Re-schedules its own operation every frame through a cached delegate.</summary>
+/// <summary>A delayed call's owner; with <see cref="Again"/> it re-schedules itself every frame through a cached delegate.</summary>
 internal sealed class Reinvoker : Behaviour
 {
     public int Count;
-    private Action? tick;
+    public bool Again = true;
+    public Action Tick = null!;
+
+    public Reinvoker() => Tick = Ring;
 
     protected internal override void Start()
     {
-        tick = Tick;
-        Invoke(tick, 0f);
+        if (Again) Invoke(Tick, 0f);
     }
 
-    private void Tick()
+    private void Ring()
     {
         Count++;
-        Invoke(tick!, 0f);
+        if (Again) Invoke(Tick, 0f);
     }
 }
 

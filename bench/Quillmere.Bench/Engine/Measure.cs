@@ -22,6 +22,39 @@ internal static class Measure
         return times[batches / 2];
     }
 
+    /// <summary>
+    /// Medians of two bodies measured in alternating batches, so a busy moment on the machine falls on both
+    /// sides of a ratio alike.
+    /// </summary>
+    public static (double A, double B) Paired(Action a, int perBatchA, Action b, int perBatchB, int batches = 21)
+    {
+        Warm(a);
+        Warm(b);
+        var ta = new double[batches];
+        var tb = new double[batches];
+        for (int i = 0; i < batches; i++)
+        {
+            ta[i] = Batch(a, perBatchA);
+            tb[i] = Batch(b, perBatchB);
+        }
+        Array.Sort(ta);
+        Array.Sort(tb);
+        return (ta[batches / 2], tb[batches / 2]);
+    }
+
+    private static void Warm(Action body)
+    {
+        long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 4 / 10;
+        for (int i = 0; i < 200 || Stopwatch.GetTimestamp() < until; i++) body();
+    }
+
+    private static double Batch(Action body, int calls)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < calls; i++) body();
+        return (Stopwatch.GetTimestamp() - t0) / (double)Stopwatch.Frequency / calls;
+    }
+
     public static string Us(double seconds) => $"{seconds * 1e6,9:F2} us";
     public static string Ns(double seconds) => $"{seconds * 1e9,8:F2} ns";
 }

@@ -66,16 +66,18 @@ public abstract class Behaviour : Component
     // ---- delayed calls by name, in scaled game time ----
 
     /// <summary>Calls <paramref name="method"/> (one of this behaviour's own) after <paramref name="delay"/> seconds of scaled time; keyed by the method's name.</summary>
-    public void Invoke(Action method, float delay) => World.Current.Delayed.Schedule(this, method.Method.Name, method, delay);
+    public void Invoke(Action method, float delay) => Delayed.Schedule(this, method, delay);
 
     /// <summary>Schedules an operation of this behaviour by its name; the name is resolved once and a typo fails loudly.</summary>
     public void Invoke(string methodName, float delay) =>
-        World.Current.Delayed.Schedule(this, methodName, NamedMethods.Resolve(this, methodName), delay);
+        Delayed.Schedule(this, NamedMethods.Resolve(this, methodName), delay);
 
-    public void CancelInvoke(string methodName) => World.Current.Delayed.Cancel(this, methodName);
-    public void CancelInvoke() => World.Current.Delayed.CancelAll(this);
-    public bool IsInvoking(string methodName) => World.Current.Delayed.IsPending(this, methodName);
-    public bool IsInvoking() => World.Current.Delayed.IsPending(this, null);
+    public void CancelInvoke(string methodName) => Delayed.Cancel(this, methodName);
+    public void CancelInvoke() => Delayed.CancelAll(this);
+    public bool IsInvoking(string methodName) => Delayed.IsPending(this, methodName);
+    public bool IsInvoking() => Delayed.IsPending(this, null);
+
+    private DelayedCalls Delayed => (OwnerWorld ?? World.Current).Delayed;
 
     // ---- one timed routine ----
 

@@ -93,11 +93,7 @@ public sealed class World
         if (Time.DeltaTime > 0f) Physics.Step(Time.DeltaTime);
 
         ApplyPending();
-        for (int i = 0, n = updates.Count; i < n; i++)
-        {
-            var b = updates[i];
-            if (b.IsOn && b.UpdateSlot == DispatchList.Live) GuardUpdate(b);
-        }
+        RunUpdates();
         StepAnimators(Time.DeltaTime);
 
         Delayed.FireDue();
@@ -106,11 +102,7 @@ public sealed class World
 
         // no lates.Apply() here: a behaviour made since the frame began gets Start, then Update, then
         // LateUpdate from the next frame on, never LateUpdate before its Start
-        for (int i = 0, n = lates.Count; i < n; i++)
-        {
-            var b = lates[i];
-            if (b.IsOn && b.LateSlot == DispatchList.Live) GuardLate(b);
-        }
+        RunLates();
 
         ProcessDestroyQueue();
         Scenes.ProcessPendingLoad();
@@ -156,27 +148,45 @@ public sealed class World
         }
     }
 
-    private void GuardUpdate(Behaviour b)
+    // One protected region around the whole walk instead of one per call: a failure is logged, and the walk
+    // resumes with the next behaviour. This keeps the per-behaviour cost close to a bare virtual call.
+    private void RunUpdates()
     {
-        try
+        int n = updates.Count;
+        for (int i = 0; i < n; i++)
         {
-            b.Update();
-        }
-        catch (Exception e) when (!ThrowOnCallbackException)
-        {
-            LogFailure(b, "Update", e);
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var b = updates[i];
+                    if (b.IsOn && b.UpdateSlot == DispatchList.Live) b.Update();
+                }
+            }
+            catch (Exception e) when (!ThrowOnCallbackException)
+            {
+                LogFailure(updates[i], "Update", e);
+            }
         }
     }
 
-    private void GuardLate(Behaviour b)
+    private void RunLates()
     {
-        try
+        int n = lates.Count;
+        for (int i = 0; i < n; i++)
         {
-            b.LateUpdate();
-        }
-        catch (Exception e) when (!ThrowOnCallbackException)
-        {
-            LogFailure(b, "LateUpdate", e);
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var b = lates[i];
+                    if (b.IsOn && b.LateSlot == DispatchList.Live) b.LateUpdate();
+                }
+            }
+            catch (Exception e) when (!ThrowOnCallbackException)
+            {
+                LogFailure(lates[i], "LateUpdate", e);
+            }
         }
     }
 
