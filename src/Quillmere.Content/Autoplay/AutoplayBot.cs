@@ -15,6 +15,7 @@ public sealed class AutoplayBot
     private const float Lookahead = 30f;
     private const float HazardLookahead = 14f;
     private const float DogRadius = 1.3f;
+    private const float SteerTolerance = 0.3f;
     private const float StreetLimit = DogController.StreetHalfWidth - 1f;
     private const float RescanSeconds = 0.5f;
     private const double StuckOutsideLevels = 90.0;
@@ -328,11 +329,15 @@ public sealed class AutoplayBot
             Hold(new Vector2(Pointer.ScreenWidth * 0.5f, Pointer.ScreenHeight * 0.35f));
             return;
         }
-        var screen = cam.WorldToScreenPoint(new Vector3(desired, p.Y, p.Z + 1.5f));
-        float x = Math.Clamp(screen.X, 2f, Pointer.ScreenWidth - 2f);
-        float y = Math.Clamp(screen.Y, 2f, Pointer.ScreenHeight - 2f);
-        if (screen.Z <= 0f) y = Pointer.ScreenHeight * 0.35f;
-        Hold(new Vector2(x, y));
+        // the dog turns while the finger is more than the finger offset beside it on screen and goes straight
+        // otherwise; turning by just past that keeps the leash handle close, so hazard pulls stay weak
+        var dogScreen = cam.WorldToScreenPoint(p);
+        float dx = desired - p.X;
+        float turn = dx > SteerTolerance ? 1f : dx < -SteerTolerance ? -1f : 0f;
+        float x = dogScreen.X + turn * (DogController.fingerOffset + 24f);
+        float y = dogScreen.Y + 30f;
+        if (dogScreen.Z <= 0f) y = Pointer.ScreenHeight * 0.35f;
+        Hold(new Vector2(Math.Clamp(x, 2f, Pointer.ScreenWidth - 2f), Math.Clamp(y, 2f, Pointer.ScreenHeight - 2f)));
     }
 
     private int TargetContaining(Vector3 p)
