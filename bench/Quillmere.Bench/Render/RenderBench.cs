@@ -64,11 +64,55 @@ public static class RenderBench
                 () => { scaled.RenderSettings.RenderScale = 0.5f; OursFrame(frame, scaled, SceneRenderer.DefaultInstanceThreshold); },
                 () => { scaled.RenderSettings.RenderScale = 1f; OursFrame(frame, scaled, SceneRenderer.DefaultInstanceThreshold); });
             Console.WriteLine($"render scale 0.5: {half[0]:F2} ms, 1.0: {half[1]:F2} ms per frame (300 meshes)");
+            LevelFrames(frame, frames);
             return 0;
         }
         finally
         {
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>A real level as the bot walks it: frame time of step plus drawing, and what was drawn.</summary>
+    private static void LevelFrames(FrameRenderer frame, int frames)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "quillmere-render-bench-" + Environment.ProcessId);
+        try
+        {
+            var world = Quillmere.Content.GameHost.Boot(new Quillmere.Content.GameOptions { DataDir = dir, Seed = 1, ReadEnvironment = false });
+            world.Input.SetScreenSize(Width, Height);
+            var bot = new Quillmere.Content.Autoplay.AutoplayBot(world, 1, TextWriter.Null);
+            for (int i = 0; i < 60 * 60 && !world.Scenes.ActiveSceneName.StartsWith("Level_", StringComparison.Ordinal); i++)
+            {
+                bot.Update();
+                world.Step(1f / 60f);
+            }
+            if (!world.Scenes.ActiveSceneName.StartsWith("Level_", StringComparison.Ordinal))
+            {
+                Console.WriteLine("level: the bot did not reach a level");
+                return;
+            }
+            for (int i = 0; i < 240; i++)
+            {
+                bot.Update();
+                world.Step(1f / 60f);
+            }
+            var t = Interleaved(frames, () =>
+            {
+                bot.Update();
+                world.Step(1f / 60f);
+                Raylib.BeginDrawing();
+                frame.Draw(world, Width, Height);
+                Raylib.EndDrawing();
+            });
+            var st = frame.Scene.LastStats;
+            Console.WriteLine($"level {world.Scenes.ActiveSceneName} walked by the bot: {t[0]:F2} ms per frame (step + draw), " +
+                              $"{st.Visible} drawn, {st.Culled} culled, {st.DrawCalls} draw calls, {st.Vertices} vertices");
+            world.Quit();
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
 
