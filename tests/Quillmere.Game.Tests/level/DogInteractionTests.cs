@@ -1,0 +1,301 @@
+using System.Numerics;
+using Quillmere.Engine;
+
+namespace Quillmere.Game.Tests.Level;
+
+public sealed class DogInteractionTests : LevelTest
+{
+    private static T Only<T>(string tag) where T : Component => GameObject.FindWithTag(tag)!.GetComponentInChildren<T>(true)!;
+
+    private static Collider VolumeOf(GameObject obj) => obj.GetComponent<Collider>()!;
+
+    /// <summary>Delivers a trigger report to the dog as the physics step would.</summary>
+    private void Report(string callback, Collider volume) =>
+        typeof(DogController).GetMethod(callback, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .Invoke(Dog, [volume]);
+
+    private void NoTutorials()
+    {
+        GameData.tutorialPeeShown = true;
+        GameData.tutorialPooShown = true;
+    }
+
+    [Fact]
+    public void Two_hazards_keep_the_flash_a_second_after_the_last_and_coins_stop_at_zero()
+    {
+        Play(Street("""
+            "hazards": [ { "kind": "poop", "x": -8, "z": 60 }, { "kind": "mud", "x": 8, "z": 60 } ]
+            """), afterSave: () => GameData.coins = 4);
+        var list = new List<GameObject>();
+        GameObject.FindGameObjectsWithTag("Dog Hazard", list);
+        Report("OnTriggerEnter", VolumeOf(list[0]));
+        Assert.Equal(1, GameData.coins);
+        Tick(36); // 0.6 s
+        Assert.True(Dog.dogHurt);
+        Report("OnTriggerEnter", VolumeOf(list[1]));
+        Assert.Equal(0, GameData.coins);
+        Tick(57); // 0.95 s after the second hit
+        Assert.True(Dog.dogHurt);
+        Tick(5);
+        Assert.False(Dog.dogHurt);
+        Assert.Equal(Color.White, Dog.dogRenderer!.Color);
+
+        // a used hazard does nothing at all
+        Report("OnTriggerEnter", VolumeOf(list[0]));
+        Assert.False(Dog.dogHurt);
+        Assert.Equal(0, GameData.coins);
+        Assert.False(list[0].GetComponent<DogHazard>()!.active);
+        Assert.True(list[0].GetComponent<DogHazard>()!.inactiveObject!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_hurt_dog_blinks_white_to_red_every_half_second_while_it_walks_on()
+    {
+        Play(Street("""
+            "hazards": [ { "kind": "poop", "x": 0, "z": 5 } ]
+            """));
+        HoldOverDog();
+        TickUntil(() => Dog.dogHurt, 120);
+        Assert.True(Dog.dogHurt);
+        float z0 = Dog.Transform.Position.Z;
+        var colours = new HashSet<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            HoldOverDog();
+            Tick();
+            colours.Add(MathF.Round(Dog.dogRenderer!.Color.G, 1));
+            Assert.Equal(1f, Dog.dogRenderer.Color.R);
+        }
+        Assert.Contains(0f, colours);
+        Assert.Contains(1f, colours);
+        Assert.Equal(z0 + 30 * 9.5f * Step, Dog.Transform.Position.Z, 2);
+    }
+
+    [Fact]
+    public void Attractor_zones_are_remembered_from_enter_to_leave_and_the_latest_wins()
+    {
+        Play(Street("""
+            "hazards": [ { "kind": "poop", "x": -6, "z": 8, "attractor": 6 }, { "kind": "mud", "x": 6, "z": 8, "attractor": 6 } ]
+            """));
+        var zones = new List<GameObject>();
+        GameObject.FindGameObjectsWithTag("Dog Hazard Attractor", zones);
+        Report("OnTriggerEnter", VolumeOf(zones[0]));
+        Assert.Same(zones[0].Transform, Dog.dogHazard);
+        Report("OnTriggerEnter", VolumeOf(zones[1]));
+        Assert.Same(zones[1].Transform, Dog.dogHazard);
+        Assert.Same(zones[1].GetComponentInChildren<DogHazard>(), Dog.dogHazardComp);
+        Report("OnTriggerExit", VolumeOf(zones[0]));
+        Assert.Same(zones[1].Transform, Dog.dogHazard);
+        Report("OnTriggerExit", VolumeOf(zones[1]));
+        Assert.Null(Dog.dogHazard);
+        Assert.Null(Dog.dogHazardComp);
+    }
+
+    [Fact]
+    public void An_attractor_pulls_the_walking_dog_toward_its_hazard_instead_of_the_finger()
+    {
+        var dog = Play(Street("""
+            "hazards": [ { "kind": "poop", "x": -6, "z": 5, "attractor": 9 } ]
+            """));
+        HoldOverDog();
+        Tick(2); // the volume reports the dog; the handle is right under the finger, ahead of the dog
+        Assert.NotNull(Dog.dogHazard);
+        Dog.dogLeash!.Position = new Vector3(0f, 10f, dog.Transform.Position.Z + 9f);
+        var before = dog.Transform.Position;
+        var zone = Dog.dogHazard!.Position;
+        HoldOverDog();
+        Tick();
+        var toZone = Vector3.Normalize(zone - before);
+        Assert.Equal(0.35f * toZone.X * 9.5f * Step, dog.Transform.Position.X - before.X, 4);
+    }
+
+    [Theory]
+    [InlineData(3f, "peeRight", 1f)]
+    [InlineData(0f, "peeLeft", -1f)]  // level with the dog: left
+    [InlineData(-3f, "peeLeft", -1f)]
+    public void Lifting_the_finger_in_a_target_pees_on_its_side_and_pays_once_the_state_ends(float targetX, string state, float side)
+    {
+        var dog = Play(Street($$"""
+            "targets": [ { "kind": "lamp", "x": {{targetX}}, "z": 0 } ]
+            """), afterSave: () =>
+        {
+            NoTutorials();
+            GameData.coins = 10;
+        });
+        var target = Only<DogTarget>("Dog Target");
+        Release();
+        Tick(2);
+        Assert.True(Dog.dogDoingAction);
+        Assert.Equal(state, Dog.animComp!.CurrentStateName);
+        TickUntil(() => FindPuddle() != null, 120);
+        var puddle = FindPuddle()!;
+        Assert.Equal(dog.Transform.Position + new Vector3(side, 0f, 0f), puddle.Transform.Position);
+        Assert.Equal(10, GameData.coins);
+        Assert.True(TickUntil(() => !Dog.dogDoingAction, 120));
+        Assert.Equal(15, GameData.coins);
+        Assert.False(target.active);
+        Assert.Null(Dog.dogTargetComp);
+        Assert.Equal("idle", Dog.animComp.CurrentStateName);
+        // used now: lifting the finger there again does nothing
+        Tick(30);
+        Assert.False(Dog.dogDoingAction);
+        Assert.Equal(15, GameData.coins);
+        // the puddle dries up
+        Tick(6 * 60);
+        Assert.Null(FindPuddle());
+    }
+
+    private static GameObject? FindPuddle() => FindNamed("Dog Pee");
+
+    [Fact]
+    public void A_pee_whose_sampled_times_skip_the_window_spawns_nothing_but_still_pays()
+    {
+        Play(Street("""
+            "targets": [ { "kind": "bench", "x": 8, "z": 100 } ]
+            """), afterSave: () => GameData.coins = 0);
+        var target = Only<DogTarget>("Dog Target");
+        Dog.dogTargetComp = target;
+        Dog.dogDoingAction = true;
+        var animator = Dog.animComp!;
+        var state = animator.Controller!.States[2];
+        var pee = (DogPeeAnim)state.Behaviours[0];
+        pee.OnStateUpdate(animator, state, 0.4f);
+        pee.OnStateUpdate(animator, state, 0.8f);
+        Tick();
+        Assert.Null(FindPuddle());
+        pee.OnStateExit(animator, state);
+        Assert.False(pee.peeCreated);
+        Assert.False(target.active);
+        Assert.False(Dog.dogDoingAction);
+        Assert.Equal(5, GameData.coins);
+
+        // inside the window one puddle is made however often it is sampled
+        Dog.dogTargetComp = target;
+        pee.OnStateUpdate(animator, state, 0.41f);
+        pee.OnStateUpdate(animator, state, 0.6f);
+        Tick();
+        Assert.NotNull(FindPuddle());
+        Assert.Equal(1, CountNamed("Dog Pee"));
+    }
+
+    [Fact]
+    public void A_pee_without_a_target_logs_and_spawns_nothing()
+    {
+        Play(Street());
+        Dog.CreatePee();
+        Assert.True(LogLines.Contains(LogLevel.Error, "Dog target comp not found"));
+        Tick();
+        Assert.Equal(0, CountNamed("Dog Pee"));
+    }
+
+    [Fact]
+    public void Grass_makes_the_dog_poop_and_the_poop_lands_behind_it()
+    {
+        var dog = Play(Street("""
+            "grass": [ { "x": 0, "z": 1 } ]
+            """), afterSave: NoTutorials);
+        Release();
+        Tick(2);
+        Assert.Equal("poop", Dog.animComp!.CurrentStateName);
+        var at = dog.Transform.Position;
+        Assert.True(TickUntil(() => !Dog.dogDoingAction, 200));
+        Assert.Equal(5, GameData.coins);
+        Assert.Equal(1, CountNamed("Dog Poop"));
+        Assert.Equal(at - new Vector3(0f, 0f, 2.5f), FindNamed("Dog Poop")!.Transform.Position);
+        Assert.False(Only<DogTarget>("Dog Target").active);
+    }
+
+    [Fact]
+    public void Each_tutorial_shows_once_per_save_the_first_time_the_dog_is_dragged_through_a_fresh_target()
+    {
+        Play(Street("""
+            "targets": [ { "kind": "lamp", "x": 0, "z": 6 }, { "kind": "tree", "x": 0, "z": 30 } ],
+            "grass": [ { "x": 0, "z": 50 } ]
+            """));
+        int pauses = 0;
+        var shown = new List<string>();
+        for (int i = 0; i < 400 && Dog.Transform.Position.Z < 60f; i++)
+        {
+            if (Time.TimeScale == 0f)
+            {
+                pauses++;
+                shown.Add(VisiblePanels());
+                Controller.HideTutorial();
+            }
+            HoldOverDog();
+            Tick();
+        }
+        Assert.Equal(["tutorialPee", "tutorialPoo"], shown);
+        Assert.True(GameData.tutorialPeeShown && GameData.tutorialPooShown);
+        // walking through left every target fresh
+        var targets = new List<GameObject>();
+        GameObject.FindGameObjectsWithTag("Dog Target", targets);
+        foreach (var t in targets) Assert.True(t.GetComponent<DogTarget>()!.active);
+
+        // the flags reach the file with the next save, so the next level shows neither
+        GameData.SaveGameData();
+        GameData.tutorialPeeShown = GameData.tutorialPooShown = false;
+        GameData.LoadGameData();
+        Assert.True(GameData.tutorialPeeShown && GameData.tutorialPooShown);
+    }
+
+    [Fact]
+    public void Coins_pay_five_and_vanish()
+    {
+        var dog = Play(Street("""
+            "coins": [ { "x": 0, "z": 4, "count": 3, "spacing": 3 } ]
+            """));
+        for (int i = 0; i < 90; i++)
+        {
+            HoldOverDog();
+            Tick();
+        }
+        Assert.Equal(15, GameData.coins);
+        Assert.Null(GameObject.FindWithTag("Coin"));
+    }
+
+    [Fact]
+    public void The_finish_completes_the_level_once_and_the_dog_dances_facing_the_camera()
+    {
+        var dog = Play(Street(finish: 40f));
+        var events = RecordEvents();
+        for (int i = 0; i < 400 && !Controller.gameOver; i++)
+        {
+            HoldOverDog();
+            Tick();
+        }
+        Assert.Equal(["C"], events);
+        Assert.Equal(1, GameData.level);
+        Assert.False(Dog.active);
+        Report("OnTriggerEnter", VolumeOf(GameObject.FindWithTag("Dog Finish")!));
+        Controller.CallGameComplete(5f);
+        Assert.Equal(["C"], events);
+        Assert.Equal(1, GameData.level);
+
+        var at = dog.Transform.Position;
+        PointAt(at + new Vector3(8f, 0f, 5f));
+        Tick(30);
+        Assert.Equal(at, dog.Transform.Position);
+        Assert.Equal("dance", Dog.animComp!.CurrentStateName);
+        var (pitch, yaw) = MathQ.PitchYawOf(dog.Transform.Forward);
+        Assert.Equal(180f, yaw, 2);
+        Assert.Equal(0f, pitch, 2);
+        Assert.Equal(GameData.CameraType.dogRunnerComplete, CameraController.instance!.cameraType);
+        Assert.Same(dog.Transform, CameraController.instance.target);
+    }
+
+    private static int CountNamed(string name)
+    {
+        int n = 0;
+        foreach (var o in World.Current.Objects)
+            if (o.Name == name && !o.IsDestroyed) n++;
+        return n;
+    }
+
+    private static GameObject? FindNamed(string name)
+    {
+        foreach (var o in World.Current.Objects)
+            if (o.Name == name && !o.IsDestroyed) return o;
+        return null;
+    }
+}
