@@ -25,7 +25,9 @@ public static class AutoplayBench
         Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         try
         {
-            return Play(levels, seed, quiet, dataDir);
+            int result = Play(levels, seed, quiet, dataDir);
+            TweenStep();
+            return result;
         }
         finally
         {
@@ -92,6 +94,30 @@ public static class AutoplayBench
         Console.WriteLine(string.Format(inv, "  bot exit code       {0}", bot.ExitCode));
         return bot.ExitCode != 0 ? bot.ExitCode : speed >= Goal ? 0 : 3;
     }
+
+    /// <summary>The tween manager's step with 200 running tweens: its cost and what it allocates.</summary>
+    private static void TweenStep()
+    {
+        var world = World.Create();
+        TweenManager.instance = null;
+        Log.SetSinks(); // the first tween's "no manager yet" line is expected here
+        Tween.UpdateCallback onUpdate = static (v, t) => tweenSink += v;
+        for (int i = 0; i < 200; i++)
+            new Tween().SetEase((Tween.Ease)(2 + i % 8)).SetTime(1000f).SetEnd(i).SetOnUpdate(onUpdate);
+        world.Tick(60, Step);
+        const int frames = 6000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clock = Stopwatch.StartNew();
+        world.Tick(frames, Step);
+        clock.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "  tween step          200 tweens: {0:0.0} us per frame, {1:0.0} bytes allocated per frame (whole frame)",
+            clock.Elapsed.TotalMilliseconds * 1000.0 / frames, bytes / (double)frames));
+        TweenManager.instance = null;
+    }
+
+    private static float tweenSink;
 
     private static bool IsWalking(World world)
     {
