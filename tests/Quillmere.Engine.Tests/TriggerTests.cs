@@ -107,11 +107,14 @@ public sealed class TriggerTests : EngineTest
                 var late = new GameObject("late");
                 late.Transform.Position = new Vector3(0, 1, 0);
                 late.AddComponent(new BoxCollider { Size = new Vector3(2), IsTrigger = true });
+                // a new listener on the dog hears from the next step on, not the report being delivered now
+                dog.Obj.AddComponent(new TriggerProbe { Id = "ear", Journal = journal });
             }
         };
         Tick(3);
         Assert.Equal(
-            ["dog.Enter(first)", "first.Enter(dog)", "dog.Exit(first)", "dog.Enter(late)", "dog.Stay(late)"],
+            ["dog.Enter(first)", "first.Enter(dog)", "dog.Exit(first)", "ear.Exit(first)", "dog.Enter(late)", "ear.Enter(late)",
+             "dog.Stay(late)", "ear.Stay(late)"],
             journal);
         Assert.True(first.Obj.IsDestroyed);
     }
