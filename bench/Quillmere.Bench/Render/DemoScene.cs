@@ -103,11 +103,11 @@ internal static class DemoScene
         bar.CornerRadius = 25;
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0.6f;
-        var icons = new[] { "coin", "paw", "heart", "lock", "star", "bone", "arrow-left", "arrow-right", "check", "close" };
+        var icons = new[] { "coin", "paw", "heart", "lock", "star", "bone", "arrow-left", "arrow-right", "check", "close", "flag", "hand" };
         for (int i = 0; i < icons.Length; i++)
         {
             var img = new GameObject("Icon", canvasGo.Transform).AddComponent<UiImage>();
-            img.Place(new Vector2(0.5f, 0.8f), new Vector2(90, 90), new Vector2((i - 4.5f) * 100f, 0));
+            img.Place(new Vector2(0.5f, 0.8f), new Vector2(76, 76), new Vector2((i - 5.5f) * 84f, 0));
             img.Picture = Picture.IconOf(icons[i], i % 2 == 0 ? Color.Hex(0xFFC93C) : Color.Hex(0xFF6B6B));
         }
         var radial = new GameObject("Radial", canvasGo.Transform).AddComponent<UiImage>();

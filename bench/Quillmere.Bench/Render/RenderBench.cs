@@ -105,9 +105,17 @@ public static class RenderBench
                 frame.Draw(world, Width, Height);
                 Raylib.EndDrawing();
             });
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60; i++)
+            {
+                Raylib.BeginDrawing();
+                frame.Draw(world, Width, Height);
+                Raylib.EndDrawing();
+            }
+            long drawBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / 60;
             var st = frame.Scene.LastStats;
             Console.WriteLine($"level {world.Scenes.ActiveSceneName} walked by the bot: {t[0]:F2} ms per frame (step + draw), " +
-                              $"{st.Visible} drawn, {st.Culled} culled, {st.DrawCalls} draw calls, {st.Vertices} vertices");
+                              $"{st.Visible} drawn, {st.Culled} culled, {st.DrawCalls} draw calls, {st.Vertices} vertices, drawing allocates {drawBytes} B per frame");
             world.Quit();
         }
         finally

@@ -10,7 +10,6 @@ namespace Quillmere.Desktop.Input;
 internal sealed class RaylibInput : IInputSource
 {
     private readonly bool touchScreen;
-    private bool releaseNextFrame;
 
     public RaylibInput(bool touchScreen) => this.touchScreen = touchScreen;
 
@@ -25,16 +24,6 @@ internal sealed class RaylibInput : IInputSource
         var m = Raylib.GetMousePosition();
         frame.PointerPosition = new System.Numerics.Vector2(m.X, h - m.Y);
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (releaseNextFrame)
-        {
-            releaseNextFrame = false;
-        }
-        else if (!held && Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            // a click shorter than a frame still reaches the game: held now, released on the next poll
-            held = true;
-            releaseNextFrame = true;
-        }
         frame.PointerHeld = held;
         frame.TouchCount = touchScreen && held ? 1 : 0;
         var map = KeyMap;

@@ -59,6 +59,26 @@ internal static class IconPainter
                 Raylib.DrawRectangleRec(new Rectangle(shaftX, c.Y - s * 0.11f, s * 0.38f, s * 0.22f), color);
                 break;
             }
+            case "flag":
+            {
+                // a finish flag: pole and a chequered cloth
+                Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.3f, c.Y - s * 0.42f, s * 0.07f, s * 0.84f), dark);
+                float x0 = c.X - s * 0.23f, y0 = c.Y - s * 0.4f, cell = s * 0.13f;
+                for (int row = 0; row < 4; row++)
+                for (int col = 0; col < 4; col++)
+                    Raylib.DrawRectangleRec(new Rectangle(x0 + col * cell, y0 + row * cell, cell, cell),
+                        ((row + col) & 1) == 0 ? color : Tint(color, 1.6f));
+                break;
+            }
+            case "hand":
+            {
+                // a pointing finger over a palm: "hold here"
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.08f, c.Y - s * 0.44f, s * 0.17f, s * 0.5f), 1f, 8, color);
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.26f, c.Y - s * 0.06f, s * 0.52f, s * 0.46f), 0.45f, 8, color);
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.38f, c.Y - s * 0.02f, s * 0.2f, s * 0.28f), 1f, 8, color);
+                Raylib.DrawRectangleRounded(new Rectangle(c.X + s * 0.1f, c.Y - s * 0.14f, s * 0.14f, s * 0.22f), 1f, 8, color);
+                break;
+            }
             case "check":
                 Raylib.DrawLineEx(c + new Vector2(-s * 0.34f, 0), c + new Vector2(-s * 0.1f, s * 0.26f), s * 0.14f, color);
                 Raylib.DrawLineEx(c + new Vector2(-s * 0.14f, s * 0.26f), c + new Vector2(s * 0.36f, -s * 0.28f), s * 0.14f, color);
@@ -73,7 +93,7 @@ internal static class IconPainter
                 Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.45f, c.Y - s * 0.45f, s * 0.9f, s * 0.9f), 0.3f, 6, color);
                 if (!string.IsNullOrEmpty(name))
                 {
-                    var letter = char.ToUpperInvariant(name[0]).ToString();
+                    var letter = Letter(name[0]);
                     float size = s * 0.6f;
                     var m = font.Measure(letter, size);
                     font.Draw(letter, c - m * 0.5f, size, dark);
@@ -82,6 +102,17 @@ internal static class IconPainter
             }
         }
     }
+
+    private static readonly string[] Letters = BuildLetters();
+
+    private static string[] BuildLetters()
+    {
+        var a = new string[128];
+        for (int i = 32; i < 128; i++) a[i] = char.ToUpperInvariant((char)i).ToString();
+        return a;
+    }
+
+    private static string Letter(char c) => c < 128 && Letters[c] != null ? Letters[c] : "?";
 
     /// <summary>A triangle in any order (raylib fills only counter-clockwise ones on screen).</summary>
     public static void Tri(Vector2 a, Vector2 b, Vector2 c, RlColor color)

@@ -58,7 +58,7 @@ internal sealed class LitShader : IDisposable
             vec4 base = colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
-            float sky = 0.82 + 0.18 * n.y;
+            float sky = 0.9 + 0.12 * n.y;
             vec3 lit = base.rgb * (ambientColor * sky + lightColor * diffuse * 0.55);
             vec3 c = mix(lit, base.rgb, emissive);
             float d = distance(fragWorld, viewPos);
