@@ -1,0 +1,116 @@
+using System.Numerics;
+using Quillmere.Engine;
+
+namespace Quillmere.Game.Tests.Level;
+
+public sealed class CarCrossingTests : LevelTest
+{
+    private const string OneCrossing = """
+        "crossings": [ { "z": 100, "lights": 3, "carStart": 28 } ]
+        """;
+
+    private CarCrossingController Crossing => GameObject.FindWithTag("Dog")!.Transform.Parent!.GameObject
+        .GetComponentInChildren<CarCrossingController>(true)!;
+
+    private static int Lit(List<GameObject> lamps)
+    {
+        int n = 0;
+        foreach (var l in lamps)
+            if (l.ActiveSelf) n++;
+        return n;
+    }
+
+    /// <summary>The crossing runs from the first frame whatever the play flags; the dog is placed by hand.</summary>
+    private void DogAt(float z)
+    {
+        var dog = GameObject.FindWithTag("Dog")!;
+        dog.Transform.Position = new Vector3(0f, 0f, z);
+        Tick();
+    }
+
+    [Theory]
+    [InlineData(70f, 0)]       // exactly 30 away: still waiting
+    [InlineData(70.01f, 1)]    // 29.99: red
+    [InlineData(82.5f, 1)]     // exactly 17.5: still red light only
+    public void Stages_change_only_strictly_inside_their_distances(float dogZ, int stage)
+    {
+        Play(Street(OneCrossing), start: false);
+        if (dogZ > 80f) DogAt(75f);
+        DogAt(dogZ);
+        Assert.Equal(stage, Crossing.stage);
+    }
+
+    [Fact]
+    public void Three_pairs_of_lights_switch_together_and_stay_green_after_the_car_has_gone()
+    {
+        Play(Street(OneCrossing), start: false);
+        var c = Crossing;
+        Assert.Equal((0, 3), (Lit(c.stoplightRed), Lit(c.stoplightGreen)));
+        DogAt(75f);
+        Assert.Equal((3, 0), (Lit(c.stoplightRed), Lit(c.stoplightGreen)));
+        DogAt(85f);
+        Assert.Equal(2, c.stage);
+        Assert.True(TickUntil(() => c.stage == 3, 200));
+        Assert.True(c.car!.LocalPosition.X < -43f);
+        Assert.Equal((0, 3), (Lit(c.stoplightRed), Lit(c.stoplightGreen)));
+        Assert.False(c.active);
+        DogAt(95f);
+        DogAt(75f);
+        Assert.Equal((3, (0, 3)), (c.stage, (Lit(c.stoplightRed), Lit(c.stoplightGreen))));
+    }
+
+    [Fact]
+    public void The_car_waits_while_the_dog_is_in_the_road_box_and_goes_on_the_first_frame_it_is_out()
+    {
+        Play(Street(OneCrossing), start: false);
+        var c = Crossing;
+        DogAt(75f);
+        DogAt(100f); // on the road: stage 2, but the car may not move
+        Assert.Equal(2, c.stage);
+        float x = c.car!.LocalPosition.X;
+        Tick(60);
+        Assert.Equal(x, c.car.LocalPosition.X);
+        DogAt(110f); // off the road (the box is 9 deep), still near
+        Assert.Equal(x - 30f * Step, c.car.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void A_crossing_from_the_left_drives_its_car_toward_plus_x_and_clears()
+    {
+        Play(Street("""
+            "crossings": [ { "z": 100, "from": "left" } ]
+            """), start: false);
+        var c = Crossing;
+        float startX = c.car!.Position.X;
+        Assert.True(startX < -20f);
+        DogAt(75f);
+        DogAt(85f);
+        Tick(10);
+        Assert.True(c.car.Position.X > startX);
+        Assert.True(TickUntil(() => c.stage == 3, 200));
+    }
+
+    [Fact]
+    public void Without_a_dog_the_crossing_logs_once_and_stays_green()
+    {
+        LoadNewSave();
+        BuildController("Init");
+        CarCrossingController? c = null;
+        GameObject? red = null, green = null;
+        World.Scenes.Register("NoDog", _ =>
+        {
+            var go = new GameObject("Crossing");
+            red = new GameObject("Red", go.Transform);
+            green = new GameObject("Green", go.Transform);
+            c = new CarCrossingController();
+            c.stoplightRed.Add(red);
+            c.stoplightGreen.Add(green);
+            go.AddComponent(c);
+        });
+        World.Scenes.LoadSceneImmediately("NoDog");
+        Tick(10);
+        Assert.Equal(1, LogLines.Count(LogLevel.Error, "No dog found on the level"));
+        Assert.Equal((0, false), (c!.stage, c.active));
+        Assert.Equal((false, true), (red!.ActiveSelf, green!.ActiveSelf));
+    }
+}
