@@ -37,7 +37,8 @@ public sealed class QueryTests : EngineTest
         if (!hit) return;
         Assert.Equal(expected, h.Collider.Name);
         Assert.Equal(distance, h.Distance, 1e-3f);
-        Assert.Equal(new Vector3(ox, oy, oz) + Vector3.Normalize(new Vector3(dx, dy, dz)) * distance, h.Point);
+        var point = new Vector3(ox, oy, oz) + Vector3.Normalize(new Vector3(dx, dy, dz)) * distance;
+        Assert.True(Vector3.Distance(point, h.Point) < 1e-3f, $"hit at {h.Point}, expected {point}");
         Assert.Equal(nx, h.Normal.X, 1e-3f);
         Assert.Equal(ny, h.Normal.Y, 1e-3f);
         Assert.Equal(nz, h.Normal.Z, 1e-3f);
