@@ -109,4 +109,44 @@ public sealed class ControllerTests : EngineTest
         Assert.Equal(0f, cc.Velocity.Y, 0.01f);
         Assert.Equal(6f, cc.Velocity.Z, 0.01f);
     }
+
+    [Fact]
+    public void The_rounded_bottom_rides_over_a_low_kerb_but_a_wall_stops_it()
+    {
+        Solid("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 60));
+        Solid("kerb", new Vector3(0, 0.075f, 5), new Vector3(40, 0.15f, 2));   // 15 cm high, from z = 4 to 6
+        Solid("wall", new Vector3(0, 1, 15), new Vector3(40, 2, 1));           // face at z = 14.5
+        var cc = Controller(new Vector3(0, 0.8f, 0));
+        cc.GameObject.AddComponent(new Walker { Body = cc, Velocity = new Vector3(0, -10, 6) });
+        Tick(60);
+        var p = cc.Transform.Position;
+        Assert.True(p.Z > 5f, $"held at the kerb: {p}");
+        Assert.Equal(0.95f, p.Y, 0.001f); // standing on the kerb's top
+        Tick(120);
+        p = cc.Transform.Position;
+        Assert.Equal(14.1f, p.Z, 0.01f);
+        Assert.Equal(0.8f, p.Y, 0.001f);
+        Assert.True(cc.IsGrounded);
+    }
+
+    [Fact]
+    public void Walking_into_a_round_post_slides_around_it()
+    {
+        Solid("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 60));
+        var post = new GameObject("post");
+        post.Transform.Position = new Vector3(0.2f, 1, 5);
+        post.AddComponent(new CapsuleCollider { Radius = 0.5f, Height = 2f });
+        var cc = Controller(new Vector3(0, 0.8f, 0));
+        cc.GameObject.AddComponent(new Walker { Body = cc, Velocity = new Vector3(0, -10, 6) });
+        float closest = float.MaxValue;
+        for (int i = 0; i < 180; i++)
+        {
+            Tick();
+            var d = cc.Transform.Position - post.Transform.Position;
+            closest = MathF.Min(closest, new Vector2(d.X, d.Z).Length());
+        }
+        Assert.True(closest >= 0.9f - 1e-3f, $"went into the post: {closest}");
+        Assert.True(cc.Transform.Position.Z > 10f, $"stuck behind the post at {cc.Transform.Position}");
+        Assert.True(cc.Transform.Position.X < 0f); // passed on the side away from the post's centre
+    }
 }
