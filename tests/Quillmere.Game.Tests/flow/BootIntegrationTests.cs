@@ -37,13 +37,12 @@ public sealed class BootIntegrationTests : FlowTest
         Assert.Equal(GameData.coins.ToString(), menus.coinsText!.Text);
         Assert.True(LogLines.Contains(LogLevel.Warning, "Attribution skipped: setting Attribution:ApiKey is not set"));
 
-        // the home scene's walk with no level scenes yet falls back to home
+        // the home scene's walk starts the new player's first level
         var walk = world.Ui.FindButton("WALK");
         Assert.NotNull(walk);
         Assert.True(walk.Click());
         world.Step(1f / 60f);
-        Assert.Equal("Main", world.Scenes.ActiveSceneName);
-        Assert.Equal(1, LogLines.Count(LogLevel.Error, "New level not found"));
+        Assert.Equal("Level_0", world.Scenes.ActiveSceneName);
 
         var before = File.GetLastWriteTimeUtc(save);
         File.SetLastWriteTimeUtc(save, before.AddMinutes(-5));
