@@ -42,7 +42,9 @@ public static class LevelBench
             shipped.Add(level);
         }
         Console.WriteLine($"level: {frames} walking frames per level after 120 warm-up frames");
-        Console.WriteLine($"{"level",-12} {"length",7} {"objects",8} {"median ns",10} {"p90 ns",9} {"bytes/frame",12} {"alloc frames",13}");
+        Console.WriteLine($"{"level",-12} {"length",7} {"objects",8} {"median ns",10} {"p90 ns",9} {"bytes/frame",12} {"alloc frames",13} {"w/o coin change",14}");
+        // a first pass lets the JIT settle on optimised code before anything is measured
+        foreach (var level in shipped) Measure(level, frames / 2);
         double normal = 0;
         foreach (var level in shipped)
         {
@@ -61,10 +63,11 @@ public static class LevelBench
         return 0;
     }
 
-    private readonly record struct Result(int Objects, double Median, double P90, double BytesPerFrame, int AllocFrames);
+    /// <summary>Frames that allocated, and how many of them did so without a change of the coin count (the coin text).</summary>
+    private readonly record struct Result(int Objects, double Median, double P90, double BytesPerFrame, int AllocFrames, int QuietAllocFrames);
 
     private static void Print(LevelData level, Result r) =>
-        Console.WriteLine($"{level.Name,-12} {level.Length,7:F0} {r.Objects,8} {r.Median,10:F0} {r.P90,9:F0} {r.BytesPerFrame,12:F1} {r.AllocFrames,13}");
+        Console.WriteLine($"{level.Name,-12} {level.Length,7:F0} {r.Objects,8} {r.Median,10:F0} {r.P90,9:F0} {r.BytesPerFrame,12:F1} {r.AllocFrames,13} {r.QuietAllocFrames,14}");
 
     private static Result Measure(LevelData level, int frames)
     {
@@ -72,7 +75,8 @@ public static class LevelBench
         for (int i = 0; i < 120; i++) run.Step();
         var times = new double[frames];
         long allocated = 0;
-        int allocFrames = 0;
+        int allocFrames = 0, quietAllocs = 0;
+        int coinsBefore = GameData.coins;
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
         {
@@ -84,10 +88,12 @@ public static class LevelBench
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             allocated += bytes;
             if (bytes > 0) allocFrames++;
+            if (bytes > 0 && GameData.coins == coinsBefore) quietAllocs++;
+            coinsBefore = GameData.coins;
         }
         int objects = run.World.ObjectCount;
         Array.Sort(times);
-        return new Result(objects, times[frames / 2], times[frames * 9 / 10], allocated / (double)frames, allocFrames);
+        return new Result(objects, times[frames / 2], times[frames * 9 / 10], allocated / (double)frames, allocFrames, quietAllocs);
     }
 
     // ---- screenshots ----
@@ -108,6 +114,7 @@ public static class LevelBench
         try
         {
             using var frame = new FrameRenderer();
+            DogLineUp(frame, Path.Combine(dir, "dogs.png"));
             for (int i = 0; i < GameData.numberOfLevels; i++)
             {
                 var level = LevelLoader.Load(Path.Combine(LevelCatalog.DefaultDirectory, LevelCatalog.FileName(i)), "Level_" + i, out var error);
@@ -125,8 +132,6 @@ public static class LevelBench
                 {
                     for (; step < target; step++) run.Step();
                     Draw(frame, capture, run.World, Path.Combine(dir, $"level{i}_{target:D4}.png"));
-                    var leash = GameObject.FindWithTag("Dog")!.GetComponent<DogController>()!;
-                    Console.WriteLine($"DBG {target} dog {run.Dog.Position} leash {leash.dogLeash?.Position} cam {CameraController.instance!.GetCamera()!.Transform.Position} ts {run.World.Time.TimeScale} over {GameController.instance!.gameOver}");
                 }
                 while (!GameController.instance!.gameOver && step < 60 * 60)
                 {
@@ -144,6 +149,37 @@ public static class LevelBench
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>The eighteen dogs in dog-number order, six a row, each with a different collar.</summary>
+    private static void DogLineUp(FrameRenderer frame, string path)
+    {
+        var world = World.Create();
+        world.Input.SetScreenSize(Width, Height);
+        world.Scenes.Register("Dogs", _ =>
+        {
+            for (int n = 0; n < 18; n++)
+            {
+                var spot = new GameObject("Spot " + n);
+                spot.Transform.Position = new System.Numerics.Vector3((n % 3 - 1) * 4.2f, 0f, (5 - n / 3) * 4.2f);
+                spot.Transform.Rotation = MathQ.Euler(0f, 200f);
+                var model = Content.Models.DogCatalog.Get(n).Build(spot.Transform);
+                var parts = model.GetComponent<DogParts>()!;
+                var collar = new GameObject("Collar", model.Transform);
+                collar.Transform.LocalPosition = parts.neck;
+                collar.Transform.LocalRotation = MathQ.Euler(35f, 0f, 0f);
+                collar.Transform.LocalScale = new System.Numerics.Vector3(parts.collarScale);
+                collar.AddComponent<MeshRenderer>().Mesh = Content.Models.CollarMeshes.Get(n % 12);
+            }
+            var cam = new GameObject("Camera");
+            cam.Transform.Position = new System.Numerics.Vector3(0f, 24f, -12f);
+            cam.Transform.LookAt(new System.Numerics.Vector3(0f, 0f, 10.5f));
+            cam.AddComponent<Camera>().FieldOfView = 50f;
+        });
+        world.Scenes.LoadSceneImmediately("Dogs");
+        world.Step(1f / 60f);
+        var capture = new WindowCapture(world, frame.Scene);
+        Draw(frame, capture, world, path);
     }
 
     private static void Draw(FrameRenderer frame, WindowCapture capture, World world, string path)

@@ -269,8 +269,9 @@ public static class DogModels
             ],
             TailStyle.Curly =>
             [
-                Part.Rod(new Vector3(0.12f, 0.3f, 0.12f), new Vector3(0, 0.14f, -0.04f), c, new Vector3(-20, 0, 0)),
-                Part.Ball(new Vector3(0.26f, 0.24f, 0.22f), new Vector3(0, 0.32f, 0.0f), tip),
+                // curled over the rump rather than standing up
+                Part.Rod(new Vector3(0.12f, 0.2f, 0.12f), new Vector3(0, 0.08f, -0.04f), c, new Vector3(-30, 0, 0)),
+                Part.Ball(new Vector3(0.3f, 0.18f, 0.3f), new Vector3(0, 0.2f, 0.06f), tip),
             ],
             TailStyle.Stub => [Part.Ball(new Vector3(0.16f, 0.16f, 0.18f), new Vector3(0, 0.04f, -0.06f), c)],
             TailStyle.Plume =>
@@ -280,8 +281,8 @@ public static class DogModels
             ],
             _ =>
             [
-                Part.Rod(new Vector3(0.07f, 0.44f, 0.07f), new Vector3(0, 0.18f, -0.1f), c, new Vector3(-30, 0, 0)),
-                Part.Ball(new Vector3(0.28f, 0.28f, 0.28f), new Vector3(0, 0.4f, -0.22f), c),
+                Part.Rod(new Vector3(0.07f, 0.3f, 0.07f), new Vector3(0, 0.12f, -0.08f), c, new Vector3(-35, 0, 0)),
+                Part.Ball(new Vector3(0.26f, 0.26f, 0.26f), new Vector3(0, 0.27f, -0.17f), c),
             ],
         };
     }

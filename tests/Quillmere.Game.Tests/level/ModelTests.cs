@@ -1,0 +1,107 @@
+using System.Numerics;
+using Quillmere.Content.Level;
+using Quillmere.Content.Models;
+using Quillmere.Engine;
+
+namespace Quillmere.Game.Tests.Level;
+
+public sealed class ModelTests(Xunit.Abstractions.ITestOutputHelper output) : LevelTest
+{
+    [Fact]
+    public void The_catalogue_holds_six_dogs_of_each_family_with_ids_0_to_5_and_the_new_players_dog_is_common_0()
+    {
+        Assert.Equal(18, DogCatalog.All.Length);
+        for (int n = 0; n < 18; n++)
+        {
+            Assert.Equal(n, DogCatalog.All[n].Number);
+            Assert.Equal(GameData.ReturnDogName(n), DogCatalog.All[n].Name);
+            Assert.Equal(GameData.ReturnDogName(n), DogBreeds.All[n].Name);
+        }
+        foreach (var family in new[] { GameData.DogType.common, GameData.DogType.rare, GameData.DogType.epic })
+        {
+            var ids = new List<int>();
+            foreach (var d in DogCatalog.All)
+                if (d.Family == family) ids.Add(d.Id);
+            ids.Sort();
+            Assert.Equal([0, 1, 2, 3, 4, 5], ids);
+        }
+        Assert.Equal((GameData.DogType.common, 0), (DogCatalog.Get(9).Family, DogCatalog.Get(9).Id));
+        Assert.Equal("LABRADOR 3", DogCatalog.Find(GameData.DogType.common, 0)!.Name);
+    }
+
+    [Fact]
+    public void Every_dog_is_built_from_its_seven_moving_parts_within_a_small_budget()
+    {
+        LoadNewSave();
+        BuildController("Init");
+        World.Scenes.Register("Models", _ =>
+        {
+            var root = new GameObject("Root");
+            for (int n = 0; n < 18; n++) DogCatalog.Get(n).Build(root.Transform);
+        });
+        World.Scenes.LoadSceneImmediately("Models");
+        var models = new List<DogParts>();
+        GameObject.FindWithTag("Untagged");
+        foreach (var o in World.Objects)
+            if (o.GetComponent<DogParts>() is { } p) models.Add(p);
+        Assert.Equal(18, models.Count);
+        foreach (var p in models)
+        {
+            Assert.Equal(7, p.renderers.Length);
+            Assert.Same(p.body.GameObject.GetComponent<MeshRenderer>(), p.renderers[0]);
+            Assert.NotNull(p.legBackLeft);
+        }
+        for (int n = 0; n < 18; n++) Assert.InRange(DogModels.VertexCount(n), 300, 4000);
+    }
+
+    [Fact]
+    public void The_twelve_collars_are_single_meshes_with_their_own_colours()
+    {
+        var looks = new HashSet<string>();
+        for (int i = 0; i < CollarMeshes.Count; i++)
+        {
+            var m = CollarMeshes.Get(i);
+            Assert.NotNull(m.Colors);
+            Assert.Equal(m.Vertices.Length, m.Colors!.Length);
+            var colours = new SortedSet<string>();
+            foreach (var c in m.Colors) colours.Add(c.ToString());
+            looks.Add(string.Join("|", colours) + "#" + m.Vertices.Length);
+        }
+        Assert.Equal(12, looks.Count);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(9)]
+    public void A_level_in_view_stays_well_under_the_vertex_budget(int levelNumber)
+    {
+        var level = LevelLoader.Load(Path.Combine(ShippedLevels, LevelCatalog.FileName(levelNumber)), "Level_" + levelNumber, out var error);
+        Assert.True(level != null, error);
+        var dog = Play(level!);
+        GameData.tutorialPeeShown = GameData.tutorialPooShown = true;
+        int worst = 0;
+        while (!Controller.gameOver && dog.Transform.Position.Z < level!.FinishZ)
+        {
+            HoldOverDog();
+            Tick(30);
+            worst = Math.Max(worst, VerticesInView(dog.Transform.Position.Z));
+        }
+        output.WriteLine($"Level_{levelNumber}: at most {worst} vertices in view");
+        Assert.InRange(worst, 1000, 40000);
+    }
+
+    /// <summary>Vertices of every shown renderer in the stretch the follow camera sees (20 behind to 60 ahead of the dog).</summary>
+    private static int VerticesInView(float dogZ)
+    {
+        int n = 0;
+        foreach (var o in World.Current.Objects)
+        {
+            if (!o.ActiveInHierarchy || o.GetComponent<MeshRenderer>() is not { IsActiveAndEnabled: true } r || r.Mesh == null) continue;
+            var b = r.WorldBounds;
+            if (b.Max.Z < dogZ - 20f || b.Min.Z > dogZ + 60f || MathF.Abs(b.Center.X) > 45f) continue;
+            n += r.Mesh.Vertices.Length;
+        }
+        return n;
+    }
+}
