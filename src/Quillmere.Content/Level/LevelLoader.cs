@@ -125,6 +125,11 @@ public static class LevelLoader
         int dressing = f.dressing ?? 1;
         if (dressing < 0) return $"dressing: {dressing} is out of range (0 or more)";
 
+        var tooMany = TooMany("coins", f.coins?.Count) ?? TooMany("targets", f.targets?.Count) ?? TooMany("grass", f.grass?.Count) ??
+                      TooMany("hazards", f.hazards?.Count) ?? TooMany("crossings", f.crossings?.Count) ??
+                      TooMany("props", f.props?.Count) ?? TooMany("standbyDogs", f.standbyDogs?.Count);
+        if (tooMany != null) return tooMany;
+
         var data = new LevelData { Name = name, Length = length, FinishZ = finishZ, Themes = themes, LeashLength = leash, Dressing = dressing };
 
         if (f.coins != null)
@@ -254,6 +259,11 @@ public static class LevelLoader
         level = data;
         return null;
     }
+
+    public const int MaxEntries = 2000;
+
+    private static string? TooMany(string field, int? count) =>
+        count > MaxEntries ? $"{field}: {count} entries are too many (at most {MaxEntries})" : null;
 
     private readonly record struct Checked(float X, float Z, string? Error);
 

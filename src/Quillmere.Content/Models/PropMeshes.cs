@@ -385,9 +385,10 @@ public static class PropMeshes
 
     private static readonly (Color Pave, Color Joint, Color Verge, Color Kerb, Color Extra)[] Themes =
     [
-        (Color.Hex(0xD8D2C8), Color.Hex(0xB9B2A6), Color.Hex(0x7CC45C), Color.Hex(0xEDE9E2), Color.Hex(0x95D46E)),  // spring
-        (Color.Hex(0xCFC6B8), Color.Hex(0xAFA493), Color.Hex(0xB7A24E), Color.Hex(0xE5DFD3), Color.Hex(0xE07B39)),  // autumn
-        (Color.Hex(0xBFC8D2), Color.Hex(0xA0AAB6), Color.Hex(0xEEF3F8), Color.Hex(0xDDE3EA), Color.Hex(0xFFFFFF)),  // winter
+        // cool mid-grey pavements: warm coats and white coats both stand out on them
+        (Color.Hex(0xA9AFB8), Color.Hex(0x939AA4), Color.Hex(0x7CC45C), Color.Hex(0xE4E6EA), Color.Hex(0x95D46E)),  // spring
+        (Color.Hex(0xA8A39C), Color.Hex(0x918B83), Color.Hex(0xB7A24E), Color.Hex(0xE2DED7), Color.Hex(0xE07B39)),  // autumn
+        (Color.Hex(0x98A3B1), Color.Hex(0x85909E), Color.Hex(0xEEF3F8), Color.Hex(0xDDE3EA), Color.Hex(0xFFFFFF)),  // winter
     ];
 
     private static void AddScaled(MeshKit.Builder b, Mesh m, float s)

@@ -48,6 +48,9 @@ public sealed class LevelFileTests : LevelTest
         Assert.Contains(levels, l => l.Hazards.Exists(h => h.Attractor > 0f));
     }
 
+    private static readonly string TooManyGrass =
+        """{ "length": 200, "finish": { "z": 190 }, "grass": [""" + string.Join(",", Enumerable.Repeat("""{ "x": 0, "z": 50 }""", 2001)) + "] }";
+
     public static TheoryData<string, string> Broken => new()
     {
         { """{ "length": 200, "finish": { "z": 190 }, """, "Level file test.json: file: malformed JSON (line 1)" },
@@ -80,6 +83,7 @@ public sealed class LevelFileTests : LevelTest
         { """{ "length": 200, "finish": { "z": 190 }, "themes": [ "spring", "lunar" ] }""",
             "Level file test.json: themes[1]: unknown theme \"lunar\" (spring, autumn, winter)" },
         { "null", "Level file test.json: holds no level" },
+        { TooManyGrass, "Level file test.json: grass: 2001 entries are too many (at most 2000)" },
     };
 
     [Theory]
