@@ -115,6 +115,7 @@ public static class LevelBench
         {
             using var frame = new FrameRenderer();
             DogLineUp(frame, Path.Combine(dir, "dogs.png"));
+            Themes(frame, dir);
             for (int i = 0; i < GameData.numberOfLevels; i++)
             {
                 var level = LevelLoader.Load(Path.Combine(LevelCatalog.DefaultDirectory, LevelCatalog.FileName(i)), "Level_" + i, out var error);
@@ -149,6 +150,27 @@ public static class LevelBench
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>Level_3 a few seconds in, in each floor theme (the cheat menu's theme setting), with other dogs walked.</summary>
+    private static void Themes(FrameRenderer frame, string dir)
+    {
+        var level = LevelLoader.Load(Path.Combine(LevelCatalog.DefaultDirectory, LevelCatalog.FileName(3)), "Level_3", out _)!;
+        int[] dogs = [3, 5, 10];
+        for (int theme = 0; theme < 3; theme++)
+        {
+            GameData.currentDog = dogs[theme];
+            var run = LevelRun.Start(level, Width, Height);
+            typeof(CheatController).GetProperty(nameof(CheatController.cheatTheme))!.GetSetMethod(nonPublic: true)!
+                .Invoke(GameController.instance!.GetCheatController(), [theme]);
+            run.World.Scenes.LoadSceneImmediately(level.Name);
+            run.World.Step(1f / 60f);
+            GameController.instance!.StartGame();
+            var again = new LevelRun(run.World, GameObject.FindWithTag("Dog")!.Transform, CameraController.instance!.GetCamera()!);
+            for (int i = 0; i < 200; i++) again.Step();
+            Draw(frame, new WindowCapture(run.World, frame.Scene), run.World, Path.Combine(dir, $"theme{theme}.png"));
+        }
+        GameData.currentDog = 0;
     }
 
     /// <summary>The eighteen dogs in dog-number order, six a row, each with a different collar.</summary>

@@ -13,7 +13,7 @@ internal sealed class LevelRun
     private readonly Camera camera;
     private int frame;
 
-    private LevelRun(World world, Transform dog, Camera camera)
+    public LevelRun(World world, Transform dog, Camera camera)
     {
         World = world;
         Dog = dog;
