@@ -116,6 +116,7 @@ public static class LevelBench
             using var frame = new FrameRenderer();
             DogLineUp(frame, Path.Combine(dir, "dogs.png"));
             Themes(frame, dir);
+            Poses(frame, Path.Combine(dir, "poses.png"));
             for (int i = 0; i < GameData.numberOfLevels; i++)
             {
                 var level = LevelLoader.Load(Path.Combine(LevelCatalog.DefaultDirectory, LevelCatalog.FileName(i)), "Level_" + i, out var error);
@@ -171,6 +172,39 @@ public static class LevelBench
             Draw(frame, new WindowCapture(run.World, frame.Scene), run.World, Path.Combine(dir, $"theme{theme}.png"));
         }
         GameData.currentDog = 0;
+    }
+
+    /// <summary>One dog in each animation state, part-way through it: idle, walk, pee left and right, poop, dance.</summary>
+    private static void Poses(FrameRenderer frame, string path)
+    {
+        var world = World.Create();
+        world.Input.SetScreenSize(Width, Height);
+        string[] states = ["idle", "walk", "peeLeft", "peeRight", "poop", "dance"];
+        var animators = new List<Animator>();
+        world.Scenes.Register("Poses", _ =>
+        {
+            for (int i = 0; i < states.Length; i++)
+            {
+                var rig = new GameObject("Rig " + states[i]);
+                rig.Transform.Position = new System.Numerics.Vector3((i % 2 == 0 ? -1 : 1) * 2.6f, 0f, (2 - i / 2) * 4.5f);
+                rig.Transform.Rotation = MathQ.Euler(0f, 160f);
+                var animator = rig.AddComponent<Animator>();
+                animator.Controller = DogAnimatorController.Create();
+                Content.Models.DogCatalog.Get(9).Build(rig.Transform);
+                rig.AddComponent(new DogPoser { animator = animator });
+                animators.Add(animator);
+            }
+            var cam = new GameObject("Camera");
+            cam.Transform.Position = new System.Numerics.Vector3(0f, 9f, -9f);
+            cam.Transform.LookAt(new System.Numerics.Vector3(0f, 0.5f, 4.5f));
+            cam.AddComponent<Camera>().FieldOfView = 50f;
+        });
+        world.Scenes.LoadSceneImmediately("Poses");
+        world.Step(1f / 60f);
+        for (int i = 0; i < states.Length; i++) animators[i].Play(states[i]);
+        // the actions are shown at their middle, the loops a little way in
+        for (int f = 0; f < 45; f++) world.Step(1f / 60f);
+        Draw(frame, new WindowCapture(world, frame.Scene), world, path);
     }
 
     /// <summary>The eighteen dogs in dog-number order, six a row, each with a different collar.</summary>

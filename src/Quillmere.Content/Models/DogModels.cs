@@ -265,7 +265,8 @@ public static class DogModels
         {
             TailStyle.Straight =>
             [
-                Part.Rod(new Vector3(0.1f, 0.62f, 0.1f), new Vector3(0, 0.2f, -0.24f), c, new Vector3(-50, 0, 0)),
+                // held out behind, a little above level
+                Part.Rod(new Vector3(0.1f, 0.62f, 0.1f), new Vector3(0, 0.1f, -0.29f), c, new Vector3(-70, 0, 0)),
             ],
             TailStyle.Curly =>
             [
