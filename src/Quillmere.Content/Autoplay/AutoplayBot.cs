@@ -45,6 +45,7 @@ public sealed class AutoplayBot
     private double liftedAt;
     private readonly List<DogTarget> skipped = new();
     private double resultShownAt = -1;
+    private double claimShownAt = -1;
     private int claimAttempts;
     private bool claimPressed;
 
@@ -120,6 +121,7 @@ public sealed class AutoplayBot
         liftedFor = null;
         walkStart = -1;
         resultShownAt = -1;
+        claimShownAt = -1;
         claimAttempts = 0;
         claimPressed = false;
         pressPhase = 0;
@@ -252,6 +254,9 @@ public sealed class AutoplayBot
         }
         var claim = level!.progressionUnlockButton;
         if (claim == null || !claim.Interactable) return;
+        // a moment to look at the offered dog, as a player would
+        if (claimShownAt < 0) claimShownAt = Now;
+        if (Now - claimShownAt < 1.0) return;
         int offered = GameData.currentProgressionUnlock;
         if (claimPressed)
         {

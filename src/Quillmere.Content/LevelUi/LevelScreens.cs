@@ -120,10 +120,11 @@ public static class LevelScreens
     {
         var panel = UiFactory.Panel(parent, "menuGameComplete", Night.WithAlpha(0.55f), blocksInput: true);
         var t = panel.Transform;
-        UiFactory.Text(t, "Title", "LEVEL COMPLETE!", 110, UiFactory.Center, new Vector2(1040, 160), new Vector2(0, 470),
+        // the game controller's "well done" banner lands above this a second later
+        UiFactory.Text(t, "Title", "LEVEL COMPLETE!", 104, UiFactory.Center, new Vector2(1040, 150), new Vector2(0, 440),
             Palette.Sun);
 
-        var card = UiFactory.Image(t, "unlockParent", UiFactory.Center, new Vector2(760, 820), new Vector2(0, -20),
+        var card = UiFactory.Image(t, "unlockParent", UiFactory.Center, new Vector2(760, 800), new Vector2(0, -60),
             Palette.Cream, cornerRadius: 64);
         controller.unlockParent = card.GameObject;
         var k = card.Transform;
@@ -133,7 +134,7 @@ public static class LevelScreens
             cornerRadius: 60);
         // the dog as a dark silhouette, and the same picture over it filling upwards as the unlock grows
         var shadow = UiFactory.Image(k, "unlockIconShadow", UiFactory.Center, new Vector2(460, 460), new Vector2(0, 30),
-            new Color(0.12f, 0.12f, 0.2f, 1f), cornerRadius: 50);
+            new Color(0.3f, 0.3f, 0.42f, 1f), cornerRadius: 50);
         var overlay = UiFactory.Image(k, "unlockIconFill", UiFactory.Center, new Vector2(460, 460), new Vector2(0, 30),
             Color.White, cornerRadius: 50);
         overlay.FillMethod = FillMethod.Vertical;
@@ -168,7 +169,7 @@ public static class LevelScreens
         claim.LabelColor = Palette.Ink;
         var adBadge = UiFactory.Image(claim.Transform, "AdBadge", new Vector2(1f, 1f), new Vector2(150, 70), new Vector2(-40, 0),
             Palette.Coral, cornerRadius: 35);
-        UiFactory.Text(adBadge.Transform, "AdBadgeText", "▶ AD", 40, UiFactory.Center, new Vector2(140, 60), default,
+        UiFactory.Text(adBadge.Transform, "AdBadgeText", "AD", 40, UiFactory.Center, new Vector2(140, 60), default,
             Color.White, outline: false);
         controller.progressionUnlockButton = claim;
 

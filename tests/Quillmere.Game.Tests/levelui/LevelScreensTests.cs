@@ -218,6 +218,33 @@ public sealed class LevelScreensTests : LevelScreensTest
     }
 
     [Fact]
+    public void Declining_onto_dog_0_by_wrapping_around_shows_0_then_50_then_the_claim()
+    {
+        for (int i = 1; i < 5; i++) GameData.dogsEpic[i] = true;
+        GameData.currentProgressionUnlock = 5;
+        GameData.progressionNumberOfLevelsUntilNextUnlock = 1;
+        var seen = new List<string>();
+
+        for (int level = 0; level < 4; level++)
+        {
+            CompleteLevel();
+            if (Shown(Level.menuClaimDog))
+            {
+                seen.Add("claim " + GameData.currentProgressionUnlock);
+                Level.CancelDog();
+            }
+            else
+            {
+                seen.Add(Level.unlockProgress!.Text);
+                Level.LevelCompleteContinue();
+            }
+            Tick();
+        }
+
+        Assert.Equal(["claim 5", "0%", "50%", "claim 0"], seen);
+    }
+
+    [Fact]
     public void Claiming_the_last_epic_dog_ends_the_progression()
     {
         for (int i = 0; i < 5; i++) GameData.dogsEpic[i] = true;

@@ -142,7 +142,7 @@ public sealed class DesktopAdOverlay : Behaviour
         int second = (int)MathF.Ceiling(MathF.Max(0f, remaining));
         if (second == shownSecond) return;
         shownSecond = second;
-        countdownText!.Text = second > 0 ? second.ToString(CultureInfo.InvariantCulture) : "✓";
+        countdownText!.Text = second > 0 ? second.ToString(CultureInfo.InvariantCulture) : "";
     }
 
     protected override void OnDisable()
