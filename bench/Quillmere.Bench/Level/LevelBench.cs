@@ -41,24 +41,35 @@ public static class LevelBench
             }
             shipped.Add(level);
         }
-        Console.WriteLine($"level: {frames} walking frames per level after 120 warm-up frames");
+        Console.WriteLine($"level: {frames} walking frames per level after 120 warm-up frames, best of 3 rounds");
         Console.WriteLine($"{"level",-12} {"length",7} {"objects",8} {"median ns",10} {"p90 ns",9} {"bytes/frame",12} {"alloc frames",13} {"w/o coin change",14}");
-        // a first pass lets the JIT settle on optimised code before anything is measured
-        foreach (var level in shipped) Measure(level, frames / 2);
-        double normal = 0;
-        foreach (var level in shipped)
-        {
-            var r = Measure(level, frames);
-            if (level.Name == "Level_9") normal = r.Median;
-            Print(level, r);
-        }
+        // the JIT takes several seconds to settle on optimised code for this much game: walk for a while first,
+        // then every figure is the best of three rounds
+        var warm = Stopwatch.StartNew();
+        for (int k = 0; warm.Elapsed.TotalSeconds < 8; k++) Measure(shipped[k % shipped.Count], frames);
+        var bestShipped = new Result[shipped.Count];
+        for (int round = 0; round < 3; round++)
+            for (int k = 0; k < shipped.Count; k++)
+            {
+                var r = Measure(shipped[k], frames);
+                if (round == 0 || r.Median < bestShipped[k].Median) bestShipped[k] = r;
+            }
+        for (int k = 0; k < shipped.Count; k++) Print(shipped[k], bestShipped[k]);
+        // the growth figure: the normal level and its long copies measured in turns, so noise falls on all alike
         var basis = shipped[^1];
-        foreach (int k in (ReadOnlySpan<int>)[10, 100])
+        LevelData[] growth = [basis, LevelGenerator.Repeat(basis, 10), LevelGenerator.Repeat(basis, 100)];
+        var best = new Result[growth.Length];
+        for (int round = 0; round < 3; round++)
+            for (int k = 0; k < growth.Length; k++)
+            {
+                var r = Measure(growth[k], frames);
+                if (round == 0 || r.Median < best[k].Median) best[k] = r;
+            }
+        Console.WriteLine("growth (measured in turns):");
+        for (int k = 0; k < growth.Length; k++)
         {
-            var big = LevelGenerator.Repeat(basis, k);
-            var r = Measure(big, frames);
-            Print(big, r);
-            Console.WriteLine($"  cost vs Level_9: {r.Median / normal:F2}x");
+            Print(growth[k], best[k]);
+            if (k > 0) Console.WriteLine($"  cost vs {basis.Name}: {best[k].Median / best[0].Median:F2}x");
         }
         return 0;
     }

@@ -22,7 +22,8 @@ public sealed class CarCrossingController : Behaviour
     /// <summary>Local x below which the car has left the road.</summary>
     public const float CarGoneX = -43f;
 
-    private readonly List<Collider> overlaps = new();
+    // sized up front: the first query of a crossing must not allocate mid-walk
+    private readonly List<Collider> overlaps = new(16);
 
     protected override void Start()
     {
