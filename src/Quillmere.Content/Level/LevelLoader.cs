@@ -208,7 +208,7 @@ public static class LevelLoader
                 if (from != "right" && from != "left") return $"{at}.from: unknown side \"{from}\" (left, right)";
                 int lights = c.lights ?? 2;
                 if (lights < 1 || lights > 3) return $"{at}.lights: {lights} is out of range (1 to 3 pairs)";
-                float start = c.carStart ?? 28f;
+                float start = c.carStart ?? 22f;
                 float yaw = c.carYaw ?? 90f;
                 if (!(start <= 80f)) return $"{at}.carStart: {F(start)} is out of range (at most 80)";
                 if (!(start > -43f)) return $"{at}.carStart: {F(start)} leaves the car nothing to cross (it must start above local x -43)";
