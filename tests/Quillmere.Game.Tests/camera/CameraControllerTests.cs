@@ -136,6 +136,31 @@ public sealed class CameraControllerTests : FlowTest
         Assert.Equal(0f, rig.screenShakeTimer);
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(10)]
+    [InlineData(23)]
+    public void A_shake_moves_the_camera_sideways_and_up_by_the_timer_and_the_players_strength(int strength)
+    {
+        var goal = new Vector3(3f, 5.5f, 5.75f);
+        BuildRig(goal);
+        cam.Transform.Rotation = MathQ.Euler(20f, 246f);
+        GameData.screenShake = strength;
+        rig.UpdateScreenShake(0.5f);
+        World.Random.Seed(42);
+        var draws = new RandomSource(42);
+
+        Tick();
+
+        // r, then the two offsets, from the shared generator; the strength is a float ratio (5 gives 2, not 0)
+        float r = draws.Range(-1f, 1f);
+        float amp = r * MathF.Pow(0.5f, 1.25f) * (strength / 10f * 4f) / 1.4f;
+        float u = draws.Range(-amp, amp);
+        float v = draws.Range(-amp, amp);
+        Near(goal + new Vector3(u, v, 0f), cam.Transform.Position, 1e-4f);
+        Assert.True(MathF.Abs(u) + MathF.Abs(v) > 1e-3f);
+    }
+
     [Fact]
     public void A_second_rig_removes_itself_and_calls_reach_the_first()
     {

@@ -6,23 +6,26 @@ public sealed class GameControllerTests : FlowTest
 {
     [Theory]
     // steps: s start, o game over, c complete, d debug restart, r restart
-    [InlineData("s", true, false, "S")]
-    [InlineData("so", true, true, "S,O")]
-    [InlineData("sc", true, true, "S,C")]
-    [InlineData("sd", true, true, "S")]
-    [InlineData("sor", true, false, "S,O,R")]
-    [InlineData("scr", true, false, "S,C,R")]
-    [InlineData("ss", true, false, "S")]
-    [InlineData("r", false, false, "")]
-    [InlineData("sr", true, false, "S")]
-    [InlineData("o", false, true, "O")]
-    [InlineData("os", true, false, "O,S")]
-    [InlineData("oc", false, true, "O")]
-    [InlineData("scoc", true, true, "S,C")]
-    [InlineData("sdoc", true, true, "S")]
-    public void Play_flags_and_events_follow_the_table(string steps, bool started, bool over, string events)
+    [InlineData("s", true, false, "S", 0)]
+    [InlineData("so", true, true, "S,O", 0)]
+    [InlineData("sc", true, true, "S,C", 1)]
+    [InlineData("sd", true, true, "S", 0)]
+    [InlineData("sor", true, false, "S,O,R", 0)]
+    [InlineData("scr", true, false, "S,C,R", 1)]
+    [InlineData("ss", true, false, "S", 0)]
+    [InlineData("r", false, false, "", 0)]
+    [InlineData("sr", true, false, "S", 0)]
+    [InlineData("o", false, true, "O", 0)]
+    [InlineData("os", true, false, "O,S", 0)]
+    [InlineData("oc", false, true, "O", 0)]
+    [InlineData("scoc", true, true, "S,C", 1)]
+    [InlineData("sccc", true, true, "S,C", 1)]
+    [InlineData("scrc", true, true, "S,C,R,C", 2)]
+    [InlineData("sdoc", true, true, "S", 0)]
+    public void Play_flags_and_events_follow_the_table(string steps, bool started, bool over, string events, int levelsGained)
     {
         LoadNewSave();
+        GameData.level = 4;
         BuildController("Level_0", 0);
         var fired = RecordEvents();
         foreach (var step in steps)
@@ -38,6 +41,29 @@ public sealed class GameControllerTests : FlowTest
         }
         Assert.Equal((started, over), (Controller.gameStarted, Controller.gameOver));
         Assert.Equal(events, string.Join(",", fired));
+        Assert.Equal(4 + levelsGained, GameData.level);
+    }
+
+    [Theory]
+    [InlineData("o", "GameOverFunction")]
+    [InlineData("c", "GameComplete")]
+    [InlineData("d", "ResetGame")]
+    [InlineData("m", "DeactivateDebugMessage")]
+    public void Each_delay_is_a_delayed_call_by_its_own_name(string step, string name)
+    {
+        LoadNewSave();
+        BuildController("Level_0", 0);
+        Controller.StartGame();
+        switch (step)
+        {
+            case "o": Controller.CallGameOver(1f); break;
+            case "c": Controller.CallGameComplete(1f); break;
+            case "d": Controller.DebugRestart("stop", 1f); break;
+            case "m": Controller.ActivateDebugMessage("hi", 1f); break;
+        }
+        Assert.True(Controller.IsInvoking(name));
+        Controller.CancelInvoke(name);
+        Assert.False(Controller.IsInvoking());
     }
 
     [Fact]
@@ -58,13 +84,17 @@ public sealed class GameControllerTests : FlowTest
         BuildController("Level_3", 3);
         File.Delete(SavePath);
         var seen = new List<string>();
-        Controller.onGameComplete += () => seen.Add($"level {GameData.level}, saved {File.Exists(SavePath)}");
+        Controller.onGameComplete += () =>
+        {
+            int savedLevel = SaveFileReader.TryRead(SavePath, out var saved, out _) ? saved.level : -1;
+            seen.Add($"level {GameData.level}, saved {savedLevel}");
+        };
         Controller.StartGame();
         Assert.Equal("menuGameplay", VisiblePanels());
 
         Controller.CallGameComplete(5f);
 
-        Assert.Equal(["level 4, saved True"], seen);
+        Assert.Equal(["level 4, saved 4"], seen);
         TickSeconds(4.9f);
         Assert.Equal("menuGameplay", VisiblePanels());
         TickSeconds(0.2f);
@@ -361,6 +391,26 @@ public sealed class GameControllerTests : FlowTest
         Assert.Equal(expected, World.RenderSettings.RenderScale, 3);
         Assert.Equal(0, Controller.qualityCheck);
         Assert.Same(World.RenderSettings, Controller.urp);
+    }
+
+    [Fact]
+    public void The_render_scale_window_averages_frame_rates_not_frame_times_and_skips_empty_frames()
+    {
+        BuildController("Main");
+        World.RenderSettings.RenderScale = 1f;
+        Controller.qualityCheck = 0;
+        Controller.averageFPS = 0f;
+
+        // 30, 30, 60, 60, 60 frames per second: a mean rate of 48 (a mean frame time would give 42.9)
+        Tick(2, 1f / 30f);
+        Tick(1, 0f);
+        Assert.Equal(2, Controller.qualityCheck);
+        Tick(2, 1f / 60f);
+        Assert.Equal(1f, World.RenderSettings.RenderScale);
+        Tick(1, 1f / 60f);
+
+        Assert.Equal(0.8f, World.RenderSettings.RenderScale, 3);
+        Assert.Equal((0, 0f), (Controller.qualityCheck, Controller.averageFPS));
     }
 
     [Theory]
