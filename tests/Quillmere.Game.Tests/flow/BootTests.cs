@@ -134,9 +134,43 @@ public sealed class BootTests : FlowTest
         Assert.Equal(77, GameData.coins);
         Assert.Equal(1, GameData.build);
         Assert.False(File.Exists(SavePath));
-        Assert.Contains(calls, c => c.EndsWith("design AppOpen"));
-        Assert.Contains(calls, c => c.EndsWith("social activate"));
-        Assert.DoesNotContain(calls, c => c.EndsWith("social init"));
+        // every step again in its order, but the social service is already up: only its activation is reported
+        Assert.Equal(["attribution client", "opt in", "connect", "social activate", "analytics initialize", "design AppOpen"],
+            calls.Select(c => c[(c.IndexOf(' ') + 1)..]));
+    }
+
+    [Fact]
+    public void Leaving_the_boot_scene_before_the_loader_ends_stops_it()
+    {
+        UseFakes();
+        RegisterScenes();
+        World.Scenes.Register("Empty", static _ => { });
+        World.Scenes.LoadSceneImmediately("Init");
+        TickSeconds(0.5f);
+        World.Scenes.LoadScene("Empty");
+        Tick();
+        calls.Clear();
+
+        TickSeconds(3f);
+
+        Assert.Empty(calls);
+        Assert.True(GameData.init);
+        Assert.False(File.Exists(SavePath));
+        Assert.Equal("Empty", World.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_advert_pacing_values_arrive_at_the_sixth_step()
+    {
+        UseFakes();
+        RegisterScenes();
+        World.Scenes.LoadSceneImmediately("Init");
+        var gc = GameController.instance!;
+        TickSeconds(1.45f);
+        Assert.Equal(0, gc.bannerStart);
+        TickSeconds(0.1f);
+        Assert.Equal((false, 999, false, 999f), (gc.bannerActive, gc.bannerStart, gc.interstitialActive, gc.interstitialStart));
+        Assert.Equal("Init", World.Scenes.ActiveSceneName);
     }
 
     [Fact]
