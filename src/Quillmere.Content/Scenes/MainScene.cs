@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmere.Content.Models;
 using Quillmere.Content.Ui;
 using Quillmere.Engine;
 
@@ -24,6 +25,17 @@ public static class MainScene
     private static readonly Color LampShade = Color.Hex(0xFFE8A3);
     private static readonly Color Plant = Color.Hex(0x4C9A5B);
 
+    public const float SkirtingGap = 0.02f;
+    public const float SkirtingDepth = 0.2f;
+    /// <summary>The room sides of the back wall (x) and the side wall (z).</summary>
+    public const float WallFaceBack = -15.85f, WallFaceSide = -7.85f;
+    /// <summary>Where the player's dog stands: on the rug, in front of the coffee table.</summary>
+    public static readonly Vector3 DogSpot = new(-6.1f, 0.04f, 1.5f);
+    /// <summary>The street-sized models are large for the room.</summary>
+    public const float DogScale = 0.55f;
+
+    private static readonly Vector3 MainCameraPosition = new(3f, 5.5f, 5.75f);
+
     public static void Build(Scene scene)
     {
         var world = World.Current;
@@ -34,14 +46,29 @@ public static class MainScene
 
         BuildCameraRig();
         BuildRoom();
+        BuildDog();
         BuildUi();
+    }
+
+    private static void BuildDog()
+    {
+        var dog = new GameObject("RoomDog");
+        dog.Transform.Position = DogSpot;
+        // turned toward the main framing's camera, on the level
+        var toCamera = MainCameraPosition - DogSpot;
+        dog.Transform.Rotation = MathQ.Euler(0f, MathF.Atan2(toCamera.X, toCamera.Z) * MathQ.Rad2Deg);
+        dog.Transform.LocalScale = new Vector3(DogScale);
+        var animator = dog.AddComponent<Animator>();
+        animator.Controller = DogAnimatorController.Create();
+        dog.AddComponent(new DogPoser { animator = animator });
+        dog.AddComponent<RoomDog>();
     }
 
     private static void BuildCameraRig()
     {
         var rig = new GameObject("CameraRig");
         // where the main framing lies, so the first frame does not glide in from the origin
-        rig.Transform.Position = new Vector3(3f, 5.5f, 5.75f);
+        rig.Transform.Position = MainCameraPosition;
         rig.Transform.Rotation = MathQ.Euler(20f, 246f);
         var camera = rig.AddComponent<Camera>();
         camera.FieldOfView = 60f;
@@ -56,8 +83,12 @@ public static class MainScene
         Box(room, "Floor", new Vector3(-7f, -0.05f, 0f), new Vector3(18f, 0.1f, 16f), Floor);
         Box(room, "BackWall", new Vector3(-16f, 5f, 0f), new Vector3(0.3f, 10f, 16f), Wall);
         Box(room, "SideWall", new Vector3(-7f, 5f, -8f), new Vector3(18f, 10f, 0.3f), WallSide);
-        Box(room, "SkirtingBack", new Vector3(-15.8f, 0.15f, 0f), new Vector3(0.1f, 0.3f, 16f), Skirting);
-        Box(room, "SkirtingSide", new Vector3(-7f, 0.15f, -7.8f), new Vector3(18f, 0.3f, 0.1f), Skirting);
+        // the skirting stands a hair off the walls (a shared face flickers), and is deep enough that its top edge
+        // is more than a pixel wide from the home camera, or it breaks up into dashes
+        float skirtBack = WallFaceBack + SkirtingGap + SkirtingDepth / 2f;
+        float skirtSide = WallFaceSide + SkirtingGap + SkirtingDepth / 2f;
+        Box(room, "SkirtingBack", new Vector3(skirtBack, 0.15f, 0f), new Vector3(SkirtingDepth, 0.3f, 16f), Skirting);
+        Box(room, "SkirtingSide", new Vector3(-7f, 0.15f, skirtSide), new Vector3(18f, 0.3f, SkirtingDepth), Skirting);
         var window = Box(room, "Window", new Vector3(-15.8f, 3.6f, 4.5f), new Vector3(0.1f, 2.4f, 3.2f), Color.Hex(0xBFE3F5));
         window.Emissive = true;
         Box(room, "WindowFrame", new Vector3(-15.82f, 3.6f, 4.5f), new Vector3(0.08f, 2.7f, 3.5f), Skirting);
@@ -136,5 +167,25 @@ public static class MainScene
         r.Color = color;
         r.CastShadow = mesh != Mesh.Cube || scale.Y > 0.3f;
         return r;
+    }
+}
+
+/// <summary>
+/// Shows the player's current dog, standing idle. Built before the first frame rather than with the scene,
+/// because the save (and so the dog number) may arrive after the scene is built.
+/// </summary>
+public sealed class RoomDog : Behaviour
+{
+    public GameObject? model;
+
+    protected override void Start()
+    {
+        int number = GameData.currentDog;
+        if (number < 0 || number >= DogCatalog.All.Length)
+        {
+            Log.Warning($"Dog {number} not in the catalogue; the room shows no dog");
+            return;
+        }
+        model = DogCatalog.Get(number).Build(Transform);
     }
 }
