@@ -187,11 +187,16 @@ public sealed class GameControllerTests : FlowTest
         int loads = 0;
         World.Scenes.SceneLoaded += s => loads++;
         Controller.StartGame();
+        int measured = Controller.qualityCheck;
         World.Input.PressKey(Key.R);
         Tick();
         Assert.Equal(1, loads);
         Assert.Equal("Level_0", World.Scenes.ActiveSceneName);
         Assert.False(Controller.gameStarted);
+        // the frame of the reset measures nothing
+        Assert.Equal(measured, Controller.qualityCheck);
+        Tick();
+        Assert.Equal((measured + 1) % Controller.maxQualityCheck, Controller.qualityCheck);
     }
 
     [Fact]
@@ -217,8 +222,9 @@ public sealed class GameControllerTests : FlowTest
         Tick(59);
         File.Delete(SavePath);
         World.Quit();
-        Assert.True(File.Exists(SavePath));
+        Assert.True(SaveFileReader.TryRead(SavePath, out var saved, out _));
         Assert.Equal(11f, GameData.playTime, 3);
+        Assert.Equal(11f, saved.playTime, 3);
     }
 
     [Fact]
