@@ -55,8 +55,9 @@ public sealed class CameraControllerTests : FlowTest
         Tick();
         Near(new Vector3(0f, 41.84f, 83.25f), rig.newPosition);
         var (pitch, yaw) = PitchYaw(cam.Transform.Rotation);
-        // the camera turns toward the fixed view, never toward the dog
-        Assert.InRange(pitch, 0f, 65f);
+        // the camera turns toward the fixed view, never toward the dog: one frame of a normalised blend at rate
+        // 4 from level (0°) toward 65° gives 4.146°
+        Assert.Equal(4.146f, pitch, 2);
         Assert.Equal(0f, yaw is > 180f ? yaw - 360f : yaw, 1);
         Tick(300);
         (pitch, _) = PitchYaw(cam.Transform.Rotation);

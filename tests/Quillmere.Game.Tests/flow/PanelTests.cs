@@ -22,6 +22,28 @@ public sealed class PanelTests : FlowTest
     }
 
     [Fact]
+    public void Clearing_the_panels_hides_them_in_a_fixed_order()
+    {
+        BuildController("Main");
+        var hidden = new List<string>();
+        foreach (var p in SwitchablePanels)
+        {
+            p.SetActive(true);
+            p.AddComponent(new NotesDisable(hidden));
+        }
+        Menus.menuGame!.AddComponent(new NotesDisable(hidden));
+
+        Menus.DisableGUI();
+
+        Assert.Equal(["menuMain", "menuGameplay", "menuGameOver", "menuGameComplete", "tutorialPee", "tutorialPoo"], hidden);
+    }
+
+    private sealed class NotesDisable(List<string> hidden) : Behaviour
+    {
+        protected override void OnDisable() => hidden.Add(Name);
+    }
+
+    [Fact]
     public void Each_show_switches_on_its_own_panel_only()
     {
         BuildController("Main");
