@@ -145,7 +145,9 @@ public sealed class CameraController : Behaviour
             cam.LookAt(lookAt, MathQ.Up);
         }
 
-        if (screenShakeTimer != 0f) Shake(cam, dt);
+        // a frozen frame neither counts the shake down nor shakes: with no easing to pull the camera back, each
+        // frozen frame's jolt would add to the last and the camera would wander off while the game stands still
+        if (screenShakeTimer != 0f && dt > 0f) Shake(cam, dt);
     }
 
     private void Shake(Transform cam, float dt)

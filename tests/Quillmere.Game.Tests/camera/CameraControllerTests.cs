@@ -163,6 +163,26 @@ public sealed class CameraControllerTests : FlowTest
     }
 
     [Fact]
+    public void While_time_is_frozen_a_shake_waits_and_the_camera_stays_put()
+    {
+        var goal = new Vector3(3f, 5.5f, 5.75f);
+        BuildRig(goal);
+        cam.Transform.Rotation = MathQ.Euler(20f, 246f);
+        GameData.screenShake = 10;
+        rig.UpdateScreenShake(1f);
+        World.Time.TimeScale = 0f;
+
+        Tick(120);
+
+        Assert.Equal(goal, cam.Transform.Position);
+        Assert.Equal(1f, rig.screenShakeTimer);
+        World.Time.TimeScale = 1f;
+        Tick();
+        Assert.Equal(1f - 1f / 60f, rig.screenShakeTimer, 4);
+        Assert.NotEqual(goal, cam.Transform.Position);
+    }
+
+    [Fact]
     public void A_second_rig_removes_itself_and_calls_reach_the_first()
     {
         BuildRig();
