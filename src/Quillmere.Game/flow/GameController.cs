@@ -99,7 +99,8 @@ public sealed class GameController : Behaviour
     protected override void Update()
     {
         if (duplicate) return;
-        if (Input.GetKeyDown(Key.R))
+        // an R typed into a text field (the cheat password) is text, not a reset
+        if (Input.GetKeyDown(Key.R) && World.Current.Ui.FocusedField is not { IsActiveAndEnabled: true, Focused: true })
         {
             ResetGame();
             return;

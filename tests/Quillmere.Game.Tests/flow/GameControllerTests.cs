@@ -200,6 +200,34 @@ public sealed class GameControllerTests : FlowTest
     }
 
     [Fact]
+    public void An_R_typed_into_a_text_field_does_not_reset_the_play()
+    {
+        BuildController("Level_0", 0);
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var field = new GameObject("Password", canvas.Transform).AddComponent<UiTextField>();
+        field.Stretch();
+        Controller.StartGame();
+        World.Input.SetPointer(true, new System.Numerics.Vector2(540, 960));
+        Tick();
+        World.Input.SetPointer(false, new System.Numerics.Vector2(540, 960));
+        Tick();
+        Assert.Same(field, World.Ui.FocusedField);
+        int loads = 0;
+        World.Scenes.SceneLoaded += _ => loads++;
+
+        World.Input.PressKey(Key.R);
+        Tick();
+
+        Assert.Equal(0, loads);
+        Assert.True(Controller.gameStarted);
+        // once the field is gone the key resets again
+        field.GameObject.SetActive(false);
+        World.Input.PressKey(Key.R);
+        Tick();
+        Assert.Equal(1, loads);
+    }
+
+    [Fact]
     public void A_second_controller_removes_itself()
     {
         BuildController("Main");
