@@ -90,6 +90,41 @@ public sealed class CarCrossingTests : LevelTest
         Assert.True(TickUntil(() => c.stage == 3, 200));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 8f, true)]   // inside the box turned with its node (it runs along z)
+    [InlineData(0f, 0f, -9f, true)]
+    [InlineData(0f, 0f, 11f, false)]
+    [InlineData(2f, 0f, 0f, false)]  // inside only if the node's scale were applied
+    [InlineData(0f, 5f, 0f, false)]  // inside only if the box's centre offset were applied
+    public void The_road_box_is_its_size_turned_by_its_node_without_centre_offset_or_scale(float dogX, float dogY, float dogZ, bool waits)
+    {
+        LoadNewSave();
+        BuildController("Init");
+        CarCrossingController? c = null;
+        World.Scenes.Register("Box", _ =>
+        {
+            var dog = new GameObject("Dog") { Tag = "Dog" };
+            dog.Transform.Position = new Vector3(dogX, dogY, dogZ);
+            dog.AddComponent(new SphereCollider { Radius = 0.2f });
+            var crossing = new GameObject("Crossing");
+            var car = new GameObject("Car", crossing.Transform);
+            car.Transform.LocalRotation = MathQ.Euler(0f, 90f, 0f);
+            var box = new GameObject("Road Box", crossing.Transform);
+            box.Transform.LocalRotation = MathQ.Euler(0f, 90f, 0f);
+            box.Transform.LocalScale = new Vector3(3f);
+            var check = new BoxCollider { IsTrigger = true, Size = new Vector3(20f, 2f, 2f), Center = new Vector3(0f, 5f, 0f) };
+            box.AddComponent(check);
+            c = new CarCrossingController { car = car.Transform, checkColliderComp = check };
+            crossing.AddComponent(c);
+        });
+        World.Scenes.LoadSceneImmediately("Box");
+        Tick(3); // waiting, red light, then the first frame of stage 2
+        Assert.Equal(2, c!.stage);
+        Tick(10);
+        if (waits) Assert.Equal(0f, c.car!.LocalPosition.X);
+        else Assert.Equal(-11 * 30f * Step, c.car!.LocalPosition.X, 3);
+    }
+
     [Fact]
     public void Without_a_dog_the_crossing_logs_once_and_stays_green()
     {

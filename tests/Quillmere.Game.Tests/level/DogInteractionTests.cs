@@ -49,7 +49,7 @@ public sealed class DogInteractionTests : LevelTest
     }
 
     [Fact]
-    public void The_hurt_dog_blinks_white_to_red_every_half_second_while_it_walks_on()
+    public void The_hurt_dog_blinks_by_a_triangle_wave_of_four_times_the_game_time_while_it_walks_on()
     {
         Play(Street("""
             "hazards": [ { "kind": "poop", "x": 0, "z": 5 } ]
@@ -57,18 +57,25 @@ public sealed class DogInteractionTests : LevelTest
         HoldOverDog();
         TickUntil(() => Dog.dogHurt, 120);
         Assert.True(Dog.dogHurt);
+        // at half speed the wave follows the scaled clock, not the real one
+        Time.TimeScale = 0.5f;
         float z0 = Dog.Transform.Position.Z;
         var colours = new HashSet<float>();
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 50; i++)
         {
             HoldOverDog();
             Tick();
-            colours.Add(MathF.Round(Dog.dogRenderer!.Color.G, 1));
-            Assert.Equal(1f, Dog.dogRenderer.Color.R);
+            float m = (4f * Time.SinceStart) % 2f;
+            float factor = m <= 1f ? m : 2f - m;
+            var c = Dog.dogRenderer!.Color;
+            Assert.Equal(1f, c.R);
+            Assert.Equal(1f - factor, c.G, 4);
+            Assert.Equal(1f - factor, c.B, 4);
+            colours.Add(MathF.Round(c.G, 1));
         }
         Assert.Contains(0f, colours);
         Assert.Contains(1f, colours);
-        Assert.Equal(z0 + 30 * 9.5f * Step, Dog.Transform.Position.Z, 2);
+        Assert.Equal(z0 + 50 * 9.5f * Step * 0.5f, Dog.Transform.Position.Z, 2);
     }
 
     [Fact]
@@ -107,6 +114,54 @@ public sealed class DogInteractionTests : LevelTest
         Tick();
         var toZone = Vector3.Normalize(zone - before);
         Assert.Equal(0.35f * toZone.X * 9.5f * Step, dog.Transform.Position.X - before.X, 4);
+    }
+
+    [Theory]
+    [InlineData(20f, false, true)]  // the handle far ahead: the zone is nearer, so it pulls
+    [InlineData(0.5f, false, false)] // the handle beside the dog is nearer than the zone: the finger steers
+    [InlineData(20f, true, false)]  // a used hazard no longer pulls
+    public void The_pull_replaces_the_steering_only_while_the_zone_is_nearer_than_the_handle_and_its_hazard_is_fresh(
+        float handleAhead, bool used, bool pulled)
+    {
+        var dog = Play(Street("""
+            "leashLength": 12, "hazards": [ { "kind": "poop", "x": -8, "z": 8, "attractor": 12 } ]
+            """));
+        // the finger far to the right: the steering alone would be full speed toward +x
+        PointAt(new Vector3(8f, 0f, handleAhead));
+        Tick(2);
+        Assert.NotNull(Dog.dogHazard);
+        if (used) Dog.dogHazardComp!.DogHasInteracted();
+        var before = dog.Transform.Position;
+        var zone = Dog.dogHazard!.Position;
+        PointAt(new Vector3(8f, 0f, before.Z + handleAhead));
+        Tick();
+        float expected = pulled ? 0.35f * Vector3.Normalize(zone - before).X : 1f;
+        Assert.Equal(expected * 9.5f * Step, dog.Transform.Position.X - before.X, 4);
+        Assert.Equal(9.5f * Step, dog.Transform.Position.Z - before.Z, 4);
+    }
+
+    [Fact]
+    public void Pressing_again_while_acting_keeps_the_dog_until_the_state_is_left_then_it_walks_at_once()
+    {
+        var dog = Play(Street("""
+            "targets": [ { "kind": "lamp", "x": 3, "z": 0 } ]
+            """), afterSave: NoTutorials);
+        Release();
+        Tick(2);
+        Assert.True(Dog.dogDoingAction);
+        var at = dog.Transform.Position;
+        int frames = 0;
+        while (Dog.dogDoingAction && frames++ < 200)
+        {
+            HoldOverDog();
+            Tick();
+            if (Dog.dogDoingAction) Assert.Equal(at, dog.Transform.Position);
+        }
+        Assert.False(Dog.dogDoingAction);
+        HoldOverDog();
+        float z = dog.Transform.Position.Z;
+        Tick();
+        Assert.Equal(z + 9.5f * Step, dog.Transform.Position.Z, 4);
     }
 
     [Theory]
@@ -282,6 +337,33 @@ public sealed class DogInteractionTests : LevelTest
         Assert.Equal(0f, pitch, 2);
         Assert.Equal(GameData.CameraType.dogRunnerComplete, CameraController.instance!.cameraType);
         Assert.Same(dog.Transform, CameraController.instance.target);
+    }
+
+    [Fact]
+    public void The_finish_ends_the_hurt_flash_at_once_and_throws_the_confetti_at_the_dog()
+    {
+        var dog = Play(Street("""
+            "hazards": [ { "kind": "mud", "x": 8, "z": 40 } ]
+            """));
+        Controller.fxConfetti = new Prefab("FX Test", static _ => { });
+        HoldOverDog();
+        Tick(20);
+        Report("OnTriggerEnter", VolumeOf(GameObject.FindWithTag("Dog Hazard")!));
+        Tick(10);
+        Assert.True(Dog.dogHurt);
+        Assert.NotEqual(Color.White, Dog.dogRenderer!.Color);
+        var at = dog.Transform.Position;
+        Report("OnTriggerEnter", VolumeOf(GameObject.FindWithTag("Dog Finish")!));
+        Assert.False(Dog.active);
+        Assert.False(Dog.dogHurt);
+        Assert.False(Dog.IsInvoking("DogStopHit"));
+        Assert.Equal(Color.White, Dog.dogRenderer.Color);
+        Assert.Equal(at, FindNamed("FX Test")!.Transform.Position);
+        Assert.Equal(1, CountNamed("FX Test"));
+        Assert.Equal(GameData.CameraType.dogRunnerComplete, CameraController.instance!.cameraType);
+        // the flash stays over: nothing turns it back on after the second it was scheduled for
+        Tick(90);
+        Assert.Equal(Color.White, Dog.dogRenderer.Color);
     }
 
     private static int CountNamed(string name)
