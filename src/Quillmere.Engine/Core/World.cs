@@ -39,8 +39,9 @@ public sealed class World
     private List<Behaviour> pendingStarts = new();
     private List<Behaviour> startsInProgress = new();
     private readonly List<GameObject> objects = new();
-    private readonly List<GameObject> destroyQueue = new();
-    private readonly List<Component> componentDestroyQueue = new();
+    // sized up front so the first coin picked up in a level does not grow them
+    private readonly List<GameObject> destroyQueue = new(64);
+    private readonly List<Component> componentDestroyQueue = new(16);
     private readonly List<(GameObject Obj, double Due)> delayedDestroys = new();
     private int batchDepth;
     private readonly List<Behaviour> batchQueue = new();

@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
 
     private Pair[] pairs = new Pair[64];
     private int pairCount;
-    private readonly Dictionary<long, int> pairIndex = new();
+    private readonly Dictionary<long, int> pairIndex = new(64);
     private TriggerEvent[] events = new TriggerEvent[64];
     private int eventCount;
     private int stepNumber;

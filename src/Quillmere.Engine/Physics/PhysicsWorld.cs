@@ -16,7 +16,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> bodies = new();
     private readonly SpatialGrid grid = new(4f);
     private readonly List<Transform> moved = new();
-    private readonly List<Collider> candidates = new();
+    // room up front: the first crowded query or trigger pair of a level must not allocate mid-walk
+    private readonly List<Collider> candidates = new(64);
     private int stamp;
 
     internal PhysicsWorld(World world) => this.world = world;

@@ -20,7 +20,6 @@ internal sealed class SpatialGrid
     private const int Bias = 1 << 20;
 
     private readonly Dictionary<long, Cell> cells = new();
-    private readonly Stack<Cell> pool = new();
     private readonly List<Collider> large = new();
     private float cellSize;
     private float inverse;
@@ -71,7 +70,7 @@ internal sealed class SpatialGrid
             long key = Key(x, y, z);
             if (!cells.TryGetValue(key, out var cell))
             {
-                cell = pool.Count > 0 ? pool.Pop() : new Cell();
+                cell = new Cell();
                 cells[key] = cell;
             }
             if (cell.Count == cell.Items.Length) Array.Resize(ref cell.Items, cell.Count * 2);
@@ -113,11 +112,7 @@ internal sealed class SpatialGrid
                 items[--cell.Count] = null!;
                 break;
             }
-            if (cell.Count == 0)
-            {
-                cells.Remove(key);
-                pool.Push(cell);
-            }
+            // an emptied cell stays, with its room: colliders shown again (a streamed street) refill it without allocating
         }
     }
 
