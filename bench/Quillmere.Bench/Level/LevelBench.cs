@@ -12,7 +12,8 @@ namespace Quillmere.Bench.Level;
 /// generated levels 10x and 100x as long with as many more objects. Goals: 0 bytes per frame in steady state,
 /// at most 2x the cost from the normal level to the 100x one.
 /// Options: --frames N (measured frames, default 600); --shots DIR writes screenshots of every level in a
-/// 540x960 window instead (needs a display).
+/// 540x960 window instead (needs a display); --trace lists every walking frame that allocated and which engine
+/// collection grew in it.
 /// </summary>
 public static class LevelBench
 {
@@ -24,6 +25,7 @@ public static class LevelBench
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
             else if (args[i] == "--shots" && i + 1 < args.Length) shots = args[++i];
+            else if (args[i] == "--trace") return Trace(frames);
         }
         return shots != null ? Shots(shots) : Frames(frames);
     }
@@ -105,6 +107,86 @@ public static class LevelBench
         int objects = run.World.ObjectCount;
         Array.Sort(times);
         return new Result(objects, times[frames / 2], times[frames * 9 / 10], allocated / (double)frames, allocFrames, quietAllocs);
+    }
+
+    /// <summary>Lists every walking frame that allocated, with what was going on, for each shipped level.</summary>
+    private static int Trace(int frames)
+    {
+        for (int i = 0; i < GameData.numberOfLevels; i++)
+        {
+            var level = LevelLoader.Load(Path.Combine(LevelCatalog.DefaultDirectory, LevelCatalog.FileName(i)), "Level_" + i, out _)!;
+            for (int round = 0; round < 2; round++)
+            {
+                var run = LevelRun.Start(level);
+                for (int k = 0; k < 120; k++) run.Step();
+                int coins = GameData.coins;
+                int shown = Shown(run.World);
+                for (int f = 0; f < frames; f++)
+                {
+                    run.Walk();
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    var snap = Capacities(run.World);
+                    before = GC.GetAllocatedBytesForCurrentThread();
+                    run.World.Step(1f / 60f);
+                    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                    int nowShown = Shown(run.World);
+                    if (bytes > 0 && round == 1)
+                        foreach (var kv in Capacities(run.World))
+                            if (!snap.TryGetValue(kv.Key, out var was) || was != kv.Value) Console.WriteLine($"   {kv.Key}: {was} -> {kv.Value}");
+                    if (bytes > 0 && round == 1)
+                        Console.WriteLine($"{level.Name} frame {f + 120}: {bytes} B, dog z {run.Dog.Position.Z:F1}, coins {coins}->{GameData.coins}, objects shown {shown}->{nowShown}");
+                    coins = GameData.coins;
+                    shown = nowShown;
+                }
+            }
+        }
+        return 0;
+    }
+
+    // capacities of the collections inside the engine's world, two levels deep
+    private static Dictionary<string, int> Capacities(World world)
+    {
+        var result = new Dictionary<string, int>();
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        Walk(world, "world", 0, result, seen);
+        return result;
+    }
+
+    private static void Walk(object o, string path, int depth, Dictionary<string, int> into, HashSet<object> seen)
+    {
+        if (!seen.Add(o)) return;
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (var f in o.GetType().GetFields(all))
+        {
+            if (f.FieldType.IsValueType || f.FieldType == typeof(string)) continue;
+            var v = f.GetValue(o);
+            if (v == null) continue;
+            string name = path + "." + f.Name;
+            int cap = CapacityOf(v);
+            if (cap >= 0) into[name] = cap;
+            else if (depth < 2 && v.GetType().Namespace == "Quillmere.Engine") Walk(v, name, depth + 1, into, seen);
+        }
+    }
+
+    private static int CapacityOf(object v)
+    {
+        if (v is Array a) return a.Length;
+        var t = v.GetType();
+        if (!t.IsGenericType) return -1;
+        var cap = t.GetProperty("Capacity");
+        if (cap != null) return (int)cap.GetValue(v)!;
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        var arr = t.GetField("_buckets", all) ?? t.GetField("_array", all) ?? t.GetField("_nodes", all);
+        if (arr?.GetValue(v) is Array inner) return inner.Length;
+        return -1;
+    }
+
+    private static int Shown(World world)
+    {
+        int n = 0;
+        foreach (var o in world.Objects)
+            if (o.ActiveInHierarchy) n++;
+        return n;
     }
 
     // ---- screenshots ----
