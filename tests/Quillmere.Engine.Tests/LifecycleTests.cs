@@ -160,6 +160,96 @@ public sealed class LifecycleTests : EngineTest
             journal.Where(j => !j.EndsWith("LateUpdate")));
     }
 
+    private sealed class SelfReviving : CapsuleCollider
+    {
+        protected internal override void OnDisable() => GameObject.SetActive(true);
+    }
+
+    [Fact]
+    public void A_collider_that_shows_its_object_again_in_its_own_OnDisable_stays_in_physics()
+    {
+        var go = new GameObject("revenant");
+        var c = go.AddComponent<SelfReviving>();
+        go.SetActive(false);
+        Assert.True(go.ActiveInHierarchy);
+        Assert.True(c.IsActiveAndEnabled);
+        // still found by the world it is on in
+        Assert.True(c.PhysicsId >= 0);
+    }
+
+    [Fact]
+    public void A_child_that_leaves_its_parent_in_OnDisable_does_not_keep_its_sibling_shown()
+    {
+        var root = new GameObject("root");
+        var first = new GameObject("first", root.Transform);
+        var second = new GameObject("second", root.Transform);
+        var third = new GameObject("third", root.Transform);
+        Make("first", first, p => p.OnDisabled = self => self.Transform.SetParent(null));
+        Make("second", second);
+        Make("third", third);
+        journal.Clear();
+        root.SetActive(false);
+        Assert.Equal(["first.OnDisable", "first.OnEnable", "second.OnDisable", "third.OnDisable"], journal);
+        Assert.True(first.ActiveInHierarchy); // a root of its own now
+        Assert.False(second.ActiveInHierarchy);
+        Assert.False(third.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Hiding_the_parent_during_a_child_update_stops_the_rest_of_the_frame_for_the_subtree()
+    {
+        var root = new GameObject("root");
+        var c1 = new GameObject("c1", root.Transform);
+        var c2 = new GameObject("c2", root.Transform);
+        Make("root", root);
+        Make("c1", c1, p => p.OnUpdate = _ => { if (Time.FrameCount == 2) root.SetActive(false); });
+        Make("c2", c2);
+        Make("other");
+        Tick();
+        journal.Clear();
+        Tick();
+        Assert.Equal(["root.Update", "c1.Update", "root.OnDisable", "c1.OnDisable", "c2.OnDisable", "other.Update", "other.LateUpdate"],
+            journal);
+        journal.Clear();
+        root.SetActive(true);
+        Tick();
+        Assert.Equal(["root.OnEnable", "c1.OnEnable", "c2.OnEnable", "root.Update", "c1.Update", "c2.Update", "other.Update"],
+            journal.Where(j => !j.EndsWith("LateUpdate")));
+    }
+
+    [Fact]
+    public void Destroying_itself_from_Awake_OnEnable_or_Start_ends_cleanly_at_the_end_of_the_frame()
+    {
+        Make("a", configure: p => p.OnStart = self => GameObject.Destroy(self.GameObject));
+        Make("b", configure: p => p.OnEnabled = self => GameObject.Destroy(self.GameObject));
+        Make("c", configure: p => p.OnAwake = self => GameObject.Destroy(self));
+        Tick(2);
+        // a removed component never enabled; the objects run out their frame and go once
+        Assert.Equal(
+            ["a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "c.Awake",
+             "a.Start", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate",
+             "c.OnDestroy", "b.OnDisable", "b.OnDestroy", "a.OnDisable", "a.OnDestroy"],
+            journal);
+        Assert.Equal(1, World.ObjectCount); // only c's object is left
+    }
+
+    [Fact]
+    public void A_behaviour_added_to_a_hidden_object_waits_for_it_and_one_destroyed_unseen_gets_no_calls()
+    {
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        var never = new GameObject("never");
+        never.SetActive(false);
+        Make("late", hidden);
+        Make("never", never);
+        Tick(2);
+        Assert.Empty(journal);
+        hidden.SetActive(true);
+        GameObject.Destroy(never);
+        Tick();
+        Assert.Equal(["late.Awake", "late.OnEnable", "late.Start", "late.Update", "late.LateUpdate"], journal);
+    }
+
     [Fact]
     public void A_failing_callback_is_logged_with_its_object_and_the_frame_goes_on()
     {

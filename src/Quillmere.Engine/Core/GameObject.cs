@@ -85,7 +85,13 @@ public sealed class GameObject
                 if (components[i] is Behaviour b) World.RefreshActivation(b);
         }
         var kids = Transform.ChildList;
-        for (int i = 0; i < kids.Count; i++) kids[i].GameObject.RefreshHierarchy();
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var kid = kids[i];
+            kid.GameObject.RefreshHierarchy();
+            // a callback re-parented children: walk again (a refresh of a settled child does nothing)
+            if (i >= kids.Count || kids[i] != kid) i = -1;
+        }
     }
 
     public T AddComponent<T>() where T : Component, new()

@@ -341,7 +341,8 @@ public sealed class World
             {
                 LogFailure(b, "OnDisable", e);
             }
-            b.OnEngineDisable();
+            // an OnDisable that showed its object again has been enabled (and registered) inside the call
+            if (!b.IsOn) b.OnEngineDisable();
         }
     }
 
