@@ -79,7 +79,12 @@ public sealed class InputState
         scripted.TouchCount = asTouch && held ? 1 : 0;
     }
 
-    public void SetPointer(bool held) => scripted.PointerHeld = held;
+    /// <summary>Holds or lifts the pointer where it is; lifting also lifts a scripted touch.</summary>
+    public void SetPointer(bool held)
+    {
+        scripted.PointerHeld = held;
+        if (!held) scripted.TouchCount = 0;
+    }
 
     public void SetScreenSize(int width, int height)
     {
