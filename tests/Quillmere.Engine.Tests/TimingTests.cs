@@ -239,4 +239,24 @@ public sealed class TimingTests : EngineTest
         Assert.Equal(0.05f, World.Time.DeltaTime, 1e-6f);
         Assert.Equal(0.1f, World.Time.UnscaledDeltaTime, 1e-6f);
     }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity, 1f)]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(-1f, 1f)]
+    [InlineData(0.1f, float.NaN)]
+    [InlineData(0.1f, -2f)]
+    public void A_bad_frame_time_or_time_scale_moves_nothing_and_poisons_no_clock(float realSeconds, float scale)
+    {
+        Tick(1, 0.1f);
+        World.Time.TimeScale = scale;
+        Tick(1, realSeconds);
+        Assert.Equal(0f, World.Time.DeltaTime);
+        Assert.Equal(0.1, World.Time.Time, 1e-6);
+        Assert.True(double.IsFinite(World.Time.RealtimeSinceStartup));
+        Assert.True(double.IsFinite(World.Time.UnscaledTime));
+        World.Time.TimeScale = 1f;
+        Tick(1, 0.1f);
+        Assert.Equal(0.2, World.Time.Time, 1e-6);
+    }
 }

@@ -19,10 +19,12 @@ public sealed class TimeState
 
     internal void Advance(float realSeconds)
     {
-        if (realSeconds < 0 || float.IsNaN(realSeconds)) realSeconds = 0;
+        // a host that reports no sensible time (NaN, infinite, backwards) gets an empty frame, not a clock
+        // stuck at infinity
+        if (!(realSeconds >= 0) || float.IsPositiveInfinity(realSeconds)) realSeconds = 0;
         RealtimeSinceStartup += realSeconds;
         UnscaledDeltaTime = realSeconds > MaximumDeltaTime ? MaximumDeltaTime : realSeconds;
-        DeltaTime = UnscaledDeltaTime * (TimeScale < 0 ? 0 : TimeScale);
+        DeltaTime = UnscaledDeltaTime * (TimeScale > 0 && float.IsFinite(TimeScale) ? TimeScale : 0);
         UnscaledTime += UnscaledDeltaTime;
         Time += DeltaTime;
         FrameCount++;
