@@ -16,6 +16,8 @@ public static class LevelBuilder
     public const float SegmentOrigin = -40f;
     /// <summary>How far past the finish the street goes on.</summary>
     public const float RunOut = 60f;
+    /// <summary>How much larger the walked dog is drawn than its model.</summary>
+    public const float HeroScale = 1.2f;
 
     /// <summary>
     /// Builds the level's own screens under the level root. When it is not set, the builder looks once for
@@ -103,6 +105,8 @@ public static class LevelBuilder
         dog.AddComponent(cc);
 
         var rig = new GameObject("Rig", dog.Transform);
+        // a size up from the showroom models: the walked dog is the hero of the high street view
+        rig.Transform.LocalScale = new Vector3(HeroScale);
         var animator = rig.AddComponent<Animator>();
         animator.Controller = DogAnimatorController.Create();
         var models = new List<GameObject>();
@@ -144,7 +148,7 @@ public static class LevelBuilder
         line.Width = 0.22f;
         line.Color = Color.Hex(0xE63946);
         var mesh = new GameObject("Mesh", handle.Transform);
-        mesh.Transform.LocalScale = new Vector3(1.3f);
+        mesh.Transform.LocalScale = new Vector3(1.25f);
         Renderer(mesh, PropMeshes.LeashHandle).Emissive = false;
         var leashPos = new GameObject("LeashPos", handle.Transform);
         leashPos.Transform.LocalPosition = new Vector3(0f, 0f, 1.9f);
@@ -215,7 +219,8 @@ public static class LevelBuilder
         foreach (var t in level.Targets) BuildTarget(SegmentAt(segments, t.Z), t);
         foreach (var h in level.Hazards) BuildHazard(SegmentAt(segments, h.Z), h);
         foreach (var c in level.Crossings) BuildCrossing(SegmentAt(segments, c.Z), c);
-        foreach (var p in level.Props) BuildProp(SegmentAt(segments, p.Z), p.Kind, new Vector3(p.X, 0f, p.Z), p.Yaw, p.MinScale, p.MaxScale);
+        int look = level.Themes[0];
+        foreach (var p in level.Props) BuildProp(SegmentAt(segments, p.Z), p.Kind, new Vector3(p.X, 0f, p.Z), p.Yaw, p.MinScale, p.MaxScale, look);
         foreach (var d in level.StandbyDogs) BuildStandbyDog(SegmentAt(segments, d.Z), d);
         if (level.Dressing > 0) Dress(segments, level);
     }
@@ -278,10 +283,36 @@ public static class LevelBuilder
         r.Emissive = true;
         r.CastShadow = false;
         ring.AddComponent(new Spinner { degreesPerSecond = 40f });
+        // a pin bobbing over a fresh target, a green tick over a used one: fresh and used read apart at a glance
+        float top = TopOf(t.Kind);
+        var pin = new GameObject("Pin", fresh.Transform);
+        pin.Transform.LocalPosition = new Vector3(0f, top + 1.4f, 0f);
+        var pr = Renderer(pin, PropMeshes.MarkerPin);
+        pr.Emissive = true;
+        pr.CastShadow = false;
+        pin.AddComponent<Bobber>();
+        var tick = new GameObject("Tick", used.Transform);
+        tick.Transform.LocalPosition = new Vector3(0f, top + 1.2f, 0f);
+        tick.Transform.LocalRotation = MathQ.Euler(-25f, 0f, 0f);
+        var tr = Renderer(tick, PropMeshes.DoneTick);
+        tr.Emissive = true;
+        tr.CastShadow = false;
         used.SetActive(false);
         target.AddComponent(new DogTarget { targetType = t.Kind, activeObject = fresh, inactiveObject = used });
         return target;
     }
+
+    /// <summary>Height of a target's prop, for the marker above it.</summary>
+    private static float TopOf(GameData.DogTargetType kind) => kind switch
+    {
+        GameData.DogTargetType.bench => 2f,
+        GameData.DogTargetType.bin => 1.8f,
+        GameData.DogTargetType.bush => 2.1f,
+        GameData.DogTargetType.lamp => 5.4f,
+        GameData.DogTargetType.mailbox => 2.5f,
+        GameData.DogTargetType.tree => 6f,
+        _ => 0.6f,
+    };
 
     public static GameObject BuildHazard(Transform parent, HazardPlace h)
     {
@@ -303,6 +334,12 @@ public static class LevelBuilder
         hazard.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(size, 3f, size), Center = new Vector3(0f, 1.5f, 0f) });
         var fresh = new GameObject("Fresh", hazard.Transform);
         Renderer(fresh, mud ? PropMeshes.Mud : PropMeshes.PoopHazard).CastShadow = !mud;
+        // an orange and yellow warning ring around the fresh hazard; the targets' rings are cyan
+        var warn = new GameObject("Warning", fresh.Transform);
+        warn.Transform.LocalPosition = new Vector3(0f, 0.07f, 0f);
+        var wr = Renderer(warn, PropMeshes.WarningRing(mud));
+        wr.Emissive = true;
+        wr.CastShadow = false;
         var used = new GameObject("Used", hazard.Transform);
         Renderer(used, mud ? PropMeshes.MudUsed : PropMeshes.PoopSquashed).CastShadow = false;
         used.SetActive(false);
@@ -362,15 +399,16 @@ public static class LevelBuilder
         return lamp;
     }
 
-    public static GameObject BuildProp(Transform parent, PropKind kind, Vector3 at, float yaw, float minScale, float maxScale)
+    /// <summary>A prop; trees and pines take the season of <paramref name="look"/> (the level's usual theme).</summary>
+    public static GameObject BuildProp(Transform parent, PropKind kind, Vector3 at, float yaw, float minScale, float maxScale, int look = 0)
     {
         var prop = new GameObject("Prop " + kind, parent);
         prop.Transform.Position = at;
         prop.Transform.Rotation = MathQ.Euler(0f, yaw);
         var mesh = kind switch
         {
-            PropKind.tree => PropMeshes.Tree,
-            PropKind.pine => PropMeshes.Pine,
+            PropKind.tree => PropMeshes.TreeIn(look),
+            PropKind.pine => PropMeshes.PineIn(look),
             PropKind.bush => PropMeshes.Bush,
             PropKind.hedge => PropMeshes.Hedge,
             PropKind.fence => PropMeshes.Fence,
@@ -408,6 +446,17 @@ public static class LevelBuilder
     {
         var rng = new System.Random(level.Dressing * 7919 + level.Name.Length * 31 + (int)level.Length);
         float end = level.Length + RunOut;
+        int look = level.Themes[0];
+        // street lamps just beyond the kerbs, in turns left and right
+        int lampSide = -1;
+        for (float z = SegmentOrigin + 12f; z < end; z += 26f)
+        {
+            lampSide = -lampSide;
+            if (NearRoad(level, z, 3f)) continue;
+            var lamp = new GameObject("Street Lamp", SegmentAt(segments, z));
+            lamp.Transform.Position = new Vector3(lampSide * 13.3f, 0f, z);
+            Renderer(lamp, PropMeshes.StreetLamp);
+        }
         for (int side = -1; side <= 1; side += 2)
         {
             for (float z = SegmentOrigin + 4f; z < end; z += 15f + (float)rng.NextDouble() * 5f)
@@ -423,7 +472,7 @@ public static class LevelBuilder
                 float x = side * (14.2f + (float)rng.NextDouble() * 1.2f);
                 double pick = rng.NextDouble();
                 var kind = pick < 0.45 ? PropKind.tree : pick < 0.7 ? PropKind.pine : pick < 0.85 ? PropKind.bush : PropKind.flowers;
-                BuildProp(SegmentAt(segments, z), kind, new Vector3(x, 0f, z), (float)rng.NextDouble() * 360f, 0.8f, 1.15f);
+                BuildProp(SegmentAt(segments, z), kind, new Vector3(x, 0f, z), (float)rng.NextDouble() * 360f, 0.8f, 1.15f, look);
             }
             for (float z = SegmentOrigin + 10f; z < end; z += 30f + (float)rng.NextDouble() * 20f)
             {

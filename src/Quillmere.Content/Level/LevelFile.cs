@@ -8,7 +8,7 @@ public sealed class LevelFile
 {
     /// <summary>Where the street ends (the floor runs a little beyond).</summary>
     public float? length { get; set; }
-    /// <summary>Floor variants in theme-number order: "spring", "autumn", "winter".</summary>
+    /// <summary>Floor variants in theme-number order, from "spring", "autumn", "winter", "summer"; the first is normally shown.</summary>
     public List<string>? themes { get; set; }
     public float? leashLength { get; set; }
     /// <summary>Seed of the automatic dressing (houses, trees) beyond the walking band; 0 means none.</summary>

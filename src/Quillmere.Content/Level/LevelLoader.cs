@@ -14,7 +14,7 @@ public static class LevelLoader
     public const float MinFinishDistance = 30f;
     public const float MaxLength = 50000f;
 
-    private static readonly string[] ThemeNames = ["spring", "autumn", "winter"];
+    private static readonly string[] ThemeNames = Models.PropMeshes.ThemeNames;
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -116,7 +116,7 @@ public static class LevelLoader
         for (int i = 0; i < themes.Length; i++)
         {
             int t = Array.IndexOf(ThemeNames, themeNames[i]);
-            if (t < 0) return $"themes[{i}]: unknown theme \"{themeNames[i]}\" (spring, autumn, winter)";
+            if (t < 0) return $"themes[{i}]: unknown theme \"{themeNames[i]}\" ({string.Join(", ", ThemeNames)})";
             themes[i] = t;
         }
 

@@ -114,6 +114,24 @@ public static class PropMeshes
     /// <summary>The highlight of a fresh target: a bright ring on the ground.</summary>
     public static Mesh MarkerRing => Get("marker ring", b => MeshKit.Ring(b, 2.3f, 0.28f, 0.06f, 16, _ => Marker));
 
+    /// <summary>A pin pointing down at a fresh target from above it, in the marker's colour.</summary>
+    public static Mesh MarkerPin => Get("marker pin", () =>
+    [
+        Part.Cone(V(1.3f, 1.5f, 1.3f), V(0, 0, 0), Marker, V(180, 0, 0)),
+        Part.Ball(V(1.05f, 1.05f, 1.05f), V(0, 0.9f, 0), Marker),
+    ]);
+
+    /// <summary>A green tick above a used target: done.</summary>
+    public static Mesh DoneTick => Get("done tick", () =>
+    [
+        Part.Box(V(0.3f, 0.75f, 0.3f), V(-0.3f, 0.05f, 0), Color.Hex(0x3CCB5A), V(0, 0, 40)),
+        Part.Box(V(0.3f, 1.35f, 0.3f), V(0.25f, 0.3f, 0), Color.Hex(0x3CCB5A), V(0, 0, -35)),
+    ]);
+
+    /// <summary>The warning ring around a fresh hazard, sized for its kind.</summary>
+    public static Mesh WarningRing(bool mud) => Get(mud ? "warning ring mud" : "warning ring poop", b =>
+        MeshKit.Ring(b, mud ? 2.9f : 1.7f, 0.24f, 0.06f, 14, i => i % 2 == 0 ? Color.Hex(0xFF6B35) : Color.Hex(0xFFD23F)));
+
     /// <summary>The wet patch beside a used target.</summary>
     public static Mesh WetSpot => Get("wet spot", () =>
     [
@@ -210,11 +228,25 @@ public static class PropMeshes
 
     // ---- leash ----
 
-    /// <summary>The leash handle seen from above: a loop and a grip; its attachment point is at +z.</summary>
+    /// <summary>
+    /// A hand holding a reel leash: the red reel case with its thumb button and cord nozzle at +z (the
+    /// attachment point), the grip loop behind it and a fist with a sleeve cuff on the grip, so it reads as the
+    /// player's own hand from the high street view.
+    /// </summary>
     public static Mesh LeashHandle => Get("leash handle", b =>
     {
-        MeshKit.Ring(b, 0.7f, 0.22f, 0.22f, 10, _ => Color.Hex(0xE63946));
-        b.Add(Part.Box(V(0.5f, 0.4f, 1.1f), V(0, 0, 0.95f), Color.Hex(0x2B2D42)));
+        var red = Color.Hex(0xE63946);
+        var dark = Color.Hex(0x2B2D42);
+        var skin = Color.Hex(0xF2C29B);
+        b.Add(Part.Ball(V(1.15f, 0.8f, 1.5f), V(0, 0, 0.45f), red));
+        b.Add(Part.Box(V(0.7f, 0.12f, 0.9f), V(0, 0.36f, 0.45f), red.Scaled(1.12f)));
+        b.Add(Part.Box(V(0.34f, 0.2f, 0.4f), V(0, 0.44f, 0.05f), Color.Hex(0xFFCA3A)));
+        b.Add(Part.Rod(V(0.34f, 0.4f, 0.34f), V(0, 0, 1.25f), dark, V(90, 0, 0)));
+        MeshKit.Ring(b, 0.5f, 0.2f, 0.34f, 10, _ => dark, V(0, -0.05f, -0.55f));
+        // the fist wraps the back of the loop; the cuff trails toward the player
+        b.Add(Part.Ball(V(0.8f, 0.62f, 0.7f), V(0, 0.05f, -0.95f), skin));
+        b.Add(Part.Ball(V(0.28f, 0.26f, 0.5f), V(0.3f, 0.22f, -0.62f), skin, V(0, -20, 0)));
+        b.Add(Part.Rod(V(0.72f, 0.7f, 0.72f), V(0, 0.05f, -1.55f), Color.Hex(0x3A6EA5), V(90, 0, 0)));
     });
 
     // ---- crossings ----
@@ -332,6 +364,44 @@ public static class PropMeshes
         Part.Cone(V(1.7f, 2.0f, 1.7f), V(0, 5.6f, 0), Color.Hex(0x46A464)),
     ]);
 
+    /// <summary>The broadleaf tree in a theme's season: green, turned orange and red, or under snow.</summary>
+    public static Mesh TreeIn(int theme) => (theme % Themes.Length) switch
+    {
+        1 => Get("tree autumn", () =>
+        [
+            Part.Rod(V(0.6f, 3.2f, 0.6f), V(0, 1.6f, 0), DarkWood),
+            Part.Ball(V(3.6f, 3.0f, 3.6f), V(0, 4.0f, 0), Color.Hex(0xD9692B)),
+            Part.Ball(V(2.4f, 2.2f, 2.4f), V(0.9f, 5.0f, 0.4f), Color.Hex(0xEDA73A)),
+            Part.Ball(V(2.2f, 2.0f, 2.2f), V(-0.9f, 4.8f, -0.5f), Color.Hex(0xB9432E)),
+        ]),
+        2 => Get("tree winter", () =>
+        [
+            Part.Rod(V(0.6f, 3.2f, 0.6f), V(0, 1.6f, 0), DarkWood),
+            Part.Ball(V(3.6f, 3.0f, 3.6f), V(0, 4.0f, 0), Color.Hex(0x5B7F6A)),
+            Part.Ball(V(3.0f, 1.4f, 3.0f), V(0, 5.2f, 0), Color.Hex(0xF4F8FC)),
+            Part.Ball(V(1.8f, 1.0f, 1.8f), V(0.9f, 5.4f, 0.4f), Color.Hex(0xFFFFFF)),
+        ]),
+        _ => Tree,
+    };
+
+    /// <summary>The pine in a theme's season; in winter its tiers carry snow.</summary>
+    public static Mesh PineIn(int theme) => theme % Themes.Length != 2 ? Pine : Get("pine winter", () =>
+    [
+        Part.Rod(V(0.5f, 1.6f, 0.5f), V(0, 0.8f, 0), DarkWood),
+        Part.Cone(V(3.4f, 3.0f, 3.4f), V(0, 2.8f, 0), Color.Hex(0x2F6B4A)),
+        Part.Cone(V(2.6f, 2.6f, 2.6f), V(0, 4.3f, 0), Color.Hex(0xEAF1F7)),
+        Part.Cone(V(1.7f, 2.0f, 1.7f), V(0, 5.6f, 0), Color.Hex(0xFFFFFF)),
+    ]);
+
+    /// <summary>A street lamp for the verge: a dark green post with a lantern, unlike the grey pee-target lamp.</summary>
+    public static Mesh StreetLamp => Get("street lamp", () =>
+    [
+        Part.Rod(V(0.6f, 0.5f, 0.6f), V(0, 0.25f, 0), Color.Hex(0x2F4F3E)),
+        Part.Rod(V(0.22f, 5.6f, 0.22f), V(0, 3.0f, 0), Color.Hex(0x2F4F3E)),
+        Part.Box(V(0.7f, 0.8f, 0.7f), V(0, 6.1f, 0), Color.Hex(0xFFE9A8)),
+        Part.Cone(V(1.1f, 0.5f, 1.1f), V(0, 6.75f, 0), Color.Hex(0x2F4F3E)),
+    ]);
+
     public static Mesh Hedge => Get("hedge", () =>
     [
         Part.Box(V(1.4f, 1.3f, 7.5f), V(0, 0.65f, 0), Color.Hex(0x3E8E41)),
@@ -356,39 +426,146 @@ public static class PropMeshes
     });
 
     /// <summary>
-    /// One stretch of street floor, <paramref name="length"/> long from z = 0: pavement over the walking band,
-    /// kerbs and verges beyond, in the colours of a theme.
+    /// One stretch of street floor, <paramref name="length"/> long from z = 0: slabs of a few shades over the
+    /// walking band with a brick edge strip along each side, kerb stones, a manhole cover now and then, and the
+    /// verges beyond, in the colours of a theme (autumn leaves, snow drifts, verge flowers).
     /// </summary>
     public static Mesh Floor(int theme, float length) =>
         Get($"floor {theme} {length.ToString(System.Globalization.CultureInfo.InvariantCulture)}", b =>
         {
-            var (pave, joint, verge, kerb, extra) = Themes[theme % Themes.Length];
+            var t = Themes[theme % Themes.Length];
             float mid = length * 0.5f;
-            b.Add(Part.Box(V(24f, 0.1f, length), V(0, -0.05f, mid), pave));
-            for (float z = 2f; z < length; z += 4f)
-                b.Add(Part.Box(V(24f, 0.02f, 0.12f), V(0, 0.005f, z), joint));
-            b.Add(Part.Box(V(0.12f, 0.02f, length), V(-4f, 0.005f, mid), joint));
-            b.Add(Part.Box(V(0.12f, 0.02f, length), V(4f, 0.005f, mid), joint));
-            b.Add(Part.Box(V(0.6f, 0.25f, length), V(-12.3f, 0.02f, mid), kerb));
-            b.Add(Part.Box(V(0.6f, 0.25f, length), V(12.3f, 0.02f, mid), kerb));
-            b.Add(Part.Box(V(70f, 0.1f, length), V(-47.6f, -0.06f, mid), verge));
-            b.Add(Part.Box(V(70f, 0.1f, length), V(47.6f, -0.06f, mid), verge));
-            // a few patches of the theme's second colour on the verges (leaves, snow drifts, clover)
+            const float inner = 10.8f, slabW = 3.6f, slabD = 4f;
+            b.Add(Part.Box(V(24f, 0.1f, length), V(0, -0.05f, mid), t.Pave));
+            // slabs: a third of them a shade lighter or darker, so the band does not read as one flat grey
+            int rows = (int)(length / slabD);
+            for (int row = 0; row < rows; row++)
+            for (int col = 0; col < 6; col++)
+            {
+                int h = Hash(col, row, theme) % 6;
+                if (h > 1) continue;
+                float x0 = -inner + col * slabW + 0.08f, z0 = row * slabD + 0.08f;
+                Top(b, x0, z0, x0 + slabW - 0.16f, z0 + slabD - 0.16f, 0.004f, h == 0 ? t.Light : t.Dark);
+            }
+            for (float z = slabD; z < length; z += slabD) Top(b, -inner, z - 0.06f, inner, z + 0.06f, 0.006f, t.Joint);
+            for (int col = 1; col < 6; col++)
+            {
+                float x = -inner + col * slabW;
+                Top(b, x - 0.06f, 0f, x + 0.06f, length, 0.006f, t.Joint);
+            }
+            // brick edge strips inside the kerbs
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float xa = side < 0 ? -12f : inner, xb = side < 0 ? -inner : 12f;
+                Top(b, xa, 0f, xb, length, 0.004f, t.Edge);
+                for (float z = 0f; z < length; z += 2f) Top(b, xa + 0.05f, z + 1.02f, xb - 0.05f, z + 1.95f, 0.006f, t.EdgeAlt);
+                float kx = side * 12.3f;
+                b.Add(Part.Box(V(0.6f, 0.25f, length), V(kx, 0.02f, mid), t.Kerb));
+                for (float z = 0f; z < length; z += 4f) Top(b, kx - 0.3f, z + 2.02f, kx + 0.3f, z + 3.98f, 0.146f, t.KerbAlt);
+                b.Add(Part.Box(V(70f, 0.1f, length), V(side * 47.6f, -0.06f, mid), t.Verge));
+            }
+            // a manhole cover per stretch, somewhere off the centre line
+            float mz = 6f + Hash(theme, (int)length, 7) % (int)(length - 12f);
+            float mx = (Hash(theme, (int)length, 3) % 2 == 0 ? -1f : 1f) * 5.4f;
+            b.Add(Part.Disc(1.7f, 0.03f, V(mx, 0.01f, mz), t.Dark.Scaled(0.7f)));
+            b.Add(Part.Disc(1.2f, 0.03f, V(mx, 0.02f, mz), t.Dark.Scaled(0.8f)));
+            // patches of the theme's second colour on the verges
             for (float z = 5f; z < length; z += 13f)
             {
-                b.Add(Part.Box(V(3f, 0.03f, 2.2f), V(-16f - z % 7f, 0.0f, z), extra));
-                b.Add(Part.Box(V(2.4f, 0.03f, 3f), V(17f + z % 5f, 0.0f, z + 4f), extra));
+                b.Add(Part.Box(V(3f, 0.03f, 2.2f), V(-16f - z % 7f, 0.0f, z), t.Extra));
+                b.Add(Part.Box(V(2.4f, 0.03f, 3f), V(17f + z % 5f, 0.0f, z + 4f), t.Extra));
             }
+            Scatter(b, t, theme, length);
         });
+
+    private static void Scatter(MeshKit.Builder b, FloorTheme t, int theme, float length)
+    {
+        switch (t.Scatter)
+        {
+            case ScatterKind.Leaves:
+                // fallen leaves on the slabs and the verges, turned every which way
+                for (int i = 0; i < 22; i++)
+                {
+                    int h = Hash(i, theme, (int)length);
+                    float x = (h % 480) / 10f - 24f, z = (h / 480 % (int)(length * 10f)) / 10f;
+                    float a = h % 360 * MathF.PI / 180f;
+                    var c = (h % 3) switch { 0 => Color.Hex(0xE07B39), 1 => Color.Hex(0xC8442E), _ => Color.Hex(0xE8B33C) };
+                    FallenLeaf(b, x, z, 0.45f, a, c);
+                }
+                break;
+            case ScatterKind.Snow:
+                // drifts along the kerbs, and the odd lump on the verge
+                for (float z = 1f; z < length; z += 9f)
+                {
+                    int h = Hash((int)z, theme, 5);
+                    float len = 3f + h % 4;
+                    b.Add(Part.Box(V(1.1f, 0.16f, len), V(-11.55f, 0.06f, z + len * 0.5f), t.Extra));
+                    b.Add(Part.Box(V(1.1f, 0.16f, len * 0.8f), V(11.55f, 0.06f, z + 4f + len * 0.4f), t.Extra));
+                    b.Add(Part.Ball(V(1.2f, 0.5f, 1.0f), V(-13.6f - h % 3, 0.05f, z + 2f), t.Extra));
+                }
+                break;
+            case ScatterKind.Flowers:
+                for (int i = 0; i < 16; i++)
+                {
+                    int h = Hash(i, theme, (int)length + 11);
+                    float side = i % 2 == 0 ? -1f : 1f;
+                    float x = side * (13.2f + h % 70 / 10f), z = h / 70 % (int)length;
+                    var c = (h % 3) switch { 0 => Color.Hex(0xFFE066), 1 => Color.Hex(0xFF8FAB), _ => Color.Hex(0xFFFFFF) };
+                    b.Add(Part.Box(V(0.35f, 0.25f, 0.35f), V(x, 0.1f, z), c));
+                }
+                break;
+        }
+    }
+
+    private static void FallenLeaf(MeshKit.Builder b, float x, float z, float r, float a, Color c)
+    {
+        float ca = MathF.Cos(a) * r, sa = MathF.Sin(a) * r;
+        // a small diamond lying flat, counter-clockwise seen from above
+        var p0 = V(x + sa, 0.02f, z + ca);
+        var p1 = V(x + ca * 0.5f, 0.02f, z - sa * 0.5f);
+        var p2 = V(x - sa, 0.02f, z - ca);
+        var p3 = V(x - ca * 0.5f, 0.02f, z + sa * 0.5f);
+        b.Quad(p0, p1, p2, p3, c);
+        b.Quad(p3, p2, p1, p0, c);
+    }
+
+    /// <summary>A flat rectangle facing up.</summary>
+    private static void Top(MeshKit.Builder b, float x0, float z0, float x1, float z1, float y, Color c) =>
+        b.Quad(V(x0, y, z0), V(x0, y, z1), V(x1, y, z1), V(x1, y, z0), c);
+
+    private static int Hash(int a, int b, int c)
+    {
+        unchecked
+        {
+            uint h = (uint)a * 73856093u ^ (uint)b * 19349663u ^ (uint)c * 83492791u;
+            h ^= h >> 13;
+            h *= 0x5bd1e995u;
+            h ^= h >> 15;
+            return (int)(h & 0x7FFFFFFF);
+        }
+    }
 
     public static int ThemeCount => Themes.Length;
 
-    private static readonly (Color Pave, Color Joint, Color Verge, Color Kerb, Color Extra)[] Themes =
+    /// <summary>Theme names in theme-number order, as level files name them.</summary>
+    public static readonly string[] ThemeNames = ["spring", "autumn", "winter", "summer"];
+
+    private enum ScatterKind { None, Flowers, Leaves, Snow }
+
+    private readonly record struct FloorTheme(Color Pave, Color Light, Color Dark, Color Joint, Color Edge, Color EdgeAlt,
+        Color Kerb, Color KerbAlt, Color Verge, Color Extra, ScatterKind Scatter);
+
+    // mid-tone pavements in every theme: warm coats and white coats both stand out on them
+    private static readonly FloorTheme[] Themes =
     [
-        // cool mid-grey pavements: warm coats and white coats both stand out on them
-        (Color.Hex(0xA9AFB8), Color.Hex(0x939AA4), Color.Hex(0x7CC45C), Color.Hex(0xE4E6EA), Color.Hex(0x95D46E)),  // spring
-        (Color.Hex(0xA8A39C), Color.Hex(0x918B83), Color.Hex(0xB7A24E), Color.Hex(0xE2DED7), Color.Hex(0xE07B39)),  // autumn
-        (Color.Hex(0x98A3B1), Color.Hex(0x85909E), Color.Hex(0xEEF3F8), Color.Hex(0xDDE3EA), Color.Hex(0xFFFFFF)),  // winter
+        new(Color.Hex(0xA9AFB8), Color.Hex(0xB9BFC7), Color.Hex(0x9AA1AB), Color.Hex(0x8F96A0), Color.Hex(0xB86B4B), Color.Hex(0xA65E42),
+            Color.Hex(0xE4E6EA), Color.Hex(0xCDD1D8), Color.Hex(0x7CC45C), Color.Hex(0x95D46E), ScatterKind.Flowers),   // spring
+        new(Color.Hex(0xA8A39C), Color.Hex(0xB6B1AA), Color.Hex(0x99948C), Color.Hex(0x8B857D), Color.Hex(0x7D4B3A), Color.Hex(0x6C4032),
+            Color.Hex(0xE2DED7), Color.Hex(0xCBC6BE), Color.Hex(0xB7A24E), Color.Hex(0xE07B39), ScatterKind.Leaves),    // autumn
+        new(Color.Hex(0x98A3B1), Color.Hex(0xA8B3C0), Color.Hex(0x8A95A3), Color.Hex(0x7F8A98), Color.Hex(0x6F7B8C), Color.Hex(0x657081),
+            Color.Hex(0xDDE3EA), Color.Hex(0xC5CDD7), Color.Hex(0xEEF3F8), Color.Hex(0xFFFFFF), ScatterKind.Snow),      // winter
+        new(Color.Hex(0xC4BFB7), Color.Hex(0xD0CBC3), Color.Hex(0xB5AFA6), Color.Hex(0xA8A29A), Color.Hex(0xD9A05B), Color.Hex(0xC98F4D),
+            Color.Hex(0xF1EEE8), Color.Hex(0xDAD5CD), Color.Hex(0x5DBB4A), Color.Hex(0xF2D16B), ScatterKind.Flowers),   // summer
     ];
 
     private static void AddScaled(MeshKit.Builder b, Mesh m, float s)

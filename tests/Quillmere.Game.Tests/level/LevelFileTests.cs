@@ -46,6 +46,15 @@ public sealed class LevelFileTests : LevelTest
         for (int i = 1; i < 10; i++) Assert.True(Challenge(levels[i]) >= Challenge(levels[i - 1]), $"Level_{i} is no easier");
         Assert.Contains(levels, l => l.Crossings.Count >= 3);
         Assert.Contains(levels, l => l.Hazards.Exists(h => h.Attractor > 0f));
+
+        // every theme is walked somewhere, and no two levels in a row look alike
+        var looks = new HashSet<int>();
+        for (int i = 0; i < 10; i++)
+        {
+            looks.Add(levels[i].Themes[0]);
+            if (i > 0) Assert.NotEqual(levels[i - 1].Themes[0], levels[i].Themes[0]);
+        }
+        Assert.Equal(Content.Models.PropMeshes.ThemeCount, looks.Count);
     }
 
     private static readonly string TooManyGrass =
@@ -81,7 +90,7 @@ public sealed class LevelFileTests : LevelTest
         { """{ "length": 200, "finish": { "z": 190 }, "standbyDogs": [ { "x": 15, "z": 50, "dogs": [ 3, 18 ] } ] }""",
             "Level file test.json: standbyDogs[0].dogs[1]: 18 is not a dog number (0 to 17)" },
         { """{ "length": 200, "finish": { "z": 190 }, "themes": [ "spring", "lunar" ] }""",
-            "Level file test.json: themes[1]: unknown theme \"lunar\" (spring, autumn, winter)" },
+            "Level file test.json: themes[1]: unknown theme \"lunar\" (spring, autumn, winter, summer)" },
         { "null", "Level file test.json: holds no level" },
         { TooManyGrass, "Level file test.json: grass: 2001 entries are too many (at most 2000)" },
     };
