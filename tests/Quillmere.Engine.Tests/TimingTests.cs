@@ -189,6 +189,49 @@ public sealed class TimingTests : EngineTest
         Assert.Equal(["begin@0", "waited@5", "next@6"], l.Steps);
     }
 
+    [Theory]
+    [InlineData("disabled")]
+    [InlineData("hidden")]
+    [InlineData("destroyed")]
+    public void A_routine_asked_of_a_switched_off_behaviour_runs_no_step_at_all(string how)
+    {
+        var l = new GameObject("loader").AddComponent<Loader>();
+        if (how == "disabled") l.Enabled = false;
+        else if (how == "hidden") l.GameObject.SetActive(false);
+        else
+        {
+            GameObject.Destroy(l.GameObject);
+            Tick();
+        }
+        l.StartRoutine(l.Body());
+        Tick(20, 0.1f);
+        Assert.Empty(l.Steps);
+        Assert.False(l.IsRoutineRunning);
+        Assert.Equal((LogLevel.Warning, "loader (Loader): a routine cannot start while the behaviour is switched off"),
+            Assert.Single(LogLines.Lines));
+    }
+
+    private sealed class EarlyLoader : Behaviour
+    {
+        public readonly List<string> Steps = new();
+        protected internal override void Awake() => StartRoutine(Body());
+        private IEnumerator Body()
+        {
+            Steps.Add($"begin@{Time.FrameCount}");
+            yield return Wait.Seconds(0.2f);
+            Steps.Add($"end@{Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_in_Awake_of_a_scene_object_runs()
+    {
+        EarlyLoader l = null!;
+        LoadScene("Init", () => l = new GameObject("boot").AddComponent<EarlyLoader>());
+        Tick(3, 0.1f);
+        Assert.Equal(["begin@0", "end@2"], l.Steps);
+    }
+
     [Fact]
     public void Destruction_happens_at_the_end_of_the_frame_and_takes_the_children()
     {

@@ -83,12 +83,19 @@ public abstract class Behaviour : Component
 
     /// <summary>
     /// Starts this behaviour's timed routine (replacing a running one). It runs to its first wait at once;
-    /// yield <see cref="Wait.Seconds"/> to wait scaled time, or null to wait one frame. Stopped on disable.
+    /// yield <see cref="Wait.Seconds"/> to wait scaled time, or null to wait one frame. Stopped on disable;
+    /// a behaviour that is switched off starts none (Awake of a shown object may start one).
     /// </summary>
     public void StartRoutine(IEnumerator routine)
     {
         var w = World.Current;
         StopRoutine();
+        if (IsDestroyed || DestroyPending || !Enabled || !GameObject.ActiveInHierarchy)
+        {
+            // it would run to its first wait and then be stopped for good
+            Log.Warning($"{Name} ({GetType().Name}): a routine cannot start while the behaviour is switched off");
+            return;
+        }
         var r = new Routine(this, routine);
         CurrentRoutine = r;
         w.Routines.Add(r);
