@@ -65,4 +65,84 @@ public sealed class SceneTests : EngineTest
         Assert.False(manager.IsDestroyed);
         Assert.True(stray.IsDestroyed);
     }
+
+    [Fact]
+    public void Objects_made_while_the_old_scene_goes_down_go_with_it()
+    {
+        GameObject? spawned = null, spawnedLater = null;
+        World.Scenes.Register("Street", _ =>
+        {
+            new GameObject("dog").AddComponent(new Probe
+            {
+                Id = "dog", Journal = journal,
+                OnDisabled = _ => spawned = new GameObject("confetti"),
+                OnDestroyed = _ => spawnedLater = new GameObject("puff"),
+            });
+        });
+        World.Scenes.LoadSceneImmediately("Street");
+        World.Scenes.LoadSceneImmediately("Main");
+        Assert.True(spawned!.IsDestroyed);
+        Assert.True(spawnedLater!.IsDestroyed);
+        Assert.Equal(1, World.ObjectCount); // the home object alone
+    }
+
+    [Fact]
+    public void A_delayed_destruction_is_dropped_with_its_scene_and_kept_for_a_survivor()
+    {
+        World.Scenes.LoadSceneImmediately("Init");
+        var puddle = new GameObject("puddle");
+        GameObject.Destroy(puddle, 1f);
+        var banner = new GameObject("banner");
+        GameObject.DontDestroyOnLoad(banner);
+        GameObject.Destroy(banner, 1f);
+        Tick(10, 0.05f);
+        World.Scenes.LoadScene("Main");
+        Tick();
+        Assert.True(puddle.IsDestroyed);
+        Assert.False(banner.IsDestroyed);
+        Tick(9, 0.05f);
+        Assert.False(banner.IsDestroyed);
+        Tick(1, 0.05f);
+        Assert.True(banner.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_child_given_to_a_survivor_later_survives_and_one_taken_from_it_does_not()
+    {
+        World.Scenes.LoadSceneImmediately("Init");
+        var root = World.Objects.First(o => o.Name == "keeper");
+        var given = new GameObject("given");
+        given.Transform.SetParent(root.Transform);
+        var born = new GameObject("born", root.Transform);
+        var taken = root.Transform.GetChild(0).GameObject; // keeperChild
+        taken.Transform.SetParent(new GameObject("sceneRoot").Transform);
+        World.Scenes.LoadSceneImmediately("Main");
+        Assert.False(given.IsDestroyed);
+        Assert.False(born.IsDestroyed);
+        Assert.True(taken.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_load_asked_for_in_the_loaded_notification_follows_at_the_end_of_the_next_frame()
+    {
+        bool again = true;
+        World.Scenes.SceneLoaded += s =>
+        {
+            if (s.Name != "Init" || !again) return;
+            again = false;
+            World.Scenes.LoadScene("Main");
+        };
+        World.Scenes.LoadScene("Init");
+        Tick();
+        Assert.Equal("Init", World.Scenes.ActiveSceneName);
+        Assert.True(World.Scenes.IsLoadPending);
+        Tick();
+        Assert.Equal("Main", World.Scenes.ActiveSceneName);
+        Assert.Equal(
+            ["keeper.Awake", "keeper.OnEnable", "keeperChild.Awake", "keeperChild.OnEnable", "boot.Awake", "boot.OnEnable", "loaded Init",
+             "keeper.Start", "keeperChild.Start", "boot.Start", "keeper.Update", "keeperChild.Update", "boot.Update",
+             "keeper.LateUpdate", "keeperChild.LateUpdate", "boot.LateUpdate",
+             "boot.OnDisable", "boot.OnDestroy", "unloaded Init", "home.Awake", "home.OnEnable", "loaded Main"],
+            journal);
+    }
 }

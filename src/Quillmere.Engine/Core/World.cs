@@ -453,13 +453,21 @@ public sealed class World
     /// <summary>Destroys every object of a scene that is not marked to survive (a scene load).</summary>
     internal void DestroyScene(Scene scene)
     {
-        for (int i = objects.Count - 1; i >= 0; i--)
+        // an OnDisable or OnDestroy may make objects while the scene goes down: sweep again until none is left,
+        // or they would live on in the next scene
+        bool swept = true;
+        for (int round = 0; round < 16 && swept; round++)
         {
-            if (i >= objects.Count) continue;
-            var o = objects[i];
-            if (o.Scene.IsSurvivorScene || o.Transform.Parent != null) continue;
-            o.DestroyPending = true;
-            DestroyObjectNow(o);
+            swept = false;
+            for (int i = objects.Count - 1; i >= 0; i--)
+            {
+                if (i >= objects.Count) continue;
+                var o = objects[i];
+                if (o.Scene.IsSurvivorScene || o.Transform.Parent != null) continue;
+                o.DestroyPending = true;
+                DestroyObjectNow(o);
+                swept = true;
+            }
         }
         // delayed destructions and queued ones of the old scene are moot now
         delayedDestroys.RemoveAll(static d => d.Obj.IsDestroyed);
