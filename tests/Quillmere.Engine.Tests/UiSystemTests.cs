@@ -67,4 +67,32 @@ public sealed class UiSystemTests : EngineTest
         Assert.Same(lowButton, World.Ui.FindButton("Low"));
         Assert.Null(World.Ui.FindButton("High"));
     }
+
+    [Theory]
+    [InlineData(1f, true, "top")]
+    [InlineData(0.01f, true, "top")]
+    [InlineData(0f, true, "below")]
+    [InlineData(1f, false, "below")]
+    public void A_group_that_is_fully_transparent_or_lets_presses_through_is_not_clickable(float alpha, bool blocks, string clicked)
+    {
+        var log = new List<string>();
+        var canvas = new GameObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var below = new GameObject("below", canvas.Transform).AddComponent(new UiButton { SizeDelta = new Vector2(300, 120) });
+        below.OnClick = () => log.Add("below");
+        var overlay = new GameObject("overlay", canvas.Transform);
+        overlay.AddComponent(new CanvasGroup { Alpha = alpha, BlocksRaycasts = blocks });
+        var inner = new GameObject("inner", overlay.Transform); // the group reaches everything inside it
+        var top = new GameObject("top", inner.Transform).AddComponent(new UiButton { SizeDelta = new Vector2(300, 120) });
+        top.OnClick = () => log.Add("top");
+
+        World.Input.SetPointer(true, Inside);
+        Tick();
+        World.Input.SetPointer(false, Inside);
+        Tick();
+
+        Assert.Equal([clicked], log);
+        Assert.Equal(clicked == "top", top.ReceivesPointer);
+        Assert.Equal(clicked == "top", top.Click());
+    }
 }

@@ -99,7 +99,10 @@ public class UiElement : Behaviour
         }
     }
 
-    /// <summary>Whether pointer presses on this element can reach it (no group above blocks them).</summary>
+    /// <summary>
+    /// Whether pointer presses on this element can reach it: no group above blocks them, and none has faded it
+    /// out completely (what the player cannot see takes no press; it goes to what lies beneath).
+    /// </summary>
     public bool ReceivesPointer
     {
         get
@@ -107,7 +110,7 @@ public class UiElement : Behaviour
             for (var t = Transform; t != null; t = t.Parent)
             {
                 var g = t.GameObject.GetComponent<CanvasGroup>();
-                if (g != null && g.IsOn && (!g.Interactable || !g.BlocksRaycasts)) return false;
+                if (g != null && g.IsOn && (!g.Interactable || !g.BlocksRaycasts || !(g.Alpha > 0f))) return false;
             }
             return true;
         }
