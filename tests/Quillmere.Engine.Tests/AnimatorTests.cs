@@ -107,4 +107,42 @@ public sealed class AnimatorTests : EngineTest
         Assert.Throws<ArgumentException>(() =>
             new AnimatorController("x", [idle], [new AnimatorTransition("idle", "sit", TransitionKind.AtEnd)], "idle"));
     }
+
+    [Fact]
+    public void Play_leaves_the_current_state_enters_the_named_one_from_its_start_and_refuses_an_unknown_name()
+    {
+        var anim = MakeDog();
+        anim.Play("pee");
+        Tick(2, 0.1f);
+        anim.Play("pee"); // playing the current state starts it over
+        Tick(1, 0.1f);
+        Assert.Equal("pee", anim.CurrentStateName);
+        Assert.Equal(0.2f, anim.NormalizedTime, 1e-4f);
+        anim.Play("walk");
+        Assert.Equal("walk", anim.CurrentStateName);
+        Assert.Equal(0f, anim.StateTime);
+        anim.Play("fly");
+        Assert.Equal("walk", anim.CurrentStateName);
+        Assert.Equal(
+            ["enter pee", "update pee 0.2", "update pee 0.4", "exit pee", "enter pee", "update pee 0.2", "exit pee"],
+            peeRecorder.Calls);
+        Assert.Equal((LogLevel.Warning, "Animator dog: no state named \"fly\""), Assert.Single(LogLines.Lines));
+    }
+
+    [Fact]
+    public void A_trigger_set_twice_before_a_frame_moves_once_and_a_state_ends_by_its_own_speed()
+    {
+        var anim = MakeDog();
+        anim.SetTrigger("pee");
+        anim.SetTrigger("pee");
+        Tick(1, 0.1f);
+        anim.Speed = 2f;
+        Tick(2, 0.1f);
+        Assert.Equal("pee", anim.CurrentStateName); // 0.4 of 0.5 s
+        Tick(1, 0.1f);
+        Assert.Equal("idle", anim.CurrentStateName);
+        Tick(10, 0.1f);
+        Assert.Equal("idle", anim.CurrentStateName); // the second press was not kept for later
+        Assert.Equal(["enter pee", "update pee 0.0", "update pee 0.4", "update pee 0.8", "exit pee"], peeRecorder.Calls);
+    }
 }
