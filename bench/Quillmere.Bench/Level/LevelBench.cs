@@ -210,6 +210,7 @@ public static class LevelBench
             DogLineUp(frame, Path.Combine(dir, "dogs.png"));
             Themes(frame, dir);
             Poses(frame, Path.Combine(dir, "poses.png"));
+            FreshAndUsed(frame, Path.Combine(dir, "fresh_used.png"));
             for (int i = 0; i < GameData.numberOfLevels; i++)
             {
                 var level = LevelLoader.Load(Path.Combine(LevelCatalog.DefaultDirectory, LevelCatalog.FileName(i)), "Level_" + i, out var error);
@@ -227,6 +228,13 @@ public static class LevelBench
                 {
                     for (; step < target; step++) run.Step();
                     Draw(frame, capture, run.World, Path.Combine(dir, $"level{i}_{target:D4}.png"));
+                    if (i == 0 && target == 240)
+                    {
+                        // the finger lifted for a moment: the leash line drawn to the standing dog
+                        run.Release();
+                        for (int k = 0; k < 100; k++) run.World.Step(1f / 60f);
+                        Draw(frame, capture, run.World, Path.Combine(dir, "level0_released.png"));
+                    }
                 }
                 while (!GameController.instance!.gameOver && step < 60 * 60)
                 {
@@ -265,6 +273,41 @@ public static class LevelBench
             Draw(frame, new WindowCapture(run.World, frame.Scene), run.World, Path.Combine(dir, $"theme{theme}.png"));
         }
         GameData.currentDog = 0;
+    }
+
+    /// <summary>Every target kind and both hazards, fresh on the left and used on the right, from the follow camera.</summary>
+    private static void FreshAndUsed(FrameRenderer frame, string path)
+    {
+        string[] kinds = ["bench", "bin", "bush", "lamp", "mailbox", "tree"];
+        var targets = new List<string>();
+        for (int k = 0; k < kinds.Length; k++)
+            foreach (int x in (int[])[-7, 7])
+                targets.Add($$"""{ "kind": "{{kinds[k]}}", "x": {{x}}, "z": {{14 + k * 8}} }""");
+        string json = $$"""
+            { "length": 200, "finish": { "z": 190 }, "dressing": 1,
+              "targets": [ {{string.Join(",", targets)}} ],
+              "grass": [ { "x": -3, "z": 8 }, { "x": 3, "z": 8 } ],
+              "hazards": [ { "kind": "poop", "x": -2.5, "z": 26 }, { "kind": "poop", "x": 2.5, "z": 26 },
+                           { "kind": "mud", "x": -2.5, "z": 40 }, { "kind": "mud", "x": 2.5, "z": 40 } ] }
+            """;
+        var level = LevelLoader.Parse(json, "Level_Shots", "fresh_used", out var error)!;
+        if (error != null) Console.WriteLine(error);
+        var run = LevelRun.Start(level, Width, Height);
+        run.Release();
+        run.World.Step(1f / 60f);
+        var list = new List<GameObject>();
+        foreach (var tag in (string[])[DogController.TagTarget, DogController.TagHazard])
+        {
+            GameObject.FindGameObjectsWithTag(tag, list);
+            foreach (var o in list)
+                if (o.Transform.Position.X > 0f)
+                {
+                    o.GetComponent<DogTarget>()?.DogHasInteracted();
+                    o.GetComponent<DogHazard>()?.DogHasInteracted();
+                }
+        }
+        for (int k = 0; k < 30; k++) run.World.Step(1f / 60f);
+        Draw(frame, new WindowCapture(run.World, frame.Scene), run.World, path);
     }
 
     /// <summary>One dog in each animation state, part-way through it: idle, walk, pee left and right, poop, dance.</summary>

@@ -143,7 +143,8 @@ public static class LevelBuilder
     private static void BuildLeash(Transform parent, Vector3 dogStart)
     {
         var handle = new GameObject("Leash", parent);
-        handle.Transform.Position = dogStart + new Vector3(0f, DogLeashController.HandleHeight, -1.5f);
+        // ahead of the dog: seen from the follow camera the hand then never hides the dog before the first touch
+        handle.Transform.Position = dogStart + new Vector3(0f, DogLeashController.HandleHeight, 6f);
         var line = handle.AddComponent<LineRenderer>();
         line.Width = 0.22f;
         line.Color = Color.Hex(0xE63946);

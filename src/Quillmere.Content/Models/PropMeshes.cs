@@ -124,8 +124,8 @@ public static class PropMeshes
     /// <summary>A green tick above a used target: done.</summary>
     public static Mesh DoneTick => Get("done tick", () =>
     [
-        Part.Box(V(0.3f, 0.75f, 0.3f), V(-0.3f, 0.05f, 0), Color.Hex(0x3CCB5A), V(0, 0, 40)),
-        Part.Box(V(0.3f, 1.35f, 0.3f), V(0.25f, 0.3f, 0), Color.Hex(0x3CCB5A), V(0, 0, -35)),
+        Part.Box(V(0.5f, 1.1f, 0.5f), V(-0.45f, 0.05f, 0), Color.Hex(0x3CCB5A), V(0, 0, 40)),
+        Part.Box(V(0.5f, 2.0f, 0.5f), V(0.38f, 0.45f, 0), Color.Hex(0x3CCB5A), V(0, 0, -35)),
     ]);
 
     /// <summary>The warning ring around a fresh hazard, sized for its kind.</summary>
@@ -564,7 +564,7 @@ public static class PropMeshes
             Color.Hex(0xE2DED7), Color.Hex(0xCBC6BE), Color.Hex(0xB7A24E), Color.Hex(0xE07B39), ScatterKind.Leaves),    // autumn
         new(Color.Hex(0x98A3B1), Color.Hex(0xA8B3C0), Color.Hex(0x8A95A3), Color.Hex(0x7F8A98), Color.Hex(0x6F7B8C), Color.Hex(0x657081),
             Color.Hex(0xDDE3EA), Color.Hex(0xC5CDD7), Color.Hex(0xEEF3F8), Color.Hex(0xFFFFFF), ScatterKind.Snow),      // winter
-        new(Color.Hex(0xC4BFB7), Color.Hex(0xD0CBC3), Color.Hex(0xB5AFA6), Color.Hex(0xA8A29A), Color.Hex(0xD9A05B), Color.Hex(0xC98F4D),
+        new(Color.Hex(0xBABDC1), Color.Hex(0xC6C9CD), Color.Hex(0xABAFB4), Color.Hex(0x9FA3A9), Color.Hex(0xD9A05B), Color.Hex(0xC98F4D),
             Color.Hex(0xF1EEE8), Color.Hex(0xDAD5CD), Color.Hex(0x5DBB4A), Color.Hex(0xF2D16B), ScatterKind.Flowers),   // summer
     ];
 
