@@ -85,6 +85,32 @@ public sealed class TimingTests : EngineTest
         Assert.Equal(0, World.PendingDelayedCalls);
         Tick(20);
         Assert.Equal(["Ring@6"], t.Fired);
+        // asked of a destroyed behaviour, a call is never even pending
+        t.Invoke(t.Ring, 0.1f);
+        t.Invoke("Chime", 0.1f);
+        Assert.False(t.IsInvoking());
+        Assert.Equal(0, World.PendingDelayedCalls);
+    }
+
+    private sealed class Farewell : Behaviour
+    {
+        public int Fired;
+        public void Ring() => Fired++;
+        protected internal override void OnDisable() => Invoke(Ring, 0.1f);
+        protected internal override void OnDestroy() => Invoke(Ring, 0.2f);
+    }
+
+    [Fact]
+    public void Calls_asked_for_in_the_last_callbacks_of_a_destroyed_behaviour_are_dropped_too()
+    {
+        var f = new GameObject("f").AddComponent<Farewell>();
+        Tick();
+        GameObject.Destroy(f.GameObject);
+        Tick();
+        Assert.False(f.IsInvoking());
+        Assert.Equal(0, World.PendingDelayedCalls);
+        Tick(30);
+        Assert.Equal(0, f.Fired);
     }
 
     [Fact]

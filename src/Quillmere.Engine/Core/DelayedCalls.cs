@@ -31,6 +31,8 @@ internal sealed class DelayedCalls
 
     public void Schedule(Behaviour owner, Action call, float delay)
     {
+        // a destroyed behaviour's calls are dropped; one asked for afterwards is dropped at once
+        if (owner.IsDestroyed) return;
         if (count == entries.Length)
         {
             // never drop holes while FireDue walks the ring: its positions must stay put

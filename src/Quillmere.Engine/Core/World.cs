@@ -409,8 +409,6 @@ public sealed class World
     {
         b.DestroyPending = true;
         RefreshActivation(b); // delivers OnDisable if it was on
-        Delayed.Drop(b);
-        b.StopRoutine();
         if (b.Awoken)
         {
             try
@@ -423,6 +421,9 @@ public sealed class World
             }
         }
         b.IsDestroyed = true;
+        // after the last callbacks, so calls they asked for go as well
+        Delayed.Drop(b);
+        b.StopRoutine();
     }
 
     private void DestroyObjectNow(GameObject obj)
