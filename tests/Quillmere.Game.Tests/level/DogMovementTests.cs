@@ -76,6 +76,8 @@ public sealed class DogMovementTests : LevelTest
         Assert.Equal(dogAt, dog.Transform.Position);
         Assert.Equal(handleAt, Handle.Position);
         Assert.Equal(handleTurn, Handle.Rotation);
+        // the line keeps the state it had when the game paused: hidden, as the finger was down
+        Assert.False(Handle.GameObject.GetComponent<DogLeashController>()!.lineComp!.Enabled);
     }
 
     [Fact]
@@ -107,6 +109,17 @@ public sealed class DogMovementTests : LevelTest
         Assert.True(Vector3.Distance(leash.leashPos!.Position, leash.lineComp.GetPosition(0)) < 0.25f);
         // and the dog's collar bobs with the pose applied after every update
         Assert.True(Vector3.Distance(Dog.GetLeashPos(), leash.lineComp.GetPosition(1)) < 0.25f);
+        // the line follows both ends every frame while the finger stays up
+        var from = leash.leashPos!.Position + new Vector3(0f, 0f, 3f);
+        var to = Dog.GetLeashPos();
+        Handle.Position += new Vector3(0f, 0f, 3f);
+        Tick();
+        Assert.True(Vector3.Distance(from, leash.lineComp.GetPosition(0)) < 1e-3f);
+        Assert.True(Vector3.Distance(to, leash.lineComp.GetPosition(1)) < 0.25f);
+        // pressing again hides it
+        HoldOverDog();
+        Tick();
+        Assert.False(leash.lineComp.Enabled);
     }
 
     [Fact]
