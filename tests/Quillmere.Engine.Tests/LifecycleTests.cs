@@ -250,6 +250,46 @@ public sealed class LifecycleTests : EngineTest
         Assert.Equal(["late.Awake", "late.OnEnable", "late.Start", "late.Update", "late.LateUpdate"], journal);
     }
 
+    [Theory]
+    [InlineData("OnEnable disables an earlier one", "b.Awake|b.OnEnable|a.OnDisable|b.Start|b.Update|b.LateUpdate")]
+    [InlineData("OnEnable adds one", "b.Awake|b.OnEnable|d.Awake|d.OnEnable|b.Start|d.Start|a.Update|b.Update|d.Update|a.LateUpdate|b.LateUpdate|d.LateUpdate")]
+    [InlineData("OnDisable destroys another", "b.OnDisable|a.Update|a.LateUpdate|a.OnDisable|a.OnDestroy")]
+    [InlineData("OnDisable enables itself again", "b.OnDisable|b.OnEnable|a.Update|b.Update|a.LateUpdate|b.LateUpdate")]
+    [InlineData("OnDestroy destroys another", "a.Update|b.Update|a.LateUpdate|b.LateUpdate|b.OnDisable|b.OnDestroy|a.OnDisable|a.OnDestroy")]
+    [InlineData("OnDestroy adds one", "a.Update|b.Update|a.LateUpdate|b.LateUpdate|b.OnDisable|b.OnDestroy|d.Awake|d.OnEnable")]
+    public void Changes_made_inside_enable_disable_and_destroy_callbacks_take_effect_once(string change, string expected)
+    {
+        // a runs from the start; b is switched between frames and reacts inside its own callback
+        var a = Make("a");
+        var bObj = new GameObject("b");
+        bObj.SetActive(false);
+        Action<Probe> react = change switch
+        {
+            "OnEnable disables an earlier one" => _ => a.Enabled = false,
+            "OnEnable adds one" => _ => Make("d"),
+            "OnDisable destroys another" => _ => GameObject.Destroy(a.GameObject),
+            "OnDisable enables itself again" => self => self.Enabled = true,
+            "OnDestroy destroys another" => _ => GameObject.Destroy(a.GameObject),
+            _ => _ => Make("d"),
+        };
+        bool once = false;
+        Action<Probe> guarded = p => { if (!once) { once = true; react(p); } };
+        var b = Make("b", bObj, p =>
+        {
+            if (change.StartsWith("OnEnable")) p.OnEnabled = guarded;
+            else if (change.StartsWith("OnDisable")) p.OnDisabled = guarded;
+            else p.OnDestroyed = guarded;
+        });
+        if (!change.StartsWith("OnEnable")) bObj.SetActive(true);
+        Tick();
+        journal.Clear();
+        if (change.StartsWith("OnEnable")) bObj.SetActive(true);
+        else if (change.StartsWith("OnDisable")) b.Enabled = false;
+        else GameObject.Destroy(bObj);
+        Tick();
+        Assert.Equal(expected.Split('|'), journal);
+    }
+
     [Fact]
     public void A_failing_callback_is_logged_with_its_object_and_the_frame_goes_on()
     {

@@ -120,6 +120,23 @@ public sealed class TriggerTests : EngineTest
     }
 
     [Fact]
+    public void A_behaviour_made_by_a_trigger_reaction_starts_and_updates_in_that_frame()
+    {
+        var dog = Dog(new Vector3(0, 1, 0));
+        Volume("coin", new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+        dog.Probe.OnEnter = (_, _) =>
+        {
+            new GameObject("sparkle").AddComponent(new Probe { Id = "sparkle", Journal = journal });
+            dog.Probe.Enabled = false; // hears no more, and the volume's side still hears its begin
+        };
+        Tick(2);
+        Assert.Equal(
+            ["dog.Enter(coin)", "sparkle.Awake", "sparkle.OnEnable", "coin.Enter(dog)", "sparkle.Start", "sparkle.Update",
+             "sparkle.LateUpdate", "coin.Stay(dog)", "sparkle.Update", "sparkle.LateUpdate"],
+            journal);
+    }
+
+    [Fact]
     public void A_failing_reaction_is_logged_and_the_other_side_still_hears()
     {
         World.ThrowOnCallbackException = false;
