@@ -52,6 +52,25 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void A_template_copied_from_an_Awake_of_a_scene_wakes_once_and_the_rest_of_the_scene_still_wakes()
+    {
+        var puff = new Prefab("puff", root => root.AddComponent(new Probe { Id = "puff", Journal = journal }));
+        LoadScene("Street", () =>
+        {
+            Make("a", configure: p => p.OnAwake = _ => puff.Instantiate());
+            Make("b");
+            var hidden = new GameObject("hidden");
+            Make("hidden", hidden);
+            hidden.SetActive(false); // hidden by the builder after its behaviour was added: not woken
+        });
+        Tick();
+        Assert.Equal(
+            ["a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "puff.Awake", "puff.OnEnable",
+             "a.Start", "b.Start", "puff.Start", "a.Update", "b.Update", "puff.Update", "a.LateUpdate", "b.LateUpdate", "puff.LateUpdate"],
+            journal);
+    }
+
+    [Fact]
     public void Created_during_update_starts_before_its_first_update_and_late_update()
     {
         Make("a", configure: p => p.OnUpdate = self =>
