@@ -341,6 +341,13 @@ public static class LevelBuilder
         var wr = Renderer(warn, PropMeshes.WarningRing(mud));
         wr.Emissive = true;
         wr.CastShadow = false;
+        if (h.Attractor > 0f)
+        {
+            // the reach of the pull, gone with the hazard once it is used
+            var reach = new GameObject("Pull", fresh.Transform);
+            reach.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+            Renderer(reach, PropMeshes.PullRing(h.Attractor)).CastShadow = false;
+        }
         var used = new GameObject("Used", hazard.Transform);
         Renderer(used, mud ? PropMeshes.MudUsed : PropMeshes.PoopSquashed).CastShadow = false;
         used.SetActive(false);

@@ -201,6 +201,21 @@ public static class PropMeshes
         Part.Box(V(0.3f, 0.04f, 0.35f), V(-0.3f, 0.1f, 1.8f), MudBrown.Scaled(0.7f)),
     ]);
 
+    /// <summary>A faint dashed circle lying on the ground: the reach of a hazard's pull.</summary>
+    public static Mesh PullRing(float radius) => Get("pull ring " + radius.ToString(System.Globalization.CultureInfo.InvariantCulture), b =>
+    {
+        const int dashes = 18;
+        var c = Color.Hex(0xC98A5B);
+        float r0 = radius - 0.12f, r1 = radius + 0.12f;
+        for (int i = 0; i < dashes; i++)
+        {
+            float a0 = (i + 0.2f) * MathF.Tau / dashes, a1 = (i + 0.75f) * MathF.Tau / dashes;
+            Vector3 P(float r, float a) => V(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r);
+            // counter-clockwise seen from above
+            b.Quad(P(r0, a1), P(r0, a0), P(r1, a0), P(r1, a1), c);
+        }
+    });
+
     // ---- pickups and spawned things ----
 
     /// <summary>A coin standing on its edge, facing +z; the spinner turns it.</summary>

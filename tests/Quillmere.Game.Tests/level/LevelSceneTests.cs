@@ -74,6 +74,47 @@ public sealed class LevelSceneTests : LevelTest
     }
 
     [Fact]
+    public void Fresh_and_used_targets_and_hazards_carry_their_own_markers()
+    {
+        Play(Street("""
+            "targets": [ { "kind": "bench", "x": -6, "z": 40 } ], "grass": [ { "x": 6, "z": 40 } ],
+            "hazards": [ { "kind": "poop", "x": -4, "z": 60, "attractor": 6 }, { "kind": "mud", "x": 4, "z": 60 } ]
+            """));
+        var found = new List<GameObject>();
+        GameObject.FindGameObjectsWithTag("Dog Target", found);
+        Assert.Equal(2, found.Count);
+        foreach (var t in found)
+        {
+            var target = t.GetComponent<DogTarget>()!;
+            // fresh: the ring and the pin; used: the tick instead
+            Assert.Equal(["Marker", "Pin"], Markers(target.activeObject!, "Marker", "Pin", "Tick"));
+            Assert.Equal(["Tick"], Markers(target.inactiveObject!, "Marker", "Pin", "Tick"));
+            target.DogHasInteracted();
+            Assert.False(target.activeObject!.ActiveSelf);
+            Assert.True(target.inactiveObject!.ActiveInHierarchy);
+        }
+        var hazards = new List<GameObject>();
+        GameObject.FindGameObjectsWithTag("Dog Hazard", hazards);
+        Assert.Equal(2, hazards.Count);
+        foreach (var h in hazards)
+        {
+            var hazard = h.GetComponent<DogHazard>()!;
+            bool pulls = hazard.Transform.Parent!.GameObject.CompareTag("Dog Hazard Attractor");
+            Assert.Equal(pulls ? ["Warning", "Pull"] : ["Warning"], Markers(hazard.activeObject!, "Warning", "Pull"));
+            Assert.Empty(Markers(hazard.inactiveObject!, "Warning", "Pull"));
+        }
+    }
+
+    private static List<string> Markers(GameObject look, params string[] names)
+    {
+        var shown = new List<string>();
+        foreach (var name in names)
+            for (int i = 0; i < look.Transform.ChildCount; i++)
+                if (look.Transform.GetChild(i).GameObject.Name == name) shown.Add(name);
+        return shown;
+    }
+
+    [Fact]
     public void A_finger_over_empty_sky_leaves_the_handle_where_it_was()
     {
         Play(Street());
