@@ -104,7 +104,16 @@ public static partial class GameData
 
     private static void CreateIfMissing(string folder)
     {
-        if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
+        if (Directory.Exists(folder)) return;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a file in the folder's place, a read-only disk: the save that follows reports its own failure
+            Log.Error($"Save folder {folder} could not be made: {e.Message}");
+        }
     }
 
     private static void NewGameData()

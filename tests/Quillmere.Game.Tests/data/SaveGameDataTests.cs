@@ -101,6 +101,24 @@ public sealed class SaveGameDataTests : SaveTest
         Assert.Equal(new[] { "savedata.dat" }, FileNames());
     }
 
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_reported_and_the_boot_goes_on_with_new_data()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(DataFolder)!);
+        File.WriteAllBytes(DataFolder, [42]); // a file stands where the folder belongs
+
+        GameData.LoadGameData();
+        GameData.coins = 10;
+        GameData.SaveGameData();
+
+        Assert.Equal(9, GameData.currentDog);
+        Assert.Equal(new byte[] { 42 }, File.ReadAllBytes(DataFolder));
+        Assert.NotEmpty(LogLines.Lines);
+        Assert.All(LogLines.Lines, l => Assert.Equal(LogLevel.Error, l.Level));
+        Assert.Contains(LogLines.Lines, l => l.Message.StartsWith($"Save folder {DataFolder} could not be made: "));
+        Assert.Contains(LogLines.Lines, l => l.Message.StartsWith($"Save file {SavePath} could not be written: "));
+    }
+
     private string Local(string relative) => Path.Combine(TempDir, Path.Combine(relative.Split('/')));
 
     private string[] FileNames()
