@@ -44,7 +44,7 @@ public sealed class Preferences
                     values[Uri.UnescapeDataString(line[..tab])] = v;
             }
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Preferences file {filePath} could not be read ({e.Message}); starting with none");
         }
@@ -57,14 +57,19 @@ public sealed class Preferences
         {
             Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
             var tmp = filePath + ".tmp";
-            using (var w = new StreamWriter(tmp))
+            using (var file = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                foreach (var (k, v) in values)
-                    w.Write(Uri.EscapeDataString(k) + "\t" + v.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
+                using (var w = new StreamWriter(file, leaveOpen: true))
+                {
+                    foreach (var (k, v) in values)
+                        w.Write(Uri.EscapeDataString(k) + "\t" + v.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n");
+                }
+                // on the disk before the rename, or a crash can leave an empty file under the real name
+                file.Flush(flushToDisk: true);
             }
             File.Move(tmp, filePath, overwrite: true);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Preferences file {filePath} could not be written ({e.Message})");
         }

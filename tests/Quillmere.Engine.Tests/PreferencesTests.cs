@@ -1,0 +1,58 @@
+namespace Quillmere.Engine.Tests;
+
+public sealed class PreferencesTests : EngineTest
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "quillmere-prefs-" + Guid.NewGuid().ToString("N"));
+    private string FilePath => Path.Combine(folder, "prefs.txt");
+
+    [Fact]
+    public void Values_outlive_the_process_under_awkward_keys_and_leave_no_temporary_file()
+    {
+        var prefs = new Preferences(FilePath);
+        prefs.SetInt("notification\t7\nday", 3);
+        prefs.SetInt("Kürbis = 50%", -12);
+        prefs.SetInt("gone", 1);
+        prefs.DeleteKey("gone");
+
+        var again = new Preferences(FilePath);
+        Assert.Equal(3, again.GetInt("notification\t7\nday"));
+        Assert.Equal(-12, again.GetInt("Kürbis = 50%"));
+        Assert.False(again.HasKey("gone"));
+        Assert.Equal(5, again.GetInt("gone", 5));
+        Assert.Equal(["prefs.txt"], Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Empty(LogLines.Lines);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_is_reported_and_the_value_is_kept_for_this_run()
+    {
+        Directory.CreateDirectory(FilePath + ".tmp"); // the temporary file cannot be made
+        var prefs = new Preferences(FilePath);
+
+        prefs.SetInt("id", 4);
+
+        Assert.Equal(4, prefs.GetInt("id"));
+        var (level, message) = Assert.Single(LogLines.Lines);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.StartsWith($"Preferences file {FilePath} could not be written", message);
+    }
+
+    [Fact]
+    public void Damaged_lines_are_skipped_and_the_good_ones_kept()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(FilePath, "a\t1\nno tab here\nb\tnot a number\n\t9\nc\t2\n");
+
+        var prefs = new Preferences(FilePath);
+
+        Assert.Equal(1, prefs.GetInt("a"));
+        Assert.Equal(2, prefs.GetInt("c"));
+        Assert.False(prefs.HasKey("b"));
+    }
+
+    public override void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        base.Dispose();
+    }
+}
