@@ -116,6 +116,11 @@ public static class LevelBuilder
             m.SetActive(false);
             models.Add(m);
         }
+        var ring = new GameObject("Hero Ring", dog.Transform);
+        ring.Transform.LocalPosition = new Vector3(0f, 0.05f, 0.15f);
+        var ringRenderer = ring.AddComponent<MeshRenderer>();
+        ringRenderer.Mesh = PropMeshes.HeroRing;
+        ringRenderer.Emissive = true;
         var collarObj = new GameObject("Collar", rig.Transform);
         var collar = collarObj.AddComponent<MeshRenderer>();
         collar.Mesh = CollarMeshes.Get(0);

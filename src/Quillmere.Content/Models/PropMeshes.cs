@@ -114,6 +114,9 @@ public static class PropMeshes
     /// <summary>The highlight of a fresh target: a bright ring on the ground.</summary>
     public static Mesh MarkerRing => Get("marker ring", b => MeshKit.Ring(b, 2.3f, 0.28f, 0.06f, 16, _ => Marker));
 
+    /// <summary>The walked dog's ground ring: white, so every coat stands out from the slabs.</summary>
+    public static Mesh HeroRing => Get("hero ring", b => MeshKit.Ring(b, 1.75f, 0.2f, 0.04f, 20, _ => Color.Hex(0xFFFFFF)));
+
     /// <summary>A pin pointing down at a fresh target from above it, in the marker's colour.</summary>
     public static Mesh MarkerPin => Get("marker pin", () =>
     [
