@@ -17,6 +17,7 @@ public static class InitScene
         BuildLoadingScreen();
         BuildGameController();
         AdManager.CreateInScene();
+        TweenManager.CreateInScene();
         new GameObject("Boot").AddComponent<Init>();
     }
 

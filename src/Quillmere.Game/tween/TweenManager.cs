@@ -15,6 +15,18 @@ public sealed class TweenManager : Behaviour
     /// <summary>The running tweens, newest last (tools and tests).</summary>
     public IReadOnlyList<Tween> Tweens => tweens;
 
+    /// <summary>
+    /// The boot scene's manager, there from the start so the first tween of a run finds one; registered at once,
+    /// even inside the scene's batch. Returns the registered manager when there already is one.
+    /// </summary>
+    public static TweenManager CreateInScene()
+    {
+        if (!IsNullOrDestroyed(instance)) return instance!;
+        var manager = new GameObject("TweenManager").AddComponent<TweenManager>();
+        if (!ReferenceEquals(instance, manager)) manager.Register();
+        return manager;
+    }
+
     protected override void Awake()
     {
         if (ReferenceEquals(instance, this)) return; // registered early by a tween built inside a scene batch

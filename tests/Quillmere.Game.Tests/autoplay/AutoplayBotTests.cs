@@ -61,6 +61,9 @@ public sealed class AutoplayBotTests : ServiceTest
         Assert.All(bot.Reports, r => Assert.True(r.Completed));
         Assert.Equal("Main", world.Scenes.ActiveSceneName);
         Assert.Equal((true, 0), handOver);
+        // the boot made the tween manager, so the result screen's tween found one
+        Assert.Equal(0, LogLines.Count(LogLevel.Error, "Attempted to make Tween without a TweenManager, so making one first"));
+        Assert.Equal("TweenManager", TweenManager.instance!.Name);
         Assert.Equal(2, GameData.level);
         Assert.Equal((1, 3), (GameData.currentProgressionUnlock, GameData.progressionNumberOfLevelsUntilNextUnlock));
 

@@ -32,6 +32,21 @@ public sealed class TweenTests : ServiceTest
     [InlineData(Tween.Ease.InOutCubic, 1f, 10f)]
     [InlineData(Tween.Ease.Exponential, 1f, 10f)]
     [InlineData((Tween.Ease)42, 0.5f, 0f)]
+    [InlineData((Tween.Ease)(-1), 0.5f, 0f)]
+    // off the middle, where variants of a curve that agree at 0.5 part ways
+    [InlineData(Tween.Ease.Linear, 0.7f, 7.6f)]
+    [InlineData(Tween.Ease.InQuad, 0.3f, 2.72f)]
+    [InlineData(Tween.Ease.OutQuad, 0.3f, 3.224f)]
+    [InlineData(Tween.Ease.OutQuad, 0.7f, 7.096f)]
+    [InlineData(Tween.Ease.InOutQuad, 0.3f, 3.44f)]
+    [InlineData(Tween.Ease.InOutQuad, 0.7f, 8.56f)]
+    [InlineData(Tween.Ease.InCubic, 0.7f, 4.744f)]
+    [InlineData(Tween.Ease.OutCubic, 0.3f, 2.3672f)]
+    [InlineData(Tween.Ease.OutCubic, 0.7f, 5.5672f)]
+    [InlineData(Tween.Ease.InOutCubic, 0.3f, 2.864f)]
+    [InlineData(Tween.Ease.InOutCubic, 0.7f, 9.136f)]
+    [InlineData(Tween.Ease.Exponential, 0.1f, 4.68665f)]
+    [InlineData(Tween.Ease.Exponential, 0.9f, 9.92659f)]
     public void Eases_give_their_value_at_a_normalised_time(Tween.Ease ease, float n, float expected)
     {
         // from 2 to 10 over one second: one frame of n seconds samples the curve at n
@@ -40,7 +55,88 @@ public sealed class TweenTests : ServiceTest
 
         World.Step(n);
 
-        Assert.Equal(expected, seen, 3);
+        Assert.Equal(expected, seen, 4);
+    }
+
+    [Fact]
+    public void A_zero_time_jumps_to_the_end_on_the_first_step_after_the_delay_and_completes_in_it()
+    {
+        var order = new List<string>();
+        var tween = new Tween().SetStart(1f).SetEnd(3f).SetTime(0f).SetDelay(0.05f).SetEase(Tween.Ease.OutCubic)
+            .SetOnUpdate((v, t) => order.Add("update " + v.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        tween.OnComplete = () => order.Add("complete");
+
+        World.Tick(2, 0.02f);
+        Assert.Empty(order);
+        World.Tick(3, 0.02f);
+
+        Assert.Equal(["update 3", "complete"], order);
+        Assert.DoesNotContain(tween, Running());
+    }
+
+    [Fact]
+    public void A_stopped_tween_gets_nothing_more_and_stopping_again_is_harmless()
+    {
+        int updates = 0, completes = 0;
+        var tween = new Tween().SetEase(Tween.Ease.Linear).SetTime(0.1f).SetOnUpdate((v, t) => updates++);
+        tween.OnComplete = () => completes++;
+        var other = new Tween().SetEase(Tween.Ease.Linear).SetTime(5f);
+        World.Step(1f / 60f);
+
+        tween.Stop();
+        tween.Stop();
+        World.Tick(30, 1f / 60f);
+
+        Assert.Equal((1, 0), (updates, completes));
+        Assert.Equal([other], Running());
+    }
+
+    [Theory]
+    [InlineData("start")]
+    [InlineData("complete")]
+    public void A_throwing_start_or_completion_stops_the_tween_once(string where)
+    {
+        int completes = 0, updates = 0;
+        var tween = new Tween().SetEase(Tween.Ease.Linear).SetTime(where == "start" ? 5f : 0.01f)
+            .SetOnUpdate((v, t) => updates++);
+        if (where == "start") tween.OnStart = () => throw new InvalidOperationException();
+        else tween.OnComplete = () =>
+        {
+            completes++;
+            throw new InvalidOperationException();
+        };
+        TweenManager.instance!.debug = true;
+
+        World.Tick(5, 1f / 60f);
+
+        Assert.Empty(Running());
+        Assert.Equal(where == "start" ? (0, 0) : (1, 1), (updates, completes));
+        Assert.Equal(1, LogLines.Count(LogLevel.Information, "Caught An Exception in a tween, so it's being stopped."));
+    }
+
+    [Fact]
+    public void The_boot_scene_manager_is_registered_at_once_and_kept_so_the_first_tween_logs_nothing()
+    {
+        TweenManager? made = null, again = null;
+        World.Scenes.Register("Boot", _ =>
+        {
+            made = TweenManager.CreateInScene();
+            again = TweenManager.CreateInScene();
+            new Tween().SetEase(Tween.Ease.Linear).SetTime(10f);
+        });
+        World.Scenes.Register("Level", _ => { });
+        World.Scenes.LoadSceneImmediately("Boot");
+        World.Scenes.LoadSceneImmediately("Level");
+        World.Step(1f / 60f);
+        new Tween();
+
+        Assert.NotNull(made);
+        Assert.Same(made, again);
+        Assert.Same(made, TweenManager.instance);
+        Assert.False(made!.IsDestroyed);
+        Assert.Equal("TweenManager", made.Name);
+        Assert.Single(made.Tweens); // the boot's own tween went with its scene
+        Assert.Equal(0, LogLines.Count(LogLevel.Error, NoManager));
     }
 
     [Fact]
