@@ -252,7 +252,9 @@ public sealed class DogWalkingLevelController : Behaviour
             do
             {
                 GameData.currentProgressionUnlock++;
-                if (GameData.currentProgressionUnlock > EpicCount - 1) GameData.currentProgressionUnlock = 0;
+                // a damaged save may hold a negative offer: wrap it like one past the end
+                if (GameData.currentProgressionUnlock > EpicCount - 1 || GameData.currentProgressionUnlock < 0)
+                    GameData.currentProgressionUnlock = 0;
             } while (GameData.dogsEpic[GameData.currentProgressionUnlock]);
         }
         else

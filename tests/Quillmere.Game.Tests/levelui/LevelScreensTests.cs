@@ -59,6 +59,19 @@ public abstract class LevelScreensTest : ServiceTest
     }
 
     protected bool Shown(GameObject? panel) => panel != null && panel.ActiveInHierarchy;
+
+    /// <summary>The progression as the save file holds it now, read afresh; memory is put back afterwards.</summary>
+    protected (int Offer, int Counter, bool[] Epic) Saved()
+    {
+        var memory = (GameData.currentProgressionUnlock, GameData.progressionNumberOfLevelsUntilNextUnlock,
+            (bool[])GameData.dogsEpic.Clone(), GameData.level);
+        GameData.LoadGameData();
+        var onDisk = (GameData.currentProgressionUnlock, GameData.progressionNumberOfLevelsUntilNextUnlock,
+            (bool[])GameData.dogsEpic.Clone());
+        (GameData.currentProgressionUnlock, GameData.progressionNumberOfLevelsUntilNextUnlock, GameData.dogsEpic,
+            GameData.level) = memory;
+        return onDisk;
+    }
 }
 
 public sealed class LevelScreensTests : LevelScreensTest
@@ -82,6 +95,60 @@ public sealed class LevelScreensTests : LevelScreensTest
         Assert.False(Shown(Level.menuMain));
         Assert.Equal(["progression Start 4"], Analytics.Events);
     }
+
+    [Fact]
+    public void A_press_reports_the_start_before_the_game_starts()
+    {
+        EnterLevel();
+        var order = new List<string>();
+        GameController.Callback onStart = () => order.Add("onStart after " + string.Join(",", Analytics.Events));
+        Controller.onStart.Add(onStart);
+
+        Level.PressStart();
+
+        Assert.Equal(["onStart after progression Start 1"], order);
+    }
+
+    [Fact]
+    public void Game_over_only_logs_and_the_failed_continue_is_a_placeholder()
+    {
+        EnterLevel();
+        Level.PressStart();
+        Controller.CallGameOver(100f);
+        Tick();
+
+        Assert.Equal(1, LogLines.Count(LogLevel.Information, "Game over"));
+        Assert.True(Shown(Level.menuGameplay));
+        Assert.False(Shown(Level.menuGameOver));
+
+        Level.LevelFailedContinue();
+        Tick();
+        Assert.Equal(1, LogLines.Count(LogLevel.Error, "Create code"));
+        Assert.Equal("Level_0", World.Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(false, 0f)]
+    public void The_marked_groups_follow_the_gameplay_interface_override_read_once_at_start(bool show, float alpha)
+    {
+        var cheats = GameController.instance!.GameObject.AddComponent<CheatController>();
+        Controller.cheatComp = cheats;
+        SetShowGameplayGui(cheats, show);
+
+        EnterLevel();
+        Assert.Equal(2, Level.guiItemsToHideWithCheats.Count);
+        Assert.All(Level.guiItemsToHideWithCheats, g => Assert.Equal(alpha, g.Alpha));
+
+        SetShowGameplayGui(cheats, !show);
+        Level.PressStart();
+        Tick();
+        Assert.Equal(alpha, Level.guiItemsToHideWithCheats[1].Alpha);
+    }
+
+    private static void SetShowGameplayGui(CheatController cheats, bool value) =>
+        typeof(CheatController).GetProperty(nameof(CheatController.cheatShowGameplayGUI))!
+            .GetSetMethod(nonPublic: true)!.Invoke(cheats, [value]);
 
     [Theory]
     [InlineData(25f, 0.25f)]
@@ -215,6 +282,40 @@ public sealed class LevelScreensTests : LevelScreensTest
         Assert.False(GameData.dogsEpic[offered]);
         Assert.Equal("Main", World.Scenes.ActiveSceneName);
         Assert.False(Controller.dogUnlockedViaRV);
+        var saved = Saved();
+        Assert.Equal((next, 3), (saved.Offer, saved.Counter));
+        Assert.False(saved.Epic[offered]);
+    }
+
+    [Fact]
+    public void The_result_step_keeps_its_decrease_in_memory_until_the_next_save()
+    {
+        CompleteLevel();
+
+        Assert.True(Shown(Level.menuGameComplete));
+        Assert.Equal(1, GameData.progressionNumberOfLevelsUntilNextUnlock);
+        Assert.Equal(2, Saved().Counter); // the completion's save came before the step
+
+        GameData.SaveGameData();
+        Assert.Equal(1, Saved().Counter);
+    }
+
+    [Theory]
+    [InlineData(-3)]
+    [InlineData(-1)]
+    public void A_negative_offer_from_a_damaged_save_wraps_onto_the_first_locked_dog(int offer)
+    {
+        GameData.dogsEpic[0] = true;
+        GameData.currentProgressionUnlock = offer;
+        GameData.progressionNumberOfLevelsUntilNextUnlock = 1;
+        CompleteLevel();
+        Assert.True(Shown(Level.menuClaimDog));
+
+        Level.CancelDog();
+        Tick();
+
+        Assert.Equal((1, 3), (GameData.currentProgressionUnlock, GameData.progressionNumberOfLevelsUntilNextUnlock));
+        Assert.Equal("Main", World.Scenes.ActiveSceneName);
     }
 
     [Fact]
@@ -260,6 +361,9 @@ public sealed class LevelScreensTests : LevelScreensTest
         Assert.True(GameData.dogsEpic[5]);
         Assert.Equal((999, 999), (GameData.currentProgressionUnlock, GameData.progressionNumberOfLevelsUntilNextUnlock));
         Assert.Equal((true, 5), (Controller.dogUnlockedViaRV, Controller.unlockedDogViaRVId));
+        var saved = Saved();
+        Assert.Equal((999, 999), (saved.Offer, saved.Counter));
+        Assert.All(saved.Epic, Assert.True);
     }
 
     public enum AdvertOutcome { NotReady, DisplayFails, ClosedEarly }
