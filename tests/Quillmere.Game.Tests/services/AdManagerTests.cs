@@ -128,6 +128,24 @@ public sealed class AdManagerTests : ServiceTest
     }
 
     [Theory]
+    [InlineData("2026-06-01T12:00:00.9990000", DateTimeKind.Local, 1780315200)]
+    [InlineData("2026-06-01T12:00:00.9990000", DateTimeKind.Utc, 1780315200)]
+    [InlineData("2026-06-01T12:00:00.9990000", DateTimeKind.Unspecified, 1780315200)]
+    [InlineData("1970-01-01T00:00:00.0000000", DateTimeKind.Local, 0)]
+    [InlineData("1969-12-31T23:59:59.5000000", DateTimeKind.Local, 0)]
+    [InlineData("1969-12-31T23:59:58.2500000", DateTimeKind.Local, -1)]
+    public void The_cooldown_clock_counts_whole_seconds_from_the_epoch_to_local_now_toward_zero(string at, DateTimeKind kind,
+        int reading)
+    {
+        var m = Ready();
+        now = DateTime.SpecifyKind(DateTime.Parse(at, System.Globalization.CultureInfo.InvariantCulture), kind);
+
+        m.ResetInterstitialTimer();
+
+        Assert.Equal(reading, m.interstitialTimer);
+    }
+
+    [Theory]
     [InlineData(44, false, false)]
     [InlineData(45, false, true)]
     [InlineData(10, true, true)]
@@ -259,6 +277,47 @@ public sealed class AdManagerTests : ServiceTest
         ], Analytics.Events);
         Assert.Equal(["success after 4"], order);
         Assert.Equal(0, failures);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void A_rewarded_ending_tells_the_caller_after_the_cooldown_restart_and_before_the_handlers_go_and_the_reload(
+        bool rewarded, bool displayFails)
+    {
+        var m = Ready();
+        sdk.RewardedReady = true;
+        var seen = new List<string>();
+        void Note(string what) => seen.Add($"{what}: timer {(m.interstitialTimer != 0 ? "reset" : "0")}, handlers {sdk.DisplayHandlers}, calls {string.Join(",", sdk.Calls)}");
+        m.ShowRewarded("BugDog", () => Note("success"), () => Note("fail"));
+
+        if (displayFails) sdk.RaiseRewardedDisplayFailed();
+        else
+        {
+            if (rewarded) sdk.RaiseRewardedReward();
+            sdk.RaiseRewardedHidden();
+        }
+
+        string what = rewarded ? "success: timer reset" : "fail: timer 0";
+        Assert.Equal([$"{what}, handlers 3, calls show rewarded rv-unit BugDog"], seen);
+        Assert.Equal(["show rewarded rv-unit BugDog", "load rewarded rv-unit"], sdk.Calls);
+        Assert.Equal(0, sdk.DisplayHandlers);
+    }
+
+    [Fact]
+    public void The_service_answering_at_once_still_finds_the_initialised_handler()
+    {
+        sdk.AnswerInitAtOnce = true;
+        var m = Make();
+
+        Assert.True(m.initialized);
+        Assert.Equal(
+        [
+            "key " + new string('k', 86), "initialize", "load interstitial int-unit", "load rewarded rv-unit",
+            "banner create banner-unit BottomCenter", "banner param banner-unit adaptive_banner=false",
+            "banner colour banner-unit 0 0 0 1",
+        ], sdk.Calls);
     }
 
     [Fact]

@@ -38,7 +38,14 @@ public sealed class FakeAdSdk : IAdMediationSdk
     public event Action<string, AdError, AdInfo>? RewardedDisplayFailed;
 
     public void SetSdkKey(string sdkKey) => Calls.Add("key " + sdkKey);
-    public void InitializeSdk() => Calls.Add("initialize");
+    /// <summary>Raise the initialised event inside the initialise call, as a service with nothing to fetch may.</summary>
+    public bool AnswerInitAtOnce;
+
+    public void InitializeSdk()
+    {
+        Calls.Add("initialize");
+        if (AnswerInitAtOnce) RaiseInitialized();
+    }
     public void LoadInterstitial(string adUnitId) => Calls.Add("load interstitial " + adUnitId);
     public bool IsInterstitialReady(string adUnitId) => InterstitialReady;
     public void ShowInterstitial(string adUnitId) => Calls.Add("show interstitial " + adUnitId);
