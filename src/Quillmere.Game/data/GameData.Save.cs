@@ -172,7 +172,17 @@ public static partial class GameData
                 Log.Warning($"Loaded the previous save from {backup}");
                 return;
             }
-            Log.Warning($"Backup save file {backup} could not be read either ({problem}); starting new data");
+            // moved aside as well: the next save would turn the current file into the backup over it
+            string kept;
+            try
+            {
+                kept = "it was kept as " + SaveFileStore.MoveAside(backup);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                kept = "it could not be moved aside (" + e.Message + ")";
+            }
+            Log.Warning($"Backup save file {backup} could not be read either ({problem}); {kept}; starting new data");
         }
         NewGameData();
     }

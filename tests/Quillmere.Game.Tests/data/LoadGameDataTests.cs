@@ -234,7 +234,14 @@ public sealed class LoadGameDataTests : SaveTest
 
         Assert.Equal(NewPlayer, Compact(Snapshot()));
         Assert.Equal(2, Warnings().Length);
-        Assert.Equal($"Backup save file {BackupPath} could not be read either (the file is empty); starting new data", Warnings()[1]);
+        string keptBackup = BackupPath + ".damaged-" + FixedStamp;
+        Assert.Equal($"Backup save file {BackupPath} could not be read either (the file is empty); it was kept as {keptBackup}; starting new data",
+            Warnings()[1]);
+        // two more saves turn the new file into the backup: the unreadable one is still there
+        GameData.SaveGameData();
+        GameData.SaveGameData();
+        Assert.True(File.Exists(keptBackup));
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(DamagedPath));
     }
 
     [Fact]
