@@ -310,6 +310,23 @@ public sealed class LoadGameDataTests : SaveTest
             for (int k = random.Next(1, 5); k > 0; k--) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
             SaveFileReader.TryDecode(bytes, out _, out _);
         }
+
+        // bytes slipped in, dropped or a stretch repeated: every later record is read out of step
+        for (int t = 0; t < 20000; t++)
+        {
+            var bytes = new List<byte>(good);
+            int at = random.Next(bytes.Count);
+            switch (random.Next(3))
+            {
+                case 0: bytes.Insert(at, (byte)random.Next(256)); break;
+                case 1: bytes.RemoveAt(at); break;
+                default:
+                    int from = random.Next(bytes.Count);
+                    bytes.InsertRange(at, bytes.GetRange(from, Math.Min(random.Next(1, 40), bytes.Count - from)));
+                    break;
+            }
+            SaveFileReader.TryDecode(bytes.ToArray(), out _, out _);
+        }
     }
 
     [Fact]
