@@ -38,6 +38,18 @@ public sealed class GameDataTextTests : SaveTest
     public void Whole_numbers_are_grouped_in_thousands_with_two_digits_at_least(int value, string text) =>
         Assert.Equal(text, GameData.ReturnIntWithCommasStringFormat(value));
 
+    [Fact]
+    public void The_group_separator_and_the_minus_sign_are_the_current_cultures()
+    {
+        var culture = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+        culture.NumberFormat.NumberGroupSeparator = ".";
+        culture.NumberFormat.NegativeSign = "~";
+        System.Globalization.CultureInfo.CurrentCulture = culture;
+
+        Assert.Equal("1.234.567", GameData.ReturnIntWithCommasStringFormat(1234567));
+        Assert.Equal("~01 : ~15.~500", GameData.ReturnTime(-75.5f));
+    }
+
     [Theory]
     [InlineData("TTTTTT", false)]
     [InlineData("TTTTTF", true)]
