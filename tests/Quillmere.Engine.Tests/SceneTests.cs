@@ -145,4 +145,21 @@ public sealed class SceneTests : EngineTest
              "boot.OnDisable", "boot.OnDestroy", "unloaded Init", "home.Awake", "home.OnEnable", "loaded Main"],
             journal);
     }
+
+    [Fact]
+    public void A_load_at_once_asked_for_while_a_scene_is_being_loaded_waits_for_the_end_of_the_frame()
+    {
+        var told = new List<string>();
+        World.Scenes.SceneLoaded += s =>
+        {
+            if (s.Name == "Init") World.Scenes.LoadSceneImmediately("Main");
+        };
+        World.Scenes.SceneLoaded += s => told.Add($"loaded {s.Name} while {World.Scenes.ActiveSceneName} is active");
+        World.Scenes.SceneUnloaded += s => told.Add($"unloaded {s.Name}");
+
+        World.Scenes.LoadSceneImmediately("Init");
+        Assert.Equal(["loaded Init while Init is active"], told);
+        Tick();
+        Assert.Equal(["loaded Init while Init is active", "unloaded Init", "loaded Main while Main is active"], told);
+    }
 }

@@ -73,7 +73,11 @@ public sealed class SceneManager
         for (int i = 0; i < obj.Transform.ChildCount; i++) SetSceneRecursive(obj.Transform.GetChild(i).GameObject, scene);
     }
 
-    /// <summary>Builds a scene right now (the first scene of a run, and tests).</summary>
+    /// <summary>
+    /// Builds a scene right now (the first scene of a run, and tests). Asked for while a load is being carried
+    /// out (by a builder or a notification), it waits for the end of the frame: tearing down a scene that is
+    /// half built, or telling the rest of the listeners about a scene already gone, helps nobody.
+    /// </summary>
     public void LoadSceneImmediately(string name)
     {
         if (!builders.TryGetValue(name, out var builder))
@@ -81,14 +85,29 @@ public sealed class SceneManager
             Log.Error($"Scene \"{name}\" cannot be loaded: no scene of that name exists");
             return;
         }
-        var old = ActiveScene;
-        world.DestroyScene(old);
-        if (old.Name.Length > 0) SafeNotify(SceneUnloaded, old);
-        var scene = new Scene(name);
-        ActiveScene = scene;
-        using (world.Batch()) builder(scene);
-        SafeNotify(SceneLoaded, scene);
+        if (loading)
+        {
+            pendingLoad = name;
+            return;
+        }
+        loading = true;
+        try
+        {
+            var old = ActiveScene;
+            world.DestroyScene(old);
+            if (old.Name.Length > 0) SafeNotify(SceneUnloaded, old);
+            var scene = new Scene(name);
+            ActiveScene = scene;
+            using (world.Batch()) builder(scene);
+            SafeNotify(SceneLoaded, scene);
+        }
+        finally
+        {
+            loading = false;
+        }
     }
+
+    private bool loading;
 
     internal void ProcessPendingLoad()
     {
