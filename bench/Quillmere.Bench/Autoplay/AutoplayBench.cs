@@ -9,7 +9,8 @@ namespace Quillmere.Bench.Autoplay;
 /// <summary>
 /// The bot plays N levels headless (as "--autoplay N --headless" does): game seconds simulated per wall-clock
 /// second (goal: 200x real time), peak memory, and bytes allocated per frame while a level is being walked.
-/// Options: --levels N (default 10), --seed N, --quiet (no per-level lines).
+/// Options: --levels N (default 10), --seed N, --quiet (no per-level lines), --trace (every walking frame that
+/// allocated, split into the bot's share and the game's).
 /// </summary>
 public static class AutoplayBench
 {
@@ -21,11 +22,12 @@ public static class AutoplayBench
         int levels = IntOption(args, "--levels", 10);
         int seed = IntOption(args, "--seed", 1);
         bool quiet = Array.IndexOf(args, "--quiet") >= 0;
+        bool trace = Array.IndexOf(args, "--trace") >= 0;
         var dataDir = Path.Combine(Path.GetTempPath(), "quillmere-bench-autoplay-" + Environment.ProcessId);
         Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         try
         {
-            int result = Play(levels, seed, quiet, dataDir);
+            int result = Play(levels, seed, quiet, trace, dataDir);
             TweenStep();
             return result;
         }
@@ -36,7 +38,7 @@ public static class AutoplayBench
         }
     }
 
-    private static int Play(int levels, int seed, bool quiet, string dataDir)
+    private static int Play(int levels, int seed, bool quiet, bool trace, string dataDir)
     {
         GameData.ResetForTests();
         var world = GameHost.Boot(new GameOptions
@@ -52,16 +54,21 @@ public static class AutoplayBench
         var bot = new AutoplayBot(world, levels, quiet ? TextWriter.Null : Console.Out);
 
         long frames = 0, walkingFrames = 0, walkingBytes = 0, worstFrame = 0, framesWithGarbage = 0;
+        // the bot's own share, measured apart from the game's frame
+        long botBytes = 0, botFrames = 0, botWorst = 0, stepFrames = 0, stepWorst = 0;
         long peakManaged = 0;
         int gcBefore = GC.CollectionCount(0);
         var clock = Stopwatch.StartNew();
         while (!bot.Finished && frames < 60L * 60 * 60)
         {
             bool walking = IsWalking(world);
+            int coinsBefore = GameData.coins, shownBefore = trace ? Shown(world) : 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
             bot.Update();
+            long afterBot = GC.GetAllocatedBytesForCurrentThread();
             world.Step(Step);
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            long byBot = afterBot - before, byStep = used - byBot;
             frames++;
             // the first second of a walk warms caches and lists; what counts is the steady state after it
             if (walking && IsWalking(world) && WalkedFor(world) > 1.0)
@@ -70,6 +77,15 @@ public static class AutoplayBench
                 walkingBytes += used;
                 if (used > 0) framesWithGarbage++;
                 worstFrame = Math.Max(worstFrame, used);
+                botBytes += byBot;
+                if (byBot > 0) botFrames++;
+                botWorst = Math.Max(botWorst, byBot);
+                if (byStep > 0) stepFrames++;
+                stepWorst = Math.Max(stepWorst, byStep);
+                if (trace && used > 0)
+                    Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                        "  alloc {0} frame {1}: bot {2} B, game {3} B, coins {4}->{5}, objects shown {6}->{7}",
+                        world.Scenes.ActiveSceneName, frames, byBot, byStep, coinsBefore, GameData.coins, shownBefore, Shown(world)));
             }
             if ((frames & 255) == 0) peakManaged = Math.Max(peakManaged, GC.GetTotalMemory(false));
         }
@@ -90,6 +106,8 @@ public static class AutoplayBench
             proc.PeakWorkingSet64 / 1048576.0, peakManaged / 1048576.0));
         Console.WriteLine(string.Format(inv, "  walking frames      {0}: {1:0.0} bytes allocated per frame on average, worst {2} bytes, {3} frames allocated",
             walkingFrames, walkingFrames == 0 ? 0.0 : walkingBytes / (double)walkingFrames, worstFrame, framesWithGarbage));
+        Console.WriteLine(string.Format(inv, "    of which the bot  {0} bytes in {1} frames, worst {2} bytes; the game's step allocated in {3} frames, worst {4} bytes",
+            botBytes, botFrames, botWorst, stepFrames, stepWorst));
         Console.WriteLine(string.Format(inv, "  gen-0 collections   {0}", GC.CollectionCount(0) - gcBefore));
         Console.WriteLine(string.Format(inv, "  bot exit code       {0}", bot.ExitCode));
         return bot.ExitCode != 0 ? bot.ExitCode : speed >= Goal ? 0 : 3;
@@ -137,6 +155,15 @@ public static class AutoplayBench
             walkStarted = world.Time.Time;
         }
         return world.Time.Time - walkStarted;
+    }
+
+    private static int Shown(World world)
+    {
+        int n = 0;
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].ActiveInHierarchy) n++;
+        return n;
     }
 
     private static int IntOption(string[] args, string name, int fallback)

@@ -19,6 +19,8 @@ public sealed class AutoplayBot
     private const float StreetLimit = DogController.StreetHalfWidth - 1f;
     private const float RescanSeconds = 0.5f;
     private const double StuckOutsideLevels = 90.0;
+    // room for what a whole level holds, so the lists never grow mid-walk (the longest shipped level has a few hundred)
+    private const int ScanRoom = 1024;
 
     private readonly World world;
     private readonly TextWriter output;
@@ -29,21 +31,21 @@ public sealed class AutoplayBot
     private double sceneStart;
     private DogWalkingLevelController? level;
     private DogController? dog;
-    private readonly List<GameObject> scratch = new();
-    private readonly List<DogTarget> targets = new();
-    private readonly List<Bounds> targetBounds = new();
-    private readonly List<bool> targetWasActive = new();
-    private readonly List<DogHazard> hazards = new();
-    private readonly List<Bounds> hazardBounds = new();
-    private readonly List<bool> hazardWasActive = new();
-    private readonly List<GameObject> coins = new();
+    private readonly List<GameObject> scratch = new(ScanRoom);
+    private readonly List<DogTarget> targets = new(ScanRoom);
+    private readonly List<Bounds> targetBounds = new(ScanRoom);
+    private readonly List<bool> targetWasActive = new(ScanRoom);
+    private readonly List<DogHazard> hazards = new(ScanRoom);
+    private readonly List<Bounds> hazardBounds = new(ScanRoom);
+    private readonly List<bool> hazardWasActive = new(ScanRoom);
+    private readonly List<GameObject> coins = new(ScanRoom);
     private double nextScan;
     private LevelReport? report;
     private int lastCoins;
     private double walkStart = -1;
     private DogTarget? liftedFor;
     private double liftedAt;
-    private readonly List<DogTarget> skipped = new();
+    private readonly List<DogTarget> skipped = new(ScanRoom);
     private double resultShownAt = -1;
     private double claimShownAt = -1;
     private int claimAttempts;
