@@ -81,7 +81,8 @@ public static partial class GameData
     {
         int minutes = (int)(newTime / 60f);
         int seconds = (int)(newTime % 60f);
-        int milliseconds = (int)(newTime * 1000f) % 1000;
+        // 64 bits: past 24 days in milliseconds a 32-bit cast saturates and the digits come out wrong
+        int milliseconds = (int)((long)(newTime * 1000f) % 1000);
         return string.Format(CultureInfo.CurrentCulture, "{0:00} : {1:00}.{2:000}", minutes, seconds, milliseconds);
     }
 

@@ -23,6 +23,7 @@ public sealed class GameDataTextTests : SaveTest
     [InlineData(60f, "01 : 00.000")]
     [InlineData(6000.125f, "100 : 00.125")]
     [InlineData(0.001f, "00 : 00.001")]
+    [InlineData(3000000f, "50000 : 00.000")] // beyond what milliseconds in 32 bits hold
     public void Times_show_minutes_seconds_and_milliseconds_without_wrapping_hours(float seconds, string text) =>
         Assert.Equal(text, GameData.ReturnTime(seconds));
 
