@@ -159,6 +159,42 @@ public sealed class DesktopAdSdkTests : ServiceTest
         Assert.False(sdk.Overlay.BannerVisible);
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(540, 960)]
+    public void The_advert_parts_stand_clear_of_one_another_before_and_after_the_countdown(int width, int height)
+    {
+        World.Input.SetScreenSize(width, height);
+        var sdk = Install(new DesktopAdSettings { CountdownSeconds = 1f, LoadLatency = 0f });
+        sdk.LoadRewardedAd("rv");
+        Tick(2);
+        sdk.ShowRewardedAd("rv", "UnlockProgression");
+        Tick(2);
+        AssertClear(sdk, "AdvertStripe", "AdvertSkip", "AdvertCard", "AdvertCountdownBack", "AdvertNote");
+        Tick(70);
+        Assert.True(sdk.Overlay!.CountdownOver);
+        AssertClear(sdk, "AdvertStripe", "AdvertCard", "AdvertCountdownBack", "AdvertNote", "AdvertClose");
+    }
+
+    private static void AssertClear(DesktopAdSdk sdk, params string[] names)
+    {
+        var panel = sdk.Overlay!.Transform.Find("AdvertCanvas")!.Find("AdvertPanel")!;
+        var rects = new List<(string Name, Rect R)>();
+        foreach (var name in names)
+        {
+            var part = panel.Find(name);
+            Assert.True(part != null && part.GameObject.ActiveInHierarchy, name + " shown");
+            rects.Add((name, part!.GameObject.GetComponent<UiElement>()!.ScreenRect));
+        }
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var (a, b) = (rects[i].R, rects[j].R);
+                bool overlap = a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+                Assert.False(overlap, $"{rects[i].Name} {a} overlaps {rects[j].Name} {b}");
+            }
+    }
+
     [Fact]
     public void Bad_settings_are_named_and_the_defaults_kept()
     {

@@ -205,7 +205,8 @@ public sealed class DesktopAdOverlay : Behaviour
         title.Outline = false;
 
         var card = new GameObject("AdvertCard", p).AddComponent<UiButton>();
-        card.Place(new Vector2(0.5f, 0.5f), new Vector2(860f, 900f), new Vector2(0f, 170f));
+        // a column from the top: stripe, skip, card, countdown, note, close; nothing overlaps another
+        card.Place(new Vector2(0.5f, 0.5f), new Vector2(860f, 860f), new Vector2(0f, 150f));
         card.Color = Cream;
         card.CornerRadius = 56f;
         card.OnClick = OnCardClicked;
@@ -225,7 +226,7 @@ public sealed class DesktopAdOverlay : Behaviour
         unitText = Text(c, "AdvertUnit", "", 30f, new Vector2(0.5f, 0f), new Vector2(820f, 50f), new Vector2(0f, 70f), Slate);
         unitText.Outline = false;
 
-        var ringBack = Image(p, "AdvertCountdownBack", new Vector2(0.5f, 0f), new Vector2(230f, 230f), new Vector2(0f, 560f),
+        var ringBack = Image(p, "AdvertCountdownBack", new Vector2(0.5f, 0f), new Vector2(230f, 230f), new Vector2(0f, 505f),
             Color.White.WithAlpha(0.15f), new Picture("advert-ring-back", PictureKind.Circle, Color.White));
         ring = Image(ringBack.Transform, "AdvertCountdownRing", new Vector2(0.5f, 0.5f), new Vector2(230f, 230f), Vector2.Zero,
             Sun, new Picture("advert-ring", PictureKind.Circle, Sun));
@@ -234,11 +235,11 @@ public sealed class DesktopAdOverlay : Behaviour
             Vector2.Zero, Night, new Picture("advert-ring-hole", PictureKind.Circle, Night));
         countdownText = Text(hole.Transform, "AdvertCountdownText", "", 100f, new Vector2(0.5f, 0.5f), new Vector2(180f, 140f),
             Vector2.Zero, Color.White);
-        note = Text(p, "AdvertNote", "", 44f, new Vector2(0.5f, 0f), new Vector2(1000f, 70f), new Vector2(0f, 400f), Cream);
+        note = Text(p, "AdvertNote", "", 46f, new Vector2(0.5f, 0f), new Vector2(1000f, 70f), new Vector2(0f, 335f), Cream);
 
         skipButton = Button(p, "AdvertSkip", SkipLabel, new Vector2(1f, 1f), new Vector2(200f, 90f), new Vector2(-130f, -300f),
             Slate, Close, 40f);
-        closeButton = Button(p, "AdvertClose", CloseLabel, new Vector2(0.5f, 0f), new Vector2(620f, 170f), new Vector2(0f, 210f),
+        closeButton = Button(p, "AdvertClose", CloseLabel, new Vector2(0.5f, 0f), new Vector2(620f, 170f), new Vector2(0f, 185f),
             Grass, Close, 70f);
         panel.SetActive(false);
     }
