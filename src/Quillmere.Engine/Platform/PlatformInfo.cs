@@ -51,7 +51,8 @@ public sealed class PlatformInfo
         if (OperatingSystem.IsMacOS())
             return Path.Combine(home, "Library", "Application Support", product);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg;
+        // a relative value is no place at all by the desktop convention: it would follow the working folder
+        var root = string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg) ? Path.Combine(home, ".local", "share") : xdg;
         return Path.Combine(root, product);
     }
 
