@@ -12,7 +12,8 @@ internal static class WindowLoop
 {
     public const string Title = "Quillmere";
 
-    public static int Run(World world, RunOptions options, AutoplayBot? bot, Func<bool> interrupted)
+    /// <param name="afterFrame">Called after each frame is shown, with the frames so far and the renderer (tools that stress the window).</param>
+    public static int Run(World world, RunOptions options, AutoplayBot? bot, Func<bool> interrupted, Action<long, FrameRenderer>? afterFrame = null)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -49,9 +50,11 @@ internal static class WindowLoop
                     Raylib.SetTargetFPS(fps);
                 }
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                // a minimised window has no size: nothing is drawn, the game goes on at its last real size
+                bool shown = w > 0 && h > 0;
                 if (bot != null)
                 {
-                    world.Input.SetScreenSize(w, h);
+                    if (shown) world.Input.SetScreenSize(w, h);
                     bot.Update();
                 }
                 else
@@ -64,10 +67,14 @@ internal static class WindowLoop
                             (bot != null && bot.Finished);
 
                 Raylib.BeginDrawing();
-                frame.Draw(world, w, h);
-                if (last && options.Screenshot != null) capture.CaptureScreenshot(options.Screenshot);
-                capture.WritePending();
+                if (shown)
+                {
+                    frame.Draw(world, w, h);
+                    if (last && options.Screenshot != null) capture.CaptureScreenshot(options.Screenshot);
+                    capture.WritePending();
+                }
                 Raylib.EndDrawing();
+                afterFrame?.Invoke(frames, frame);
                 if (last) break;
             }
             world.Quit();

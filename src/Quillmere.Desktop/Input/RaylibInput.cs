@@ -18,17 +18,27 @@ internal sealed class RaylibInput : IInputSource
 
     public void Poll(ref InputFrame frame, List<Key> keysDown)
     {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        frame.ScreenWidth = w;
-        frame.ScreenHeight = h;
         var m = Raylib.GetMousePosition();
-        frame.PointerPosition = new System.Numerics.Vector2(m.X, h - m.Y);
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        frame.PointerHeld = held;
-        frame.TouchCount = touchScreen && held ? 1 : 0;
+        Fill(ref frame, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), m.X, m.Y, Raylib.IsMouseButtonDown(MouseButton.Left), touchScreen);
         var map = KeyMap;
         for (int i = 0; i < map.Length; i++)
             if (Raylib.IsKeyPressed(map[i].Raylib)) keysDown.Add(map[i].Key);
+    }
+
+    /// <summary>
+    /// One frame from the window's values (mouse in top-left, y-down pixels). A minimised window reports a size
+    /// of zero: the last real size is kept, so the layout and the pointer do not collapse meanwhile.
+    /// </summary>
+    public static void Fill(ref InputFrame frame, int width, int height, float mouseX, float mouseY, bool leftHeld, bool touchScreen)
+    {
+        if (width > 0 && height > 0)
+        {
+            frame.ScreenWidth = width;
+            frame.ScreenHeight = height;
+        }
+        frame.PointerPosition = new System.Numerics.Vector2(mouseX, frame.ScreenHeight - mouseY);
+        frame.PointerHeld = leftHeld;
+        frame.TouchCount = touchScreen && leftHeld ? 1 : 0;
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

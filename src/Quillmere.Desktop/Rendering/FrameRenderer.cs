@@ -18,6 +18,15 @@ internal sealed class FrameRenderer : IDisposable
     private RenderTexture2D target;
     private bool hasTarget;
 
+    /// <summary>Off-screen targets made so far (a new one only when the scaled size changes).</summary>
+    public int TargetsCreated { get; private set; }
+
+    /// <summary>Size of the off-screen target held now, or 0x0.</summary>
+    public (int Width, int Height) TargetSize => hasTarget ? (target.Texture.Width, target.Texture.Height) : (0, 0);
+
+    /// <summary>GL name of the held target's texture (names are reused once freed, so a leak shows as a climbing number).</summary>
+    public uint TargetTextureId => hasTarget ? target.Texture.Id : 0;
+
     public FrameRenderer(string? fontPath = FontSet.SystemFontPath)
     {
         Scene = new SceneRenderer();
@@ -36,6 +45,7 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Draws the world; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(World world, int width, int height)
     {
+        if (width <= 0 || height <= 0) return;
         var cam = Camera.Main;
         var clear = cam?.ClearColor ?? world.RenderSettings.BackgroundColor;
         if (cam == null)
@@ -68,6 +78,7 @@ internal sealed class FrameRenderer : IDisposable
         if (hasTarget && target.Texture.Width == w && target.Texture.Height == h) return;
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         target = Raylib.LoadRenderTexture(w, h);
+        TargetsCreated++;
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         hasTarget = true;
     }
