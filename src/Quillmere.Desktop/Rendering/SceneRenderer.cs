@@ -41,8 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader shader;
     private readonly GpuMesh[] primitives = new GpuMesh[6];
     private readonly List<GpuMesh> built = new();
-    private readonly Dictionary<GroupKey, Group> groups = new();
-    private readonly List<Group> activeGroups = new();
+    private readonly GroupTable table = new();
     private readonly List<(float Depth, Matrix4x4 Model, GpuMesh Mesh, Color Color, bool Emissive)> transparent = new();
     private readonly List<Bounds> shadows = new();
     private readonly Comparison<(float Depth, Matrix4x4 Model, GpuMesh Mesh, Color Color, bool Emissive)> farFirst =
@@ -63,24 +62,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public RenderStats LastStats => stats;
 
+    /// <summary>Built meshes uploaded so far (each once).</summary>
+    public int UploadedMeshes => built.Count;
+
     /// <summary>The lit material as drawn one by one (the bench's bare loop uses exactly this).</summary>
     public Material SingleMaterialForBench => shader.SingleMaterial;
-
-    private readonly record struct GroupKey(GpuMesh Mesh, Color Color, bool Emissive);
-
-    private sealed class Group
-    {
-        public GroupKey Key;
-        public Matrix4x4[] Transforms = new Matrix4x4[8];
-        public int Count;
-        public bool Listed;
-
-        public void Add(in Matrix4x4 raylibModel)
-        {
-            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
-            Transforms[Count++] = raylibModel;
-        }
-    }
 
     public GpuMesh? Resolve(Mesh? mesh)
     {
@@ -175,15 +161,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void Collect(List<MeshRenderer> renderers, in Frustum frustum, in ViewSetup view, bool castShadows)
     {
-        for (int i = 0; i < activeGroups.Count; i++)
-        {
-            activeGroups[i].Count = 0;
-            activeGroups[i].Listed = false;
-        }
-        activeGroups.Clear();
+        table.Begin();
         transparent.Clear();
         shadows.Clear();
-        if (groups.Count > 4096) groups.Clear();
         var viewDir = new Vector3(view.View.M13, view.View.M23, view.View.M33);
 
         for (int i = 0; i < renderers.Count; i++)
@@ -193,7 +173,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mesh == null) continue;
             var model = r.Transform.LocalToWorld;
             var bounds = mesh.LocalBounds.Transformed(model);
-            if (castShadows && r.CastShadow) shadows.Add(bounds);
+            if (castShadows && r.CastShadow && frustum.Intersects(BlobBounds(bounds))) shadows.Add(bounds);
             if (!frustum.Intersects(bounds))
             {
                 stats.Culled++;
@@ -210,27 +190,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 transparent.Add((depth, rl, gpu, r.Color, r.Emissive));
                 continue;
             }
-            var key = new GroupKey(gpu, r.Color, r.Emissive);
-            if (!groups.TryGetValue(key, out var g))
-            {
-                g = new Group { Key = key };
-                groups[key] = g;
-            }
-            if (!g.Listed)
-            {
-                g.Listed = true;
-                activeGroups.Add(g);
-            }
-            g.Add(rl);
+            table.Add(gpu, r.Color, r.Emissive, rl);
         }
     }
+
+    /// <summary>Groups keyed now and spare ones (bench and tests).</summary>
+    public (int Keyed, int Spare) GroupCounts => table.Counts;
 
     private void DrawGroups()
     {
         bool emissiveSingle = false, emissiveInstanced = false;
-        for (int i = 0; i < activeGroups.Count; i++)
+        var active = table.Active;
+        for (int i = 0; i < active.Count; i++)
         {
-            var g = activeGroups[i];
+            var g = active[i];
             var color = Colors.ToRaylib(g.Key.Color);
             if (g.Count >= InstanceThreshold)
             {
@@ -281,6 +254,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    private const float BlobSpread = 1.35f;
+    private const float BlobLift = 0.015f;
+
+    /// <summary>The ground patch a caster's blob covers (culled like any mesh, so far props cost nothing).</summary>
+    public static Bounds BlobBounds(in Bounds b) =>
+        new(new Vector3(b.Center.X, BlobLift, b.Center.Z),
+            new Vector3(MathF.Max(b.Extents.X, 0.05f) * BlobSpread, 0f, MathF.Max(b.Extents.Z, 0.05f) * BlobSpread));
+
     /// <summary>Soft dark discs on the ground under shadow casters, fading with height.</summary>
     private void DrawShadows()
     {
@@ -296,10 +277,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float height = b.Min.Y;
             if (height < -0.25f || height > 4f) continue;
             float fade = 1f - MathF.Max(height, 0f) / 4f;
-            float rx = MathF.Max(b.Extents.X, 0.05f) * 1.35f, rz = MathF.Max(b.Extents.Z, 0.05f) * 1.35f;
+            var patch = BlobBounds(b);
+            float rx = patch.Extents.X, rz = patch.Extents.Z;
             byte a = (byte)(120 * fade);
-            float y = 0.015f;
-            var c = b.Center;
+            float y = BlobLift;
+            var c = patch.Center;
             Rlgl.Color4ub(255, 255, 255, a);
             Rlgl.TexCoord2f(0, 0);
             Rlgl.Vertex3f(c.X - rx, y, c.Z - rz);
@@ -341,5 +323,86 @@ internal sealed unsafe class SceneRenderer : IDisposable
         built.Clear();
         Raylib.UnloadTexture(blob);
         shader.Dispose();
+    }
+}
+
+/// <summary>
+/// The opaque draws of a frame grouped by mesh, colour and look. Groups whose key was not drawn in the last
+/// frame are swept to spares and reused, so a colour that changes every frame (a blink, a fade to red) costs
+/// no new group per frame and the table does not grow.
+/// </summary>
+internal sealed class GroupTable
+{
+    /// <summary>Unused groups kept keyed before they are swept back to the spares.</summary>
+    public const int StaleSlack = 32;
+
+    private readonly Dictionary<GroupKey, Group> groups = new();
+    private readonly List<Group> active = new();
+    private readonly Stack<Group> spare = new();
+    private readonly List<GroupKey> staleKeys = new();
+    private int frameNumber;
+
+    public readonly record struct GroupKey(GpuMesh Mesh, Color Color, bool Emissive);
+
+    public sealed class Group
+    {
+        public GroupKey Key;
+        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public int Count;
+        public bool Listed;
+        public int Frame;
+
+        public void Add(in Matrix4x4 raylibModel)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = raylibModel;
+        }
+    }
+
+    /// <summary>This frame's groups, in the order their first draw came.</summary>
+    public List<Group> Active => active;
+
+    public (int Keyed, int Spare) Counts => (groups.Count, spare.Count);
+
+    /// <summary>Starts a frame: last frame's groups are emptied, long-unused ones swept to the spares.</summary>
+    public void Begin()
+    {
+        for (int i = 0; i < active.Count; i++)
+        {
+            active[i].Count = 0;
+            active[i].Listed = false;
+        }
+        if (groups.Count > active.Count + StaleSlack) SweepStale();
+        active.Clear();
+        frameNumber++;
+    }
+
+    public void Add(GpuMesh mesh, Color color, bool emissive, in Matrix4x4 raylibModel)
+    {
+        var key = new GroupKey(mesh, color, emissive);
+        if (!groups.TryGetValue(key, out var g))
+        {
+            g = spare.Count > 0 ? spare.Pop() : new Group();
+            g.Key = key;
+            groups[key] = g;
+        }
+        if (!g.Listed)
+        {
+            g.Listed = true;
+            g.Frame = frameNumber;
+            active.Add(g);
+        }
+        g.Add(raylibModel);
+    }
+
+    // called before frameNumber moves on: groups drawn in the frame just ended carry its number
+    private void SweepStale()
+    {
+        staleKeys.Clear();
+        foreach (var (key, g) in groups)
+            if (g.Frame != frameNumber) staleKeys.Add(key);
+        for (int i = 0; i < staleKeys.Count; i++)
+            if (groups.Remove(staleKeys[i], out var g)) spare.Push(g);
+        staleKeys.Clear();
     }
 }
