@@ -19,6 +19,11 @@ internal sealed class PortraitCache : IDisposable
 
     public PortraitCache(SceneRenderer scene) => this.scene = scene;
 
+    private static readonly object NothingToShow = new();
+
+    /// <summary>Portraits rendered so far (each picture once).</summary>
+    public int Rendered => textures.Count;
+
     private sealed class Handle
     {
         public RenderTexture2D Texture;
@@ -32,9 +37,14 @@ internal sealed class PortraitCache : IDisposable
             return true;
         }
         texture = default;
-        if (picture.Model == null || !World.HasCurrent) return false;
+        if (picture.GpuHandle == NothingToShow || picture.Model == null || !World.HasCurrent) return false;
         var rt = Render(picture.Model, picture.Tint);
-        if (rt is not { } made) return false;
+        if (rt is not { } made)
+        {
+            // a model without meshes stays a plain card; building it again every frame would cost for nothing
+            picture.GpuHandle = NothingToShow;
+            return false;
+        }
         picture.GpuHandle = new Handle { Texture = made };
         textures.Add(made);
         texture = made.Texture;

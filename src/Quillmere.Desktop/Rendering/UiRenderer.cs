@@ -90,6 +90,10 @@ internal sealed class UiRenderer
             DrawRadial(r, fill, color, pic?.Kind == PictureKind.Circle);
             return;
         }
+        // a portrait is rendered off screen the first time it is shown: that must happen before the fill's
+        // scissor is set, or the scissor would cut the cached texture too
+        Texture2D portrait = default;
+        bool hasPortrait = pic?.Kind == PictureKind.Portrait && portraits.TryGet(pic, out portrait);
         bool clip = fill < 1f && img.FillMethod is FillMethod.Horizontal or FillMethod.Vertical;
         if (clip)
         {
@@ -107,10 +111,10 @@ internal sealed class UiRenderer
                 IconPainter.Draw(pic.Icon ?? pic.Name, r, color, font);
                 break;
             case PictureKind.Portrait:
-                if (portraits.TryGet(pic, out var tex))
+                if (hasPortrait)
                 {
-                    var src = new Rectangle(0, 0, tex.Width, -tex.Height);
-                    Raylib.DrawTexturePro(tex, src, Fit(r, 1f), Vector2.Zero, 0f, Colors.ToRaylib(img.Color, alpha));
+                    var src = new Rectangle(0, 0, portrait.Width, -portrait.Height);
+                    Raylib.DrawTexturePro(portrait, src, Fit(r, 1f), Vector2.Zero, 0f, Colors.ToRaylib(img.Color, alpha));
                 }
                 else
                 {
