@@ -21,7 +21,7 @@ public static class Program
             case CliCommand.Info:
                 return parsed.Result.Invoke();
             case CliCommand.SaveShow:
-                return SaveShow.Run(parsed.Options, Console.Out);
+                return SaveShow.Run(parsed.Options, Console.Out, Console.Error);
         }
         var options = parsed.Options;
         if (!options.Headless && !DisplayCheck.CanOpenWindow(out var problem))

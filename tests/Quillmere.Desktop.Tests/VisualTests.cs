@@ -17,23 +17,13 @@ public sealed class VisualTests
     [Fact]
     public void The_game_draws_a_real_picture_with_its_ui()
     {
-        var xvfb = GameProcess.FindOnPath("xvfb-run");
-        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (xvfb == null && !display)
-        {
-            if (Environment.GetEnvironmentVariable("QUILLMERE_REQUIRE_VISUAL") == "1")
-                Assert.Fail("QUILLMERE_REQUIRE_VISUAL=1 but there is neither a display nor xvfb-run (install xvfb)");
-            output.WriteLine("SKIPPED: no display and no xvfb-run; the visual test did not run");
-            return;
-        }
+        if (!VirtualDisplay.Available(output)) return;
         var dir = GameProcess.TempDir();
         try
         {
             var png = Path.Combine(dir, "out.png");
             string[] args = ["--frames", "300", "--screenshot", png, "--data-dir", Path.Combine(dir, "data")];
-            var run = xvfb != null
-                ? GameProcess.Run(args, wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"])
-                : GameProcess.Run(args);
+            var run = VirtualDisplay.Run(args);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
             Assert.True(File.Exists(png), "no screenshot written\n" + run.Output + run.Error);
 

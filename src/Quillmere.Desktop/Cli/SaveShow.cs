@@ -3,9 +3,13 @@ namespace Quillmere.Desktop.Cli;
 /// <summary>"quillmere save show": the save file of the chosen platform and data folder, printed as JSON.</summary>
 internal static class SaveShow
 {
-    public static int Run(RunOptions options, TextWriter output)
+    /// <summary>The JSON goes to <paramref name="output"/>; why there is none goes to <paramref name="error"/>, so a script reading the JSON never reads a message.</summary>
+    public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
         var path = GameData.SaveFilePathFor(options.ToPlatformInfo());
-        return SaveInspector.Show(path, output);
+        var text = new StringWriter();
+        int code = SaveInspector.Show(path, text);
+        (code == SaveInspector.ExitOk ? output : error).Write(text.ToString());
+        return code;
     }
 }

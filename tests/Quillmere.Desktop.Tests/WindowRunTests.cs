@@ -1,0 +1,116 @@
+using Xunit.Abstractions;
+
+namespace Quillmere.Desktop.Tests;
+
+/// <summary>The game in a real window (a virtual display here and in CI): quitting saves, odd window sizes hold.</summary>
+public sealed class WindowRunTests
+{
+    private readonly ITestOutputHelper output;
+
+    public WindowRunTests(ITestOutputHelper output) => this.output = output;
+
+    private static string SaveFile(string dir) => Path.Combine(dir, "Data", "savedata.dat");
+
+    [Fact]
+    public void Frames_end_with_a_quit_that_saves_and_save_show_reads_it_and_leaves_a_damaged_file_alone()
+    {
+        if (!VirtualDisplay.Available(output)) return;
+        var dir = GameProcess.TempDir();
+        try
+        {
+            // past the boot's load of the save (1.3 s of game time), so the quit has data of its own to write
+            var run = VirtualDisplay.Run(["--frames", "150", "--data-dir", dir]);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            Assert.True(File.Exists(SaveFile(dir)), "closing the window wrote no save\n" + run.Output + run.Error);
+
+            var show = GameProcess.Run(["save", "show", "--data-dir", dir], timeoutSeconds: 60);
+            Assert.True(show.ExitCode == 0, show.Output + show.Error);
+            Assert.StartsWith("{", show.Output.TrimStart());
+            Assert.Contains("\"playTime\"", show.Output);
+            Assert.Equal("", show.Error);
+
+            var damaged = new byte[] { 0x00, 0x01, 0x00, 0x00, 0x00, 0xFF, 0xFF, 0x42 };
+            File.WriteAllBytes(SaveFile(dir), damaged);
+            var bad = GameProcess.Run(["save", "show", "--data-dir", dir], timeoutSeconds: 60);
+            Assert.Equal(2, bad.ExitCode);
+            Assert.Contains("damaged", bad.Error);
+            Assert.Contains(SaveFile(dir), bad.Error);
+            Assert.Equal("", bad.Output);
+            Assert.Equal(damaged, File.ReadAllBytes(SaveFile(dir)));
+            // looking is not repairing: nothing is moved aside
+            Assert.Empty(Directory.GetFiles(Path.Combine(dir, "Data"), "savedata.dat.damaged*"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Quitting_before_the_boot_has_read_the_save_leaves_the_file_as_it_was()
+    {
+        if (!VirtualDisplay.Available(output)) return;
+        var dir = GameProcess.TempDir();
+        try
+        {
+            Assert.Equal(0, VirtualDisplay.Run(["--frames", "150", "--data-dir", dir]).ExitCode);
+            var before = File.ReadAllBytes(SaveFile(dir));
+            // 30 frames is half a second: the boot is still on its first steps
+            var run = VirtualDisplay.Run(["--frames", "30", "--data-dir", dir]);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            Assert.Equal(before, File.ReadAllBytes(SaveFile(dir)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("64x64")]       // the smallest window the command line allows
+    [InlineData("960x540")]     // landscape: the portrait UI scales to fit the height
+    [InlineData("2400x3000")]   // larger than the virtual screen
+    public void Any_window_size_runs_and_the_screenshot_has_the_window_size(string size)
+    {
+        if (!VirtualDisplay.Available(output)) return;
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var png = Path.Combine(dir, "shot.png");
+            var run = VirtualDisplay.Run(["--window", size, "--frames", "90", "--screenshot", png, "--data-dir", Path.Combine(dir, "d")]);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            Assert.Equal(size, PngSize(png));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void An_emulated_phone_runs_in_a_window()
+    {
+        if (!VirtualDisplay.Available(output)) return;
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var run = VirtualDisplay.Run(["--platform", "android", "--frames", "60", "--data-dir", dir]);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Width and height from the PNG header.</summary>
+    private static string PngSize(string path)
+    {
+        Assert.True(File.Exists(path), "no screenshot written");
+        var b = File.ReadAllBytes(path);
+        Assert.True(b.Length > 24 && b[1] == 'P' && b[2] == 'N' && b[3] == 'G', "not a PNG");
+        int w = b[16] << 24 | b[17] << 16 | b[18] << 8 | b[19];
+        int h = b[20] << 24 | b[21] << 16 | b[22] << 8 | b[23];
+        return $"{w}x{h}";
+    }
+}
