@@ -22,16 +22,19 @@ public static class RenderBench
     {
         int frames = 180;
         string? check = null;
+        bool stress = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
             else if (args[i] == "--check" && i + 1 < args.Length) check = args[++i];
+            else if (args[i] == "--stress") stress = true;
         }
         if (!DisplayCheck.CanOpenWindow(out var problem))
         {
             Console.WriteLine($"render: skipped ({problem}); run under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
             return 0;
         }
+        if (stress) return WindowStress.Run(Math.Max(frames, 700));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Quillmere render bench");
         Raylib.SetTargetFPS(0);
