@@ -54,6 +54,12 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs a window")]
     [InlineData(new[] { "--bogus" }, "--bogus")]
     [InlineData(new[] { "save" }, "save show")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir '' is not a usable folder path")]
+    [InlineData(new[] { "save", "show", "--data-dir", " " }, "--data-dir ' '")]
+    [InlineData(new[] { "--data-dir", "/proc/self/status" }, "--data-dir /proc/self/status is a file")]
+    [InlineData(new[] { "--screenshot", "/no/such/folder/a.png" }, "--screenshot /no/such/folder/a.png: the folder /no/such/folder does not exist")]
+    [InlineData(new[] { "--screenshot", "/tmp" }, "--screenshot '/tmp' is not a file path")]
+    [InlineData(new[] { "--screenshot", "" }, "--screenshot '' is not a file path")]
     public void Bad_values_are_errors_that_name_the_problem(string[] args, string mentioned)
     {
         var p = Parse(args);
@@ -79,20 +85,23 @@ public sealed class CommandLineTests
         Assert.Equal(CliCommand.Info, Parse(arg).Command);
     }
 
-    [Fact]
-    public void A_bad_platform_exits_with_2_before_anything_starts()
+    [Theory]
+    [InlineData(new[] { "--platform", "nowhere" }, "Unknown platform 'nowhere'")]
+    [InlineData(new[] { "save", "show", "--data-dir", "" }, "--data-dir '' is not a usable folder path")]
+    [InlineData(new[] { "--headless", "--data-dir", "" }, "--data-dir '' is not a usable folder path")]
+    public void A_bad_value_exits_with_2_before_anything_starts(string[] args, string message)
     {
         var err = new StringWriter();
         var old = Console.Error;
         Console.SetError(err);
         try
         {
-            Assert.Equal(2, Program.Main(["--platform", "nowhere"]));
+            Assert.Equal(2, Program.Main(args));
         }
         finally
         {
             Console.SetError(old);
         }
-        Assert.Contains("Unknown platform 'nowhere'", err.ToString());
+        Assert.Contains(message, err.ToString());
     }
 }

@@ -22,6 +22,7 @@ internal sealed class CommandLine
         Description = "Folder for the player's files (a desktop player's save is DIR/Data/savedata.dat).",
         HelpName = "DIR",
         Recursive = true,
+        CustomParser = ParseDataDir,
     };
 
     public readonly Option<PlatformKind?> Platform = new("--platform")
@@ -50,6 +51,7 @@ internal sealed class CommandLine
     {
         Description = "Save a PNG of the last frame before quitting.",
         HelpName = "FILE",
+        CustomParser = ParseScreenshot,
     };
 
     public readonly Option<int?> Seed = new("--seed")
@@ -119,6 +121,56 @@ internal sealed class CommandLine
             return null;
         }
         return v;
+    }
+
+    /// <summary>A folder that is a folder or can become one; checked here so a bad one fails before the game starts.</summary>
+    private static string? ParseDataDir(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!TryFullPath(text, out var full))
+        {
+            r.AddError($"--data-dir '{text}' is not a usable folder path");
+            return null;
+        }
+        if (File.Exists(full))
+        {
+            r.AddError($"--data-dir {full} is a file, not a folder");
+            return null;
+        }
+        return text;
+    }
+
+    /// <summary>The picture's folder must exist: finding out after hundreds of frames would lose the run.</summary>
+    private static string? ParseScreenshot(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!TryFullPath(text, out var full) || text.EndsWith('/') || Directory.Exists(full))
+        {
+            r.AddError($"--screenshot '{text}' is not a file path");
+            return null;
+        }
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+        {
+            r.AddError($"--screenshot {text}: the folder {folder} does not exist");
+            return null;
+        }
+        return text;
+    }
+
+    private static bool TryFullPath(string text, out string full)
+    {
+        full = "";
+        if (string.IsNullOrWhiteSpace(text) || text.Contains('\0')) return false;
+        try
+        {
+            full = Path.GetFullPath(text);
+            return true;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
     }
 
     private static PlatformKind? ParsePlatform(ArgumentResult r)
