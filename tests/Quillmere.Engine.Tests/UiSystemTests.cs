@@ -95,4 +95,35 @@ public sealed class UiSystemTests : EngineTest
         Assert.Equal(clicked == "top", top.ReceivesPointer);
         Assert.Equal(clicked == "top", top.Click());
     }
+
+    [Fact]
+    public void A_group_switched_to_not_interactable_still_covers_what_lies_beneath()
+    {
+        var log = new List<string>();
+        var canvas = new GameObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var below = new GameObject("below", canvas.Transform).AddComponent(new UiButton { SizeDelta = new Vector2(300, 120) });
+        below.OnClick = () => log.Add("below");
+        var overlay = new GameObject("overlay", canvas.Transform);
+        overlay.AddComponent(new CanvasGroup { Interactable = false });
+        var top = new GameObject("top", overlay.Transform).AddComponent(new UiButton { SizeDelta = new Vector2(300, 120) });
+        top.OnClick = () => log.Add("top");
+        var slider = new GameObject("volume", overlay.Transform).AddComponent(new UiSlider { SizeDelta = new Vector2(300, 120), AnchoredPosition = new Vector2(0, 400) });
+
+        World.Input.SetPointer(true, Inside);
+        Tick();
+        World.Input.SetPointer(false, Inside);
+        Tick();
+        var onSlider = slider.ScreenRect.Center + new Vector2(slider.ScreenRect.Width * 0.4f, 0);
+        World.Input.SetPointer(true, onSlider);
+        Tick();
+        World.Input.SetPointer(false, onSlider);
+        Tick();
+
+        Assert.Empty(log);
+        Assert.Equal(0f, slider.Value);
+        Assert.Same(top, World.Ui.HitTest(Inside));
+        Assert.False(top.ReceivesPointer);
+        Assert.False(top.Click());
+    }
 }

@@ -100,20 +100,26 @@ public class UiElement : Behaviour
     }
 
     /// <summary>
-    /// Whether pointer presses on this element can reach it: no group above blocks them, and none has faded it
-    /// out completely (what the player cannot see takes no press; it goes to what lies beneath).
+    /// Whether pointer presses on this element can reach it and work it: no group above blocks them or is
+    /// switched to not interactable, and none has faded it out completely.
     /// </summary>
-    public bool ReceivesPointer
+    public bool ReceivesPointer => GroupsAllow(needInteractable: true);
+
+    /// <summary>
+    /// Whether the element stands in the way of presses: a not-interactable group still covers what lies beneath;
+    /// one that lets presses through, or that the player cannot see at all, does not.
+    /// </summary>
+    internal bool BlocksPointer => GroupsAllow(needInteractable: false);
+
+    private bool GroupsAllow(bool needInteractable)
     {
-        get
+        for (var t = Transform; t != null; t = t.Parent)
         {
-            for (var t = Transform; t != null; t = t.Parent)
-            {
-                var g = t.GameObject.GetComponent<CanvasGroup>();
-                if (g != null && g.IsOn && (!g.Interactable || !g.BlocksRaycasts || !(g.Alpha > 0f))) return false;
-            }
-            return true;
+            var g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g == null || !g.IsOn) continue;
+            if (!g.BlocksRaycasts || !(g.Alpha > 0f) || (needInteractable && !g.Interactable)) return false;
         }
+        return true;
     }
 
     /// <summary>Stretches to fill the parent with a margin in reference pixels.</summary>

@@ -30,12 +30,14 @@ public sealed class UiSystem
         if (input.RawPointerWentDown)
         {
             var top = HitTest(p);
-            pressed = top as UiButton;
+            // what covers the press takes it; inside a not-interactable group it does nothing with it
+            bool works = top != null && top.ReceivesPointer;
+            pressed = works ? top as UiButton : null;
             if (pressed != null && !pressed.Interactable) pressed = null;
             if (pressed != null) pressed.IsPressed = true;
-            dragging = top as UiSlider;
+            dragging = works ? top as UiSlider : null;
             if (FocusedField != null) FocusedField.Focused = false;
-            FocusedField = top as UiTextField;
+            FocusedField = works ? top as UiTextField : null;
             if (FocusedField != null) FocusedField.Focused = true;
         }
         if (dragging != null)
@@ -61,7 +63,7 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>The topmost element under a screen point that takes presses (a button, slider, text field or blocking image).</summary>
+    /// <summary>The topmost element under a screen point that takes presses (a button, slider, text field or blocking image), workable or not.</summary>
     public UiElement? HitTest(Vector2 point)
     {
         canvasScratch.Clear();
@@ -76,7 +78,7 @@ public sealed class UiSystem
             for (int i = hitScratch.Count - 1; i >= 0; i--)
             {
                 var e = hitScratch[i];
-                if (e.ReceivesPointer && e.ScreenRect.Contains(point)) return e;
+                if (e.BlocksPointer && e.ScreenRect.Contains(point)) return e;
             }
         }
         return null;
