@@ -34,6 +34,10 @@ public sealed class VisualTests
             int top = TextEdges(pixels, w, 0, h / 4);
             int bottom = TextEdges(pixels, w, h * 2 / 3, h);
             output.WriteLine($"distinct colours {DistinctColours(pixels)}, text edges top {top}, bottom {bottom}");
+            // the lit 3D room fills the middle: shaded faces in many tones, no one colour covering it
+            var (tones, largest) = Spread(pixels, w, h / 4, h * 2 / 3);
+            output.WriteLine($"middle: {tones} tones, the commonest covers {largest:P0}");
+            Assert.True(tones >= 40 && largest < 0.5, $"the middle of the screen is not a lit 3D view ({tones} tones, one covers {largest:P0})");
             Assert.True(top >= 150, $"the top of the screen shows no text ({top} edges)");
             Assert.True(bottom >= 150, $"the bottom of the screen shows no text ({bottom} edges)");
         }
@@ -61,6 +65,18 @@ public sealed class VisualTests
         var set = new HashSet<int>();
         foreach (var c in pixels) set.Add((c.R >> 4) << 8 | (c.G >> 4) << 4 | (c.B >> 4));
         return set.Count;
+    }
+
+    private static (int Tones, double Largest) Spread(Raylib_cs.Color[] pixels, int w, int y0, int y1)
+    {
+        var counts = new Dictionary<int, int>();
+        for (int i = y0 * w; i < y1 * w; i++)
+        {
+            var c = pixels[i];
+            int key = (c.R >> 4) << 8 | (c.G >> 4) << 4 | (c.B >> 4);
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+        return (counts.Count, counts.Values.Max() / (double)((y1 - y0) * w));
     }
 
     private static int TextEdges(Raylib_cs.Color[] pixels, int w, int y0, int y1)
