@@ -73,16 +73,20 @@ public static class LevelScreens
         controller.currentLevel = UiFactory.Text(badge.Transform, "currentLevel", "LEVEL 1", 104, UiFactory.Center,
             new Vector2(540, 150), default, Palette.Sun);
 
+        // only the finger breathes; the words sit on a dark pill so they read on pale and dark pavement alike
         var hint = new GameObject("Hint", t);
-        hint.AddComponent<UiElement>().Place(UiFactory.Bottom, new Vector2(900, 420), new Vector2(0, 420));
+        hint.AddComponent<UiElement>().Place(UiFactory.Bottom, new Vector2(300, 300), new Vector2(0, 560));
         var pulse = hint.AddComponent<HintPulse>();
         pulse.group = UiFactory.Group(hint);
         var h = hint.Transform;
-        UiFactory.Image(h, "Ring", UiFactory.Center, new Vector2(250, 250), new Vector2(0, 80), Palette.Cream.WithAlpha(0.35f),
+        UiFactory.Image(h, "Ring", UiFactory.Center, new Vector2(250, 250), default, Palette.Ink.WithAlpha(0.35f),
             Picture.Solid("circle", Palette.Cream), cornerRadius: 125);
-        UiFactory.Image(h, "Finger", UiFactory.Center, new Vector2(140, 140), new Vector2(0, 80), Palette.Cream,
+        UiFactory.Image(h, "Finger", UiFactory.Center, new Vector2(140, 140), default, Palette.Cream,
             Picture.IconOf("hand", Palette.Cream), cornerRadius: 70);
-        UiFactory.Text(h, "HoldText", PlayLabel, 88, UiFactory.Center, new Vector2(900, 120), new Vector2(0, -120), Palette.Cream);
+        var pill = UiFactory.Image(t, "HoldPill", UiFactory.Bottom, new Vector2(760, 150), new Vector2(0, 330),
+            Palette.Ink.WithAlpha(0.8f), cornerRadius: 75);
+        UiFactory.Text(pill.Transform, "HoldText", PlayLabel, 80, UiFactory.Center, new Vector2(740, 130), default, Palette.Cream,
+            outline: false);
         return panel;
     }
 
@@ -155,14 +159,17 @@ public static class LevelScreens
     {
         var panel = UiFactory.Panel(parent, "menuClaimDog", Night.WithAlpha(0.7f), blocksInput: true);
         var t = panel.Transform;
-        UiFactory.Text(t, "Title", "NEW DOG UNLOCKED!", 104, UiFactory.Center, new Vector2(1040, 160), new Vector2(0, 560),
+        // the dog is not the player's yet: the advert earns it
+        UiFactory.Text(t, "Title", "A NEW DOG!", 120, UiFactory.Center, new Vector2(1000, 170), new Vector2(0, 650),
             Palette.Sun);
-        UiFactory.Image(t, "Glow", UiFactory.Center, new Vector2(820, 820), new Vector2(0, 110), Palette.Sun.WithAlpha(0.28f),
+        UiFactory.Text(t, "Subtitle", "Watch an advert to take it home", 54, UiFactory.Center, new Vector2(1000, 80),
+            new Vector2(0, 520), Palette.Cream);
+        UiFactory.Image(t, "Glow", UiFactory.Center, new Vector2(820, 820), new Vector2(0, 60), Palette.Sun.WithAlpha(0.4f),
             Picture.Solid("circle", Palette.Sun), cornerRadius: 410);
-        UiFactory.Image(t, "PortraitFrame", UiFactory.Center, new Vector2(620, 620), new Vector2(0, 110), Palette.Cream,
+        UiFactory.Image(t, "PortraitFrame", UiFactory.Center, new Vector2(620, 620), new Vector2(0, 60), Palette.Cream,
             cornerRadius: 80);
         controller.dogUnlockedIcon = UiFactory.Image(t, "dogUnlockedIcon", UiFactory.Center, new Vector2(560, 560),
-            new Vector2(0, 110), Color.White, cornerRadius: 70);
+            new Vector2(0, 60), Color.White, cornerRadius: 70);
 
         var claim = UiFactory.Button(t, "ClaimButton", ClaimLabel, UiFactory.Bottom, new Vector2(680, 200), new Vector2(0, 430),
             Palette.Sun, controller.ClaimDog, 84);

@@ -150,6 +150,37 @@ public sealed class LevelScreensTests : LevelScreensTest
         typeof(CheatController).GetProperty(nameof(CheatController.cheatShowGameplayGUI))!
             .GetSetMethod(nonPublic: true)!.Invoke(cheats, [value]);
 
+    [Fact]
+    public void The_start_and_claim_screens_keep_their_parts_apart_and_on_screen()
+    {
+        GameData.progressionNumberOfLevelsUntilNextUnlock = 1;
+        EnterLevel();
+        AssertClear(Level.menuMain!, "LevelBadge", "Hint", "HoldPill");
+
+        CompleteLevel();
+        Assert.True(Shown(Level.menuClaimDog));
+        AssertClear(Level.menuClaimDog!, "Title", "Subtitle", "PortraitFrame", "ClaimButton", "DeclineButton");
+    }
+
+    private void AssertClear(GameObject panel, params string[] names)
+    {
+        var rects = new List<(string Name, Rect R)>();
+        foreach (var name in names)
+        {
+            var part = panel.Transform.Find(name);
+            Assert.True(part != null && part.GameObject.ActiveInHierarchy, name + " shown");
+            var r = part!.GameObject.GetComponent<UiElement>()!.ScreenRect;
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= World.Input.ScreenWidth && r.YMax <= World.Input.ScreenHeight, $"{name} {r} off screen");
+            rects.Add((name, r));
+        }
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var (a, b) = (rects[i].R, rects[j].R);
+                Assert.False(a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax, $"{rects[i].Name} {a} overlaps {rects[j].Name} {b}");
+            }
+    }
+
     [Theory]
     [InlineData(25f, 0.25f)]
     [InlineData(100f, 1f)]
