@@ -105,3 +105,36 @@ public sealed class GeometryTests
         Assert.Equal((tw, th), FrameRenderer.ScaledSize(w, h, scale));
     }
 }
+
+public sealed class RadialFillTests
+{
+    [Theory]
+    [InlineData(0.25f, 150f, 50f)]   // a quarter ends at the middle of the right edge
+    [InlineData(0.5f, 100f, 100f)]   // half at the bottom middle
+    [InlineData(0.625f, 50f, 100f)]  // five eighths at the bottom-left corner
+    [InlineData(1f, 100f, 0f)]       // the whole way round, back at the top
+    public void The_wipe_runs_clockwise_from_the_top_along_the_edge(float fill, float endX, float endY)
+    {
+        var r = new Raylib_cs.Rectangle(50, 0, 100, 100);
+        Span<Vector2> points = stackalloc Vector2[51];
+        int n = UiRenderer.RadialFan(r, fill, points);
+        Assert.Equal(new Vector2(100, 50), points[0]);
+        Assert.Equal(new Vector2(100, 0), points[1]);
+        Assert.True(Vector2.Distance(new Vector2(endX, endY), points[n - 1]) < 1e-3f, $"ends at {points[n - 1]}");
+        for (int i = 1; i < n; i++)
+        {
+            var p = points[i];
+            bool onEdge = MathF.Abs(p.X - 50) < 1e-3f || MathF.Abs(p.X - 150) < 1e-3f || MathF.Abs(p.Y) < 1e-3f || MathF.Abs(p.Y - 100) < 1e-3f;
+            Assert.True(onEdge, $"point {i} {p} is not on the edge");
+            // clockwise on a y-down screen: each point turns right of the one before, seen from the centre
+            if (i > 1)
+            {
+                var a = points[i - 1] - points[0];
+                var b = p - points[0];
+                Assert.True(a.X * b.Y - a.Y * b.X > 0, $"point {i} runs backwards");
+            }
+        }
+        // a square's corners are on the outline, so no corner is cut off
+        if (fill >= 0.125f) Assert.Contains(points[..n].ToArray(), p => Vector2.Distance(p, new Vector2(150, 0)) < 1e-3f);
+    }
+}

@@ -85,15 +85,24 @@ internal sealed class UiRenderer
         var color = Colors.ToRaylib(tint, alpha);
         float fill = MathQ.Clamp01(img.FillAmount);
         if (img.FillMethod != FillMethod.None && fill <= 0f) return;
-        if (img.FillMethod == FillMethod.Radial360 && fill < 1f && pic?.Kind is not (PictureKind.Icon or PictureKind.Portrait))
-        {
-            DrawRadial(r, fill, color, pic?.Kind == PictureKind.Circle);
-            return;
-        }
         // a portrait is rendered off screen the first time it is shown: that must happen before the fill's
         // scissor is set, or the scissor would cut the cached texture too
         Texture2D portrait = default;
         bool hasPortrait = pic?.Kind == PictureKind.Portrait && portraits.TryGet(pic, out portrait);
+        if (img.FillMethod == FillMethod.Radial360 && fill < 1f)
+        {
+            if (hasPortrait)
+            {
+                DrawRadialTexture(portrait, Fit(r, 1f), fill, Colors.ToRaylib(img.Color, alpha));
+                return;
+            }
+            // icons are drawn from shapes and have no texture to cut: they show whole
+            if (pic?.Kind != PictureKind.Icon)
+            {
+                DrawRadial(r, fill, color, pic?.Kind == PictureKind.Circle);
+                return;
+            }
+        }
         bool clip = fill < 1f && img.FillMethod is FillMethod.Horizontal or FillMethod.Vertical;
         if (clip)
         {
@@ -156,6 +165,63 @@ internal sealed class UiRenderer
         float radius = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2;
         Raylib.DrawCircleSector(c, radius, -90f, -90f + 360f * fill, 48, color);
         Raylib.EndScissorMode();
+    }
+
+    private const int RadialSteps = 48;
+    private readonly Vector2[] fan = new Vector2[RadialSteps + 3];
+
+    /// <summary>
+    /// The outline of a radial fill of a rectangle: its centre, then points on its edge clockwise from the top
+    /// centre (top-left pixels, y down) every 7.5 degrees (a square's corners among them) and at the fill's
+    /// angle. Returns the number of points written; the span needs room for 51.
+    /// </summary>
+    public static int RadialFan(Rectangle r, float fill, Span<Vector2> points)
+    {
+        var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        var half = new Vector2(r.Width / 2, r.Height / 2);
+        float end = MathQ.Clamp01(fill) * MathF.Tau, step = MathF.Tau / RadialSteps;
+        int n = 0;
+        points[n++] = c;
+        for (int i = 0; i * step < end - 1e-5f; i++) points[n++] = Edge(c, half, i * step);
+        points[n++] = Edge(c, half, end);
+        return n;
+    }
+
+    private static Vector2 Edge(Vector2 c, Vector2 half, float angle)
+    {
+        var dir = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        float kx = MathF.Abs(dir.X) > 1e-6f ? half.X / MathF.Abs(dir.X) : float.MaxValue;
+        float ky = MathF.Abs(dir.Y) > 1e-6f ? half.Y / MathF.Abs(dir.Y) : float.MaxValue;
+        return c + dir * MathF.Min(kx, ky);
+    }
+
+    /// <summary>A render texture (stored upside down) shown inside a radial wipe.</summary>
+    private void DrawRadialTexture(Texture2D tex, Rectangle r, float fill, RlColor tint)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        int n = RadialFan(r, fill, fan);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        // the texture after Begin: starting a new kind of primitive resets the batch to the blank texture
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 1; i + 1 < n; i++)
+        {
+            Corner(fan[0], r);
+            Corner(fan[i], r);
+            Corner(fan[i + 1], r);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void Corner(Vector2 p, Rectangle r)
+    {
+        Rlgl.TexCoord2f((p.X - r.X) / r.Width, 1f - (p.Y - r.Y) / r.Height);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private static void Rounded(Rectangle r, float radiusPx, RlColor color)
