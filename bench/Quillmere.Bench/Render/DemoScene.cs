@@ -125,7 +125,19 @@ internal static class DemoScene
         slider.FillColor = Color.Hex(0x5CC26A);
         var portrait = new GameObject("Portrait", canvasGo.Transform).AddComponent<UiImage>();
         portrait.Place(new Vector2(0.15f, 0.2f), new Vector2(220, 220));
-        portrait.Picture = Picture.Portrait("buddy", new Prefab("Buddy", BuildBuddy), Color.Hex(0xFFF8E7));
+        var buddy = new Prefab("Buddy", BuildBuddy);
+        portrait.Picture = Picture.Portrait("buddy", buddy, Color.Hex(0xFFF8E7));
+        // the same model filled as the result screens fill it: first shown already cut, so its texture must not be
+        var rising = new GameObject("PortraitRising", canvasGo.Transform).AddComponent<UiImage>();
+        rising.Place(new Vector2(0.5f, 0.2f), new Vector2(220, 220));
+        rising.Picture = Picture.Portrait("buddy rising", buddy, Color.Hex(0xDDEEFF));
+        rising.FillMethod = FillMethod.Vertical;
+        rising.FillAmount = 0.5f;
+        var wiped = new GameObject("PortraitWiped", canvasGo.Transform).AddComponent<UiImage>();
+        wiped.Place(new Vector2(0.82f, 0.36f), new Vector2(220, 220));
+        wiped.Picture = Picture.Portrait("buddy wiped", buddy, Color.Hex(0xFFE0E0));
+        wiped.FillMethod = FillMethod.Radial360;
+        wiped.FillAmount = 0.6f;
         world.Tick(1);
         return world;
     }
