@@ -84,8 +84,9 @@ public static class AutoplayBench
                 stepWorst = Math.Max(stepWorst, byStep);
                 if (trace && used > 0)
                     Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                        "  alloc {0} frame {1}: bot {2} B, game {3} B, coins {4}->{5}, objects shown {6}->{7}",
-                        world.Scenes.ActiveSceneName, frames, byBot, byStep, coinsBefore, GameData.coins, shownBefore, Shown(world)));
+                        "  alloc {0} frame {1}: bot {2} B, game {3} B, coins {4}->{5}, objects shown {6}->{7}, time scale {8}, {9}",
+                        world.Scenes.ActiveSceneName, frames, byBot, byStep, coinsBefore, GameData.coins, shownBefore, Shown(world),
+                        world.Time.TimeScale, NewestShown(world)));
             }
             if ((frames & 255) == 0) peakManaged = Math.Max(peakManaged, GC.GetTotalMemory(false));
         }
@@ -164,6 +165,15 @@ public static class AutoplayBench
         for (int i = 0; i < objects.Count; i++)
             if (objects[i].ActiveInHierarchy) n++;
         return n;
+    }
+
+    // the last object in the world's list that is shown: what a frame that made something most likely made
+    private static string NewestShown(World world)
+    {
+        var objects = world.Objects;
+        for (int i = objects.Count - 1; i >= 0; i--)
+            if (objects[i].ActiveInHierarchy) return objects[i].Name;
+        return "-";
     }
 
     private static int IntOption(string[] args, string name, int fallback)
