@@ -83,9 +83,12 @@ public sealed class AdManagerTests : ServiceTest
         Assert.Equal(expectedStarts, sdk.Count("initialize"));
     }
 
-    [Fact]
-    public void A_second_manager_warns_and_the_first_stays_in_charge()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_second_manager_warns_and_the_first_stays_in_charge(bool editor)
     {
+        if (editor) World.Platform.Kind = PlatformKind.LinuxEditor;
         var first = Make();
         var second = Make();
 
@@ -93,6 +96,9 @@ public sealed class AdManagerTests : ServiceTest
         Assert.Equal(1, LogLines.Count(LogLevel.Warning, "There is already an Ad Manager in the game"));
         Assert.False(second.initialized);
         Assert.Equal(1, sdk.Count("initialize"));
+        // the second stops at the warning, before the editor mark, and is left in place
+        Assert.Equal((editor, false), (first.canShowRewarded, second.canShowRewarded));
+        Assert.False(second.IsDestroyed);
     }
 
     [Theory]
