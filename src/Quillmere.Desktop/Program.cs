@@ -2,6 +2,7 @@ using Quillmere.Content;
 using Quillmere.Content.Autoplay;
 using Quillmere.Desktop.Cli;
 using Quillmere.Desktop.Hosting;
+using System.Runtime.InteropServices;
 using Quillmere.Engine;
 
 namespace Quillmere.Desktop;
@@ -35,6 +36,9 @@ public static class Program
 
     private static volatile bool interrupted;
 
+    // held so they stay registered for the whole run
+    private static PosixSignalRegistration? terminate, hangUp;
+
     private static int Run(RunOptions options)
     {
         Console.CancelKeyPress += (_, e) =>
@@ -44,10 +48,20 @@ public static class Program
             interrupted = true;
             e.Cancel = true;
         };
+        // a session ending or a plain kill is a quit too, as closing the window is: the game saves first
+        terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
+        if (!OperatingSystem.IsWindows()) hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Interrupt);
         var world = GameHost.Boot(options.ToGameOptions());
         var bot = options.Autoplay is { } levels ? new AutoplayBot(world, levels, Console.Out) : null;
         return options.Headless
             ? HeadlessLoop.Run(world, options, bot, static () => interrupted)
             : WindowLoop.Run(world, options, bot, static () => interrupted);
+    }
+
+    private static void Interrupt(PosixSignalContext context)
+    {
+        if (interrupted) return;
+        interrupted = true;
+        context.Cancel = true;
     }
 }

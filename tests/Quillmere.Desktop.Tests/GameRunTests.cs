@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Quillmere.Desktop.Tests;
 
 /// <summary>The executable as a player or a script starts it.</summary>
@@ -28,6 +30,49 @@ public sealed class GameRunTests
             var show = GameProcess.Run(["save", "show", "--data-dir", dir], timeoutSeconds: 60);
             Assert.True(show.ExitCode == 0, show.Output + show.Error);
             Assert.StartsWith("{", show.Output.TrimStart());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_terminate_signal_is_a_quit_that_saves()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { GameProcess.GameDll, "--headless", "--data-dir", dir }) psi.ArgumentList.Add(a);
+            using var game = Process.Start(psi)!;
+            var stdout = game.StandardOutput.ReadToEndAsync();
+            var stderr = game.StandardError.ReadToEndAsync();
+            var save = Path.Combine(dir, "Data", "savedata.dat");
+            var waited = Stopwatch.StartNew();
+            while (!File.Exists(save) && waited.Elapsed.TotalSeconds < 60 && !game.HasExited) await Task.Delay(50);
+            Assert.True(File.Exists(save), "the boot wrote no save\n" + (game.HasExited ? await stdout + await stderr : ""));
+            await Task.Delay(300);
+            using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+            using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30)))
+            {
+                try
+                {
+                    await game.WaitForExitAsync(limit.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    game.Kill();
+                    Assert.Fail("the game did not stop on SIGTERM");
+                }
+            }
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{await stdout}{await stderr}");
+
+            var show = GameProcess.Run(["save", "show", "--data-dir", dir], timeoutSeconds: 60);
+            var line = show.Output.Split('\n').First(l => l.Contains("\"playTime\"", StringComparison.Ordinal));
+            var value = float.Parse(line.Split(':')[1].Trim().TrimEnd(','), System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(value > 0f, "the quit did not write the play time: " + line);
         }
         finally
         {
