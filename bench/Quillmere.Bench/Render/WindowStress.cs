@@ -16,6 +16,9 @@ internal static class WindowStress
 {
     private static readonly float[] Scales = [1f, 0.5f, 0.75f, 0.3f, 0.6f];
 
+    /// <summary>The window is pushed about before this frame and left alone after it.</summary>
+    private const int SettleFrame = 500;
+
     public static int Run(int frames)
     {
         var dir = Path.Combine(Path.GetTempPath(), "quillmere-window-stress-" + Environment.ProcessId);
@@ -24,36 +27,35 @@ internal static class WindowStress
             var options = new RunOptions { DataDir = dir, Seed = 1, Frames = frames, Autoplay = 1 };
             var world = GameHost.Boot(options.ToGameOptions());
             var bot = new AutoplayBot(world, 1, TextWriter.Null);
-            int maxTargets = 0;
-            long bytesBefore = 0, steadyFrames = 0, steadyBytes = 0;
-            int uploadsBefore = 0;
+            long bytesBefore = 0, steadyFrames = 0, steadyBytes = 0, shown = 0;
+            int uploadsBefore = 0, targets = 0, portraits = 0;
+            string held = "", groups = "";
             var problems = new List<string>();
             int exit = WindowLoop.Run(world, options, bot, static () => false, (n, frame) =>
             {
-                // steady state: the last stretch, the window left alone, no new mesh uploaded in the frame
+                // steady state: after the window is left alone, frames that uploaded no new mesh
                 long now = GC.GetAllocatedBytesForCurrentThread();
-                if (n > frames - 150 && frame.Scene.UploadedMeshes == uploadsBefore)
+                if (n > SettleFrame && frame.Scene.UploadedMeshes == uploadsBefore)
                 {
                     steadyFrames++;
                     steadyBytes += now - bytesBefore;
                 }
                 uploadsBefore = frame.Scene.UploadedMeshes;
-                if (n < frames - 200 && n % 5 == 0) world.RenderSettings.RenderScale = Scales[(int)(n / 5 % Scales.Length)];
-                if (n == frames - 200) world.RenderSettings.RenderScale = 1f;
+                if (n < SettleFrame && n % 5 == 0) world.RenderSettings.RenderScale = Scales[(int)(n / 5 % Scales.Length)];
                 if (n == 100) Console.WriteLine($"stress: frame 100, {frame.TargetsCreated} targets made, working set {Environment.WorkingSet >> 20} MB");
                 Act(n, problems);
-                maxTargets = Math.Max(maxTargets, frame.TargetsCreated);
+                shown = n;
+                targets = frame.TargetsCreated;
+                portraits = frame.Portraits.Rendered;
+                var (w, h) = frame.TargetSize;
+                held = $"{w}x{h}, GL texture {frame.TargetTextureId}";
+                groups = frame.Scene.GroupCounts.ToString();
                 bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-                if (n == frames - 1)
-                {
-                    var (w, h) = frame.TargetSize;
-                    Console.WriteLine($"stress: {n + 1} frames, exit {bot.ExitCode}, scene {world.Scenes.ActiveSceneName}, " +
-                                      $"off-screen targets made {frame.TargetsCreated} (one held, now {w}x{h}, GL texture {frame.TargetTextureId}), " +
-                                      $"working set {Environment.WorkingSet >> 20} MB, portraits {frame.Portraits.Rendered}, meshes uploaded {frame.Scene.UploadedMeshes}, " +
-                                      $"groups keyed/spare {frame.Scene.GroupCounts}");
-                }
             });
-            Console.WriteLine($"stress: loop exit {exit}; steady state {steadyBytes / Math.Max(1, steadyFrames)} B per frame over {steadyFrames} frames (step + draw)");
+            Console.WriteLine($"stress: {shown} frames, exit {exit}, scene {world.Scenes.ActiveSceneName}, off-screen targets made {targets} " +
+                              $"(one held, last {held}), working set {Environment.WorkingSet >> 20} MB, portraits rendered {portraits}, " +
+                              $"meshes uploaded {uploadsBefore}, groups keyed/spare {groups}");
+            Console.WriteLine($"stress: steady state {steadyBytes / Math.Max(1, steadyFrames)} B per frame over {steadyFrames} frames (step + draw)");
             foreach (var p in problems) Console.WriteLine("stress: " + p);
             return exit;
         }
