@@ -139,7 +139,10 @@ public static class RenderBench
             capture.WritePending();
             Raylib.EndDrawing();
         }
-        Console.WriteLine($"render: wrote {path}");
+        // the camera alone, off screen, at a size of its own
+        var cameraShot = Path.ChangeExtension(path, ".camera.png");
+        File.WriteAllBytes(cameraShot, capture.RenderCameraToPng(Camera.Main!, 320, 240));
+        Console.WriteLine($"render: wrote {path} and {cameraShot}");
         return 0;
     }
 
