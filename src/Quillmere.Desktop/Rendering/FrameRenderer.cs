@@ -18,7 +18,7 @@ internal sealed class FrameRenderer : IDisposable
     private RenderTexture2D target;
     private bool hasTarget;
 
-    /// <summary>Off-screen targets made so far (a new one only when the scaled size changes).</summary>
+    /// <summary>Off-screen targets made so far (a new one only when the window's size changes).</summary>
     public int TargetsCreated { get; private set; }
 
     /// <summary>Size of the off-screen target held now, or 0x0.</summary>
@@ -61,8 +61,11 @@ internal sealed class FrameRenderer : IDisposable
             }
             else
             {
-                EnsureTarget(tw, th);
+                // the target has the window's size and the scene takes its lower-left corner: a render scale
+                // that moves (the adaptive one does) costs no new target, only a resize of the window does
+                EnsureTarget(width, height);
                 Raylib.BeginTextureMode(target);
+                Rlgl.Viewport(0, 0, tw, th);
                 Scene.Draw(world, ViewSetup.Of(cam), tw, th, clear);
                 Raylib.EndTextureMode();
                 Raylib.ClearBackground(Colors.ToRaylib(clear));
