@@ -55,8 +55,9 @@ public sealed class WindowRunTests
         {
             Assert.Equal(0, VirtualDisplay.Run(["--frames", "150", "--data-dir", dir]).ExitCode);
             var before = File.ReadAllBytes(SaveFile(dir));
-            // 30 frames is half a second: the boot is still on its first steps
-            var run = VirtualDisplay.Run(["--frames", "30", "--data-dir", dir]);
+            // 3 frames are at most 1 s of game time however slow the machine (a frame counts 1/3 s at most),
+            // and the boot reads the save at 1.3 s
+            var run = VirtualDisplay.Run(["--frames", "3", "--data-dir", dir]);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
             Assert.Equal(before, File.ReadAllBytes(SaveFile(dir)));
         }
