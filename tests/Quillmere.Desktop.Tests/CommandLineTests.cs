@@ -23,6 +23,46 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Settings_given_on_the_command_line_reach_the_game_and_win_over_the_file()
+    {
+        var p = Parse("--set", "Ads:SdkKey=abc=def", "--set", "Cheats:Password=letmein", "--settings", "my.json",
+            "--log-file", "save", "show");
+        Assert.Empty(p.Errors);
+        Assert.Equal(CliCommand.SaveShow, p.Command);
+        var game = p.Options.ToGameOptions();
+        Assert.Equal("abc=def", game.ConfigOverrides["Ads:SdkKey"]);
+        Assert.Equal("letmein", game.ConfigOverrides["Cheats:Password"]);
+        Assert.Equal(("my.json", true), (game.SettingsFile, game.WriteLogFile));
+
+        var dir = Path.Combine(Path.GetTempPath(), "quillmere-cli-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var file = Path.Combine(dir, "s.json");
+            File.WriteAllText(file, "{\"Cheats\": {\"Password\": \"abc1234\"}}");
+            var settings = Quillmere.GameSettings.Load(file, Parse("--set", "Cheats:Password=zzz9999").Options.ToGameOptions().ConfigOverrides, readEnvironment: false);
+            Assert.Equal("zzz9999", settings.CheatPassword);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("no-equals-sign-secret")]
+    [InlineData("=secret")]
+    [InlineData("bad key=secret")]
+    public void A_malformed_setting_is_refused_without_repeating_its_value(string token)
+    {
+        var p = Parse("--set", token);
+        Assert.Equal(CliCommand.Error, p.Command);
+        var error = Assert.Single(p.Errors);
+        Assert.Contains("--set", error);
+        Assert.DoesNotContain("secret", error);
+    }
+
+    [Fact]
     public void Defaults_are_a_portrait_window_on_this_desktop()
     {
         var o = Parse().Options;

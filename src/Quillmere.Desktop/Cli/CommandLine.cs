@@ -78,6 +78,28 @@ internal sealed class CommandLine
         Description = "Smooth edges with 4x multisampling.",
     };
 
+    public readonly Option<string?> Settings = new("--settings")
+    {
+        Description = "Settings file to read instead of quillmere.settings.json beside the game.",
+        HelpName = "FILE",
+        Recursive = true,
+    };
+
+    public readonly Option<Dictionary<string, string?>?> Set = new("--set")
+    {
+        Description = "One setting, e.g. --set Ads:SdkKey=... (repeatable; wins over the file and QUILLMERE_ variables).",
+        HelpName = "KEY=VALUE",
+        Recursive = true,
+        Arity = ArgumentArity.ZeroOrMore,
+        AllowMultipleArgumentsPerToken = false,
+        CustomParser = ParseSettings,
+    };
+
+    public readonly Option<bool> LogFile = new("--log-file")
+    {
+        Description = "Also write the log to quillmere.log in the data folder.",
+    };
+
     public CommandLine()
     {
         Root.Add(DataDir);
@@ -89,6 +111,9 @@ internal sealed class CommandLine
         Root.Add(Headless);
         Root.Add(Autoplay);
         Root.Add(Msaa);
+        Root.Add(Settings);
+        Root.Add(Set);
+        Root.Add(LogFile);
         Save.Add(SaveShow);
         Root.Add(Save);
         // markers only: the program runs what Parse reports (without them a bare root is "missing a command")
@@ -100,6 +125,35 @@ internal sealed class CommandLine
             if (r.GetValue(Headless) && r.GetValue(Screenshot) != null)
                 r.AddError("--screenshot needs a window; it cannot be used with --headless");
         });
+    }
+
+    /// <summary>
+    /// KEY=VALUE pairs for the settings. Values may be keys or passwords, so no message ever repeats one.
+    /// </summary>
+    private static Dictionary<string, string?>? ParseSettings(ArgumentResult r)
+    {
+        var pairs = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        for (int i = 0; i < r.Tokens.Count; i++)
+        {
+            var text = r.Tokens[i].Value;
+            int eq = text.IndexOf('=');
+            var key = eq > 0 ? text[..eq].Trim() : "";
+            if (eq <= 0 || !IsSettingKey(key))
+            {
+                r.AddError($"--set number {i + 1} is not of the form KEY=VALUE with a key like Ads:SdkKey");
+                return null;
+            }
+            pairs[key] = text[(eq + 1)..];
+        }
+        return pairs;
+    }
+
+    private static bool IsSettingKey(string key)
+    {
+        if (key.Length == 0 || key.Length > 128) return false;
+        foreach (char c in key)
+            if (!char.IsAsciiLetterOrDigit(c) && c is not (':' or '_' or '.')) return false;
+        return true;
     }
 
     private static int? ParseCount(ArgumentResult r) => ParseWhole(r, positive: true);
@@ -214,6 +268,9 @@ internal sealed class CommandLine
             Headless = result.GetValue(Headless),
             Autoplay = result.GetValue(Autoplay),
             Msaa = result.GetValue(Msaa),
+            SettingsFile = result.GetValue(Settings),
+            Settings = result.GetValue(Set) ?? new Dictionary<string, string?>(),
+            LogFile = result.GetValue(LogFile),
         };
         bool info = result.Action != null && result.Action != Root.Action && result.Action != SaveShow.Action &&
                     result.Action != Save.Action;

@@ -19,16 +19,27 @@ internal sealed record RunOptions
     public bool Headless { get; init; }
     public int? Autoplay { get; init; }
     public bool Msaa { get; init; }
+    public string? SettingsFile { get; init; }
+    /// <summary>Settings given with --set; they win over the settings file and the environment.</summary>
+    public IReadOnlyDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
+    public bool LogFile { get; init; }
 
     public bool IsPhone => Platform is PlatformKind.Android or PlatformKind.IPhonePlayer;
 
-    public GameOptions ToGameOptions() => new()
+    public GameOptions ToGameOptions()
     {
-        DataDir = DataDir,
-        Platform = Platform,
-        Seed = Seed,
-        Headless = Headless,
-    };
+        var options = new GameOptions
+        {
+            DataDir = DataDir,
+            Platform = Platform,
+            Seed = Seed,
+            Headless = Headless,
+            SettingsFile = SettingsFile,
+            WriteLogFile = LogFile,
+        };
+        foreach (var (key, value) in Settings) options.ConfigOverrides[key] = value;
+        return options;
+    }
 
     /// <summary>The platform a command works on: the current desktop player unless emulated, data folder overridden.</summary>
     public PlatformInfo ToPlatformInfo()
