@@ -34,42 +34,21 @@ public sealed partial class DogController : Behaviour
     public Transform? dogLeash;
     public float leashLength = 5f;
 
-    private readonly GameController.Callback onStartGame;
-    private readonly GameController.Callback onRestartGame;
-    private readonly GameController.Callback onGameOver;
-    private readonly GameController.Callback onGameComplete;
+    private readonly GameEventSubscription events;
     private readonly Action dogStopHit;
-    private bool subscribed;
 
     public DogController()
     {
-        onStartGame = OnStartGame;
-        onRestartGame = OnRestartGame;
-        onGameOver = OnGameOver;
-        onGameComplete = OnGameComplete;
+        events = new GameEventSubscription(OnStartGame, OnRestartGame, OnGameOver, OnGameComplete);
         dogStopHit = DogStopHit;
     }
 
-    protected override void OnEnable()
-    {
-        var gc = GameController.instance!;
-        gc.onStart += onStartGame;
-        gc.onRestart += onRestartGame;
-        gc.onGameOver += onGameOver;
-        gc.onGameComplete += onGameComplete;
-        subscribed = true;
-    }
+    protected override void OnEnable() => events.Subscribe(GameController.instance!);
 
     protected override void OnDisable()
     {
         CancelInvoke();
-        var gc = GameController.instance;
-        if (!subscribed || IsNullOrDestroyed(gc)) return;
-        gc!.onStart -= onStartGame;
-        gc.onRestart -= onRestartGame;
-        gc.onGameOver -= onGameOver;
-        gc.onGameComplete -= onGameComplete;
-        subscribed = false;
+        events.Unsubscribe();
     }
 
     protected override void Start() => ResetDog();

@@ -35,21 +35,14 @@ public sealed class DogWalkingLevelController : Behaviour
     public float levelDistance;
 
     // bound once, so subscribing and unsubscribing find the same delegates
-    private readonly GameController.Callback listenStart;
-    private readonly GameController.Callback listenRestart;
-    private readonly GameController.Callback listenGameOver;
-    private readonly GameController.Callback listenGameComplete;
+    private readonly GameEventSubscription events;
     private readonly Tween.UpdateCallback unlockTweenUpdate;
     private readonly AdManager.Callback claimSucceeded;
     private readonly AdManager.Callback claimFailed;
-    private bool subscribed;
 
     public DogWalkingLevelController()
     {
-        listenStart = ListenStart;
-        listenRestart = ListenRestart;
-        listenGameOver = ListenGameOver;
-        listenGameComplete = ListenGameComplete;
+        events = new GameEventSubscription(ListenStart, ListenRestart, ListenGameOver, ListenGameComplete);
         unlockTweenUpdate = OnUnlockTweenUpdate;
         claimSucceeded = OnClaimSucceeded;
         claimFailed = OnClaimFailed;
@@ -61,24 +54,10 @@ public sealed class DogWalkingLevelController : Behaviour
     protected override void OnEnable()
     {
         var gc = GameController.instance;
-        if (gc == null) return;
-        gc.onStart.Add(listenStart);
-        gc.onRestart.Add(listenRestart);
-        gc.onGameOver.Add(listenGameOver);
-        gc.onGameComplete.Add(listenGameComplete);
-        subscribed = true;
+        if (gc != null) events.Subscribe(gc);
     }
 
-    protected override void OnDisable()
-    {
-        var gc = GameController.instance;
-        if (!subscribed || IsNullOrDestroyed(gc)) return;
-        subscribed = false;
-        gc!.onStart.Remove(listenStart);
-        gc.onRestart.Remove(listenRestart);
-        gc.onGameOver.Remove(listenGameOver);
-        gc.onGameComplete.Remove(listenGameComplete);
-    }
+    protected override void OnDisable() => events.Unsubscribe();
 
     protected override void Start()
     {

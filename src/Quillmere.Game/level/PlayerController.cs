@@ -7,40 +7,16 @@ public sealed class PlayerController : Behaviour
 {
     public bool active;
 
-    private readonly GameController.Callback onStartGame;
-    private readonly GameController.Callback onRestartGame;
-    private readonly GameController.Callback onGameOver;
-    private readonly GameController.Callback onGameComplete;
-    private bool subscribed;
+    private readonly GameEventSubscription events;
 
     public PlayerController()
     {
-        onStartGame = OnStartGame;
-        onRestartGame = OnRestartGame;
-        onGameOver = OnGameOver;
-        onGameComplete = OnGameComplete;
+        events = new GameEventSubscription(OnStartGame, OnRestartGame, OnGameOver, OnGameComplete);
     }
 
-    protected override void OnEnable()
-    {
-        var gc = GameController.instance!;
-        gc.onStart += onStartGame;
-        gc.onRestart += onRestartGame;
-        gc.onGameOver += onGameOver;
-        gc.onGameComplete += onGameComplete;
-        subscribed = true;
-    }
+    protected override void OnEnable() => events.Subscribe(GameController.instance!);
 
-    protected override void OnDisable()
-    {
-        var gc = GameController.instance;
-        if (!subscribed || IsNullOrDestroyed(gc)) return;
-        gc!.onStart -= onStartGame;
-        gc.onRestart -= onRestartGame;
-        gc.onGameOver -= onGameOver;
-        gc.onGameComplete -= onGameComplete;
-        subscribed = false;
-    }
+    protected override void OnDisable() => events.Unsubscribe();
 
     protected override void Start() => active = true;
 

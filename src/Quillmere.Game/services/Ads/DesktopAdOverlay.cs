@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quillmere.Engine;
+using static Quillmere.Engine.UiFactory;
 
 namespace Quillmere;
 
@@ -242,39 +243,5 @@ public sealed class DesktopAdOverlay : Behaviour
         closeButton = Button(p, "AdvertClose", CloseLabel, new Vector2(0.5f, 0f), new Vector2(620f, 170f), new Vector2(0f, 185f),
             Grass, Close, 70f);
         panel.SetActive(false);
-    }
-
-    private static UiImage Image(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Color color,
-        Picture? picture = null)
-    {
-        var img = new GameObject(name, parent).AddComponent<UiImage>();
-        img.Place(anchor, size, offset);
-        img.Color = color;
-        img.Picture = picture;
-        return img;
-    }
-
-    private static UiText Text(Transform parent, string name, string text, float size, Vector2 anchor, Vector2 box,
-        Vector2 offset, Color color)
-    {
-        var t = new GameObject(name, parent).AddComponent<UiText>();
-        t.Place(anchor, box, offset);
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.Outline = true;
-        return t;
-    }
-
-    private static UiButton Button(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 offset,
-        Color color, Action onClick, float fontSize)
-    {
-        var b = new GameObject(name, parent).AddComponent<UiButton>();
-        b.Place(anchor, size, offset);
-        b.Label = label;
-        b.Color = color;
-        b.OnClick = onClick;
-        b.FontSize = fontSize;
-        return b;
     }
 }
