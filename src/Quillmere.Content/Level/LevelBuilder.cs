@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Reflection;
+using Quillmere.Content.LevelUi;
 using Quillmere.Content.Models;
 using Quillmere.Engine;
 
@@ -19,14 +19,10 @@ public static class LevelBuilder
     /// <summary>How much larger the walked dog is drawn than its model.</summary>
     public const float HeroScale = 1.2f;
 
-    /// <summary>
-    /// Builds the level's own screens under the level root. When it is not set, the builder looks once for
-    /// <c>Quillmere.Content.LevelUi.LevelScreens.Build(GameObject)</c> and uses that.
-    /// </summary>
+    /// <summary>Builds the level's own screens under the level root; the level screens when not set (tests swap it).</summary>
     public static Action<GameObject>? ScreensHook { get; set; }
 
-    private static Action<GameObject>? foundScreens;
-    private static bool screensLooked;
+    private static readonly Action<GameObject> DefaultScreens = static root => LevelScreens.Build(root);
 
     public static readonly Prefab PeeTemplate = new("Dog Pee", root =>
     {
@@ -63,19 +59,8 @@ public static class LevelBuilder
         streamer.origin = SegmentOrigin;
         streamer.target = dog.Transform;
 
-        Screens()?.Invoke(root);
+        (ScreensHook ?? DefaultScreens)(root);
         return root;
-    }
-
-    private static Action<GameObject>? Screens()
-    {
-        if (ScreensHook != null) return ScreensHook;
-        if (screensLooked) return foundScreens;
-        screensLooked = true;
-        var type = typeof(LevelBuilder).Assembly.GetType("Quillmere.Content.LevelUi.LevelScreens");
-        var build = type?.GetMethod("Build", BindingFlags.Public | BindingFlags.Static, null, [typeof(GameObject)], null);
-        if (build != null) foundScreens = levelRoot => build.Invoke(null, [levelRoot]);
-        return foundScreens;
     }
 
     // ---- the fixed cast of every level ----

@@ -1,5 +1,4 @@
 using Quillmere.Content.Level;
-using Quillmere.Content.LevelUi;
 using Quillmere.Engine;
 
 namespace Quillmere.Content.Scenes;
@@ -11,8 +10,7 @@ public static class SceneCatalog
     {
         world.Scenes.Register(InitScene.Name, InitScene.Build);
         world.Scenes.Register(MainScene.Name, MainScene.Build);
-        // every level gets its screens; a broken level file leaves its level out and LoadNextLevel substitutes
-        LevelBuilder.ScreensHook = static root => LevelScreens.Build(root);
+        // a broken level file leaves its level out and LoadNextLevel substitutes
         LevelCatalog.Register(world);
     }
 }
