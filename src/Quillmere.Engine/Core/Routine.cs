@@ -40,7 +40,7 @@ internal sealed class Routine
         }
         catch (Exception e) when (!world.ThrowOnCallbackException)
         {
-            Log.Error($"{Owner.Name} ({Owner.GetType().Name}) routine threw: {e}");
+            world.LogFailure(Owner, "routine", e);
             more = false;
         }
         if (!more || Stopped)
