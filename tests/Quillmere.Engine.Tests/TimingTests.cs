@@ -328,4 +328,21 @@ public sealed class TimingTests : EngineTest
         Tick(1, 0.1f);
         Assert.Equal(0.2, World.Time.Time, 1e-6);
     }
+
+    [Theory]
+    [InlineData(0.005f, 1f / 60f, 0.005f)]   // a capped frame: its work, not its length
+    [InlineData(-1f, 1f / 60f, 1f / 60f)]    // nothing reported (headless): the frame itself
+    [InlineData(0.05f, 1f / 60f, 1f / 60f)]  // no frame holds more work than its own length
+    [InlineData(2f, 2f, 1f / 3f)]            // a stall is cut to the longest frame simulated
+    [InlineData(float.NaN, 0.02f, 0.02f)]
+    [InlineData(0.004f, 0f, 0f)]             // an empty frame stays empty
+    public void The_work_of_a_frame_is_what_the_host_reported_for_it_within_the_frame(float reported, float frame, float expected)
+    {
+        if (reported >= 0 || float.IsNaN(reported)) World.Time.ReportFrameWork(reported);
+        Tick(1, frame);
+        Assert.Equal(expected, World.Time.FrameWorkTime, 5);
+        // a report counts for one frame only
+        Tick(1, 0.01f);
+        Assert.Equal(0.01f, World.Time.FrameWorkTime, 5);
+    }
 }

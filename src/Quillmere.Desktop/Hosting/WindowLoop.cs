@@ -28,8 +28,9 @@ internal static class WindowLoop
         // Escape is a game key (back), not raylib's quit key
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(135, 240);
-        int fps = world.Time.TargetFrameRate;
-        Raylib.SetTargetFPS(fps);
+        // the cap is held by the pacer, which measures the frame's work before it waits
+        Raylib.SetTargetFPS(0);
+        var pacer = new FramePacer();
 
         var frame = new FrameRenderer();
         var capture = new WindowCapture(world, frame.Scene);
@@ -42,13 +43,9 @@ internal static class WindowLoop
         {
             while (true)
             {
+                float realSeconds = pacer.BeginFrame();
                 bool closing = Raylib.WindowShouldClose();
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-                if (world.Time.TargetFrameRate != fps)
-                {
-                    fps = world.Time.TargetFrameRate;
-                    Raylib.SetTargetFPS(fps);
-                }
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 // a minimised window has no size: nothing is drawn, the game goes on at its last real size
                 bool shown = w > 0 && h > 0;
@@ -61,7 +58,7 @@ internal static class WindowLoop
                 {
                     RaylibInput.ForwardTyping(world);
                 }
-                world.Step(Raylib.GetFrameTime());
+                world.Step(realSeconds);
                 frames++;
                 bool last = closing || world.IsQuitAsked || interrupted() || (options.Frames is { } n && frames >= n) ||
                             (bot != null && bot.Finished);
@@ -74,8 +71,10 @@ internal static class WindowLoop
                     capture.WritePending();
                 }
                 Raylib.EndDrawing();
+                world.Time.ReportFrameWork(pacer.WorkSeconds());
                 afterFrame?.Invoke(frames, frame);
                 if (last) break;
+                pacer.WaitForCap(world.Time.TargetFrameRate);
             }
             world.Quit();
             exit = bot?.ExitCode ?? 0;

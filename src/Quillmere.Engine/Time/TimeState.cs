@@ -17,6 +17,21 @@ public sealed class TimeState
     public int TargetFrameRate { get; set; } = 60;
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// Seconds the host spent producing the last frame: its step and its drawing, without the wait for the
+    /// frame cap. The unscaled frame time when the host reported none (headless runs, tests).
+    /// </summary>
+    public float FrameWorkTime { get; private set; }
+
+    private float reportedWork = -1f;
+
+    /// <summary>
+    /// Tells the clock how long the frame just shown took to produce; the next step reads it as
+    /// <see cref="FrameWorkTime"/>. A capped window needs this: its frame time never drops below the cap,
+    /// so the frame time alone cannot show how much headroom the machine has.
+    /// </summary>
+    public void ReportFrameWork(float seconds) => reportedWork = seconds;
+
     internal void Advance(float realSeconds)
     {
         // a host that reports no sensible time (NaN, infinite, backwards) gets an empty frame, not a clock
@@ -25,6 +40,11 @@ public sealed class TimeState
         RealtimeSinceStartup += realSeconds;
         UnscaledDeltaTime = realSeconds > MaximumDeltaTime ? MaximumDeltaTime : realSeconds;
         DeltaTime = UnscaledDeltaTime * (TimeScale > 0 && float.IsFinite(TimeScale) ? TimeScale : 0);
+        // the work of a frame never exceeds the frame itself, nor the longest frame simulated
+        FrameWorkTime = reportedWork >= 0 && float.IsFinite(reportedWork) && reportedWork < UnscaledDeltaTime
+            ? reportedWork
+            : UnscaledDeltaTime;
+        reportedWork = -1f;
         UnscaledTime += UnscaledDeltaTime;
         Time += DeltaTime;
         FrameCount++;

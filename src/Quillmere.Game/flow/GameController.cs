@@ -329,7 +329,10 @@ public sealed class GameController : Behaviour
 
     private void AdaptQuality()
     {
-        float dt = World.Current.Time.UnscaledDeltaTime;
+        // the rate the machine could reach: the frame's own work (step plus drawing), not the wait for the
+        // frame cap. Under a 60 fps cap the frame time never drops below 1/60 s, so a scale measured on it
+        // could only ever fall.
+        float dt = World.Current.Time.FrameWorkTime;
         // a zero-length frame (a paused window) says nothing about the frame rate
         if (dt <= 0f) return;
         int n = qualityCheck;

@@ -427,6 +427,61 @@ public sealed class GameControllerTests : FlowTest
         Assert.Same(World.RenderSettings, Controller.urp);
     }
 
+    // A fake frame clock: each frame lasts frameMs (the cap's wait included) of which workMs went into the
+    // step and the drawing. Uncapped frames are the ones whose work fills the whole frame.
+    [Theory]
+    [InlineData(16.7f, 5f, 1.0f, 1, 1.0f)]    // headroom under the 60 fps cap: stays at full resolution
+    [InlineData(16.7f, 5f, 0.5f, 1, 1.0f)]    // ... and climbs back from half
+    [InlineData(16.7f, 12f, 0.8f, 1, 1.0f)]   // 83 fps of capacity: the capped frame time alone would hold 0.8
+    [InlineData(33f, 33f, 1.0f, 2, 0.5f)]     // the machine cannot keep the cap: half resolution (0.505, then the floor)
+    [InlineData(33.333f, 33.333f, 1.0f, 1, 0.5f)]  // 30 fps at 1.0
+    [InlineData(22.222f, 22.222f, 0.8f, 1, 0.6f)]  // 45 fps at 0.8
+    [InlineData(11.111f, 11.111f, 0.8f, 1, 1.0f)]  // 90 fps at 0.8
+    public void The_render_scale_follows_the_work_of_each_frame_not_the_wait_for_the_cap(float frameMs, float workMs, float start, int windows, float expected)
+    {
+        BuildController("Main");
+        World.RenderSettings.RenderScale = start;
+        Controller.qualityCheck = 0;
+        Controller.averageFPS = 0f;
+
+        for (int i = 0; i < windows * Controller.maxQualityCheck; i++)
+        {
+            World.Time.ReportFrameWork(workMs / 1000f);
+            Tick(1, frameMs / 1000f);
+        }
+
+        Assert.Equal(expected, World.RenderSettings.RenderScale, 3);
+        Assert.Equal(0, Controller.qualityCheck);
+    }
+
+    [Fact]
+    public void A_capped_run_with_headroom_rises_to_full_resolution_and_a_slow_spell_lowers_it_again()
+    {
+        BuildController("Main");
+        World.RenderSettings.RenderScale = 0.5f;
+        Controller.qualityCheck = 0;
+        Controller.averageFPS = 0f;
+        void Frames(int n, float frameMs, float workMs)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                World.Time.ReportFrameWork(workMs / 1000f);
+                Tick(1, frameMs / 1000f);
+            }
+        }
+
+        // 10 ms of work: 100 fps of capacity, 0.5 -> 0.833 -> 1.0 over two windows
+        Frames(5, 16.7f, 10f);
+        Assert.Equal(0.8333f, World.RenderSettings.RenderScale, 3);
+        Frames(5, 16.7f, 10f);
+        Assert.Equal(1f, World.RenderSettings.RenderScale);
+        // a spell of 50 ms frames (20 fps) drops it, and headroom brings it back
+        Frames(5, 50f, 50f);
+        Assert.Equal(0.5f, World.RenderSettings.RenderScale, 3);
+        Frames(10, 16.7f, 5f);
+        Assert.Equal(1f, World.RenderSettings.RenderScale);
+    }
+
     [Fact]
     public void The_render_scale_window_averages_frame_rates_not_frame_times_and_skips_empty_frames()
     {
