@@ -10,8 +10,10 @@ namespace Quillmere.Bench.Render;
 /// <summary>
 /// Frame time at 540x960 for N lit meshes drawn by our renderer, against a bare raylib loop drawing the same
 /// meshes with the same shader in the same run; and the cost of the render scale.
-/// Options: --frames N (measured frames per case, default 180), --check FILE (writes a picture of the
-/// convention check scene and exits).
+/// Then the game itself in its window loop at the 60 fps cap, the bot playing: render scale, frame spread,
+/// scene switches.
+/// Options: --frames N (measured frames per case, default 180), --levels N (levels the bot plays in the capped
+/// run, default 2; 0 skips it), --capped (only the capped run), --check FILE (writes a picture of the convention check scene and exits).
 /// </summary>
 public static class RenderBench
 {
@@ -23,11 +25,15 @@ public static class RenderBench
         int frames = 180;
         string? check = null;
         bool stress = false;
+        int levels = 2;
+        bool cappedOnly = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
             else if (args[i] == "--check" && i + 1 < args.Length) check = args[++i];
             else if (args[i] == "--stress") stress = true;
+            else if (args[i] == "--levels" && i + 1 < args.Length) levels = int.Parse(args[++i]);
+            else if (args[i] == "--capped") cappedOnly = true;
         }
         if (!DisplayCheck.CanOpenWindow(out var problem))
         {
@@ -35,6 +41,17 @@ public static class RenderBench
             return 0;
         }
         if (stress) return WindowStress.Run(Math.Max(frames, 700));
+        if (cappedOnly) return CappedRun.Run(Math.Max(1, levels));
+        if (check == null)
+        {
+            int capped = Measured(frames);
+            return levels > 0 ? Math.Max(capped, CappedRun.Run(levels)) : capped;
+        }
+        return Measured(frames, check);
+    }
+
+    private static int Measured(int frames, string? check = null)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Quillmere render bench");
         Raylib.SetTargetFPS(0);
