@@ -67,6 +67,8 @@ public static class GameHost
     {
         GameController.instance = null;
         CameraController.instance = null;
+        MainSceneController.instance = null;
+        PetDog.ResetSwipe();
         AdManager.instance = null;
         TweenManager.instance = null;
     }

@@ -343,26 +343,40 @@ public sealed partial class AdManager : Behaviour
             analytics?.DesignEvent("Ads:RV:Complete:" + where);
         }
 
+        // The caller's notification runs first; a notification that throws must still leave no handler of this
+        // display behind, or the next display's events would run it again (a second grant).
         private void OnRewardedAdHiddenEvent(string adUnitId, AdInfo adInfo)
         {
-            if (getReward)
+            try
             {
-                manager.ResetInterstitialTimer();
-                success?.Invoke();
+                if (getReward)
+                {
+                    manager.ResetInterstitialTimer();
+                    success?.Invoke();
+                }
+                else
+                {
+                    fail?.Invoke();
+                }
             }
-            else
+            finally
             {
-                fail?.Invoke();
+                RemoveHandlers();
+                manager.LoadRewardedAd();
             }
-            RemoveHandlers();
-            manager.LoadRewardedAd();
         }
 
         private void OnRewardedAdFailedToDisplayEvent(string adUnitId, AdError error, AdInfo adInfo)
         {
-            fail?.Invoke();
-            RemoveHandlers();
-            manager.LoadRewardedAd();
+            try
+            {
+                fail?.Invoke();
+            }
+            finally
+            {
+                RemoveHandlers();
+                manager.LoadRewardedAd();
+            }
         }
 
         private void RemoveHandlers()

@@ -30,6 +30,8 @@ public abstract class FlowTest : GameTest
         GameSettings.Current = GameSettings.FromValues([]);
         GameController.instance = null;
         CameraController.instance = null;
+        MainSceneController.instance = null;
+        PetDog.ResetSwipe();
         // the boot scene brings these along; a world left by an earlier test must not hold them
         AdManager.instance = null;
         TweenManager.instance = null;

@@ -326,6 +326,36 @@ public sealed class AdManagerTests : ServiceTest
         ], sdk.Calls);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void A_caller_notification_that_throws_still_removes_the_display_and_reloads(bool rewarded, bool displayFails)
+    {
+        var m = Ready();
+        sdk.RewardedReady = true;
+        m.ShowRewarded("BugDog", static () => throw new InvalidOperationException("grant failed"),
+            static () => throw new InvalidOperationException("fail failed"));
+
+        Assert.Throws<InvalidOperationException>(() =>
+        {
+            if (displayFails) sdk.RaiseRewardedDisplayFailed();
+            else
+            {
+                if (rewarded) sdk.RaiseRewardedReward();
+                sdk.RaiseRewardedHidden();
+            }
+        });
+
+        Assert.Equal(0, sdk.DisplayHandlers);
+        Assert.Equal(["show rewarded rv-unit BugDog", "load rewarded rv-unit"], sdk.Calls);
+        // the next display's ending reaches its own caller only
+        m.ShowRewarded("BugDog", Success, Fail);
+        sdk.RaiseRewardedReward();
+        sdk.RaiseRewardedHidden();
+        Assert.Equal((1, 0), (successes, failures));
+    }
+
     [Fact]
     public void In_the_editor_interstitials_close_at_once_and_nothing_is_shown()
     {

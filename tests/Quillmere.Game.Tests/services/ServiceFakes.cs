@@ -112,6 +112,8 @@ public abstract class ServiceTest : GameTest
         AdManager.instance = null;
         GameController.instance = null;
         CameraController.instance = null;
+        MainSceneController.instance = null;
+        PetDog.ResetSwipe();
         AnalyticsManager.ResetForTests();
         BootHooks.Reset();
         GameData.ResetForTests();

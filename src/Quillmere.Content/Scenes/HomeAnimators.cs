@@ -1,0 +1,30 @@
+using Quillmere.Engine;
+
+namespace Quillmere.Content.Scenes;
+
+/// <summary>
+/// The home dog's and the petting hand's state machines: idle, and one state per scratch ("scratch1" a stroke
+/// of the head, "scratch2" of the back, "scratch3" a belly rub) that ends on its own; "reset" goes back to idle.
+/// </summary>
+public static class HomeAnimators
+{
+    public const float ScratchLength = 1.25f;
+    public static readonly string[] Scratches = ["scratch1", "scratch2", "scratch3"];
+
+    public static AnimatorController Dog() => Make("HomeDog");
+
+    public static AnimatorController Hand() => Make("Hand");
+
+    private static AnimatorController Make(string name)
+    {
+        var states = new List<AnimatorState> { new("idle", 1.2f, loop: true) };
+        var transitions = new List<AnimatorTransition> { new(null, "idle", TransitionKind.Trigger, "reset") };
+        foreach (var s in Scratches)
+        {
+            states.Add(new AnimatorState(s, ScratchLength, loop: false));
+            transitions.Add(new AnimatorTransition(null, s, TransitionKind.Trigger, s));
+            transitions.Add(new AnimatorTransition(s, "idle", TransitionKind.AtEnd));
+        }
+        return new AnimatorController(name, states, transitions, "idle", triggers: ["reset", .. Scratches]);
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Quillmere.Engine;
+
+namespace Quillmere;
+
+/// <summary>
+/// Turns a swipe into a petting animation. One direction per press, decided from the pointer's movement
+/// between the first two frames of the press (there is no distance threshold), announced on <see cref="Swipe"/>
+/// and passed to the home controller as a scratch number. Sits on the petting menu, so closing that menu
+/// stops the petting.
+/// </summary>
+public sealed class PetDog : Behaviour
+{
+    public enum SwipeDirection { Up = 0, Down = 1, Right = 2, Left = 3 }
+
+    /// <summary>Every decided swipe, shared by all detectors.</summary>
+    public static event Action<SwipeDirection>? Swipe;
+
+    public bool swiping;
+    public bool eventSent;
+    public Vector2 lastPosition;
+
+    private Action<SwipeDirection>? listener;
+
+    /// <summary>Drops every subscriber (a new run of the game starts with none).</summary>
+    public static void ResetSwipe() => Swipe = null;
+
+    protected override void OnEnable() => Swipe += listener ??= SwipeListener;
+
+    protected override void OnDisable()
+    {
+        Swipe -= listener;
+        MainSceneController.instance?.StopPettingDog();
+    }
+
+    protected override void Update()
+    {
+        if (World.Current.Platform.IsPhone) TouchStep();
+        else MouseStep();
+    }
+
+    private void TouchStep()
+    {
+        if (Input.TouchCount == 0) return;
+        if (Input.TouchDelta.LengthSquared() == 0f)
+        {
+            swiping = false;
+            eventSent = false;
+            return;
+        }
+        if (!swiping)
+        {
+            swiping = true;
+            lastPosition = Input.PointerPosition;
+            return;
+        }
+        if (eventSent || Swipe == null) return;
+        Decide(Input.TouchPosition);
+    }
+
+    private void MouseStep()
+    {
+        var at = Input.PointerPosition;
+        if (!Input.PointerHeld || at == Vector2.Zero)
+        {
+            swiping = false;
+            eventSent = false;
+            return;
+        }
+        if (!swiping)
+        {
+            swiping = true;
+            lastPosition = at;
+            return;
+        }
+        if (eventSent || Swipe == null) return;
+        Decide(at);
+    }
+
+    private void Decide(Vector2 current)
+    {
+        var direction = DirectionOf(current - lastPosition);
+        Swipe?.Invoke(direction);
+        int scratch = ScratchFor(direction);
+        if (scratch >= 0) PettingDog(scratch);
+        eventSent = true;
+    }
+
+    /// <summary>The stronger axis wins; a tie counts as vertical, and no vertical movement as down.</summary>
+    public static SwipeDirection DirectionOf(Vector2 delta)
+    {
+        if (MathF.Abs(delta.X) > MathF.Abs(delta.Y)) return delta.X > 0f ? SwipeDirection.Right : SwipeDirection.Left;
+        return delta.Y > 0f ? SwipeDirection.Up : SwipeDirection.Down;
+    }
+
+    /// <summary>The scratch a direction plays, or -1 for none (up).</summary>
+    public static int ScratchFor(SwipeDirection direction) => direction switch
+    {
+        SwipeDirection.Right => 1,
+        SwipeDirection.Left => 0,
+        SwipeDirection.Down => 2,
+        _ => -1,
+    };
+
+    // the detector's own subscriber: it keeps the notification live while the petting menu is open
+    private static void SwipeListener(SwipeDirection _) { }
+
+    private static void PettingDog(int scratch) => MainSceneController.instance?.PetDog(scratch);
+}
