@@ -56,6 +56,8 @@ public static class GameHost
 
         SceneCatalog.RegisterAll(world);
         world.Scenes.LoadSceneImmediately(InitScene.Name);
+        // in place before the first frame, when the boot plans the reminders
+        DesktopNotifications.Install(world);
         return world;
     }
 
@@ -71,6 +73,7 @@ public static class GameHost
         PetDog.ResetSwipe();
         AdManager.instance = null;
         TweenManager.instance = null;
+        NotificationManager.Instance = null;
     }
 
     private static void OpenLogFile(string folder)

@@ -23,6 +23,8 @@ public static class Program
                 return parsed.Result.Invoke();
             case CliCommand.SaveShow:
                 return SaveShow.Run(parsed.Options, Console.Out, Console.Error);
+            case CliCommand.Notifications:
+                return NotificationsShow.Run(parsed.Options, Console.Out, Console.Error);
         }
         var options = parsed.Options;
         if (!options.Headless && !DisplayCheck.CanOpenWindow(out var problem))

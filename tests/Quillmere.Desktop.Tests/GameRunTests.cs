@@ -6,6 +6,47 @@ namespace Quillmere.Desktop.Tests;
 public sealed class GameRunTests
 {
     [Fact]
+    public void Each_boot_replans_the_reminders_and_the_notifications_command_lists_them()
+    {
+        var dir = GameProcess.TempDir();
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null };
+        try
+        {
+            var schedule = Path.Combine(dir, "notifications.json");
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(schedule, "{ damaged");
+            var refused = GameProcess.Run(["notifications", "--data-dir", dir], timeoutSeconds: 60);
+            Assert.Equal(2, refused.ExitCode);
+            Assert.Contains("cannot be read", refused.Error);
+            Assert.Equal("{ damaged", File.ReadAllText(schedule));
+
+            for (int boot = 0; boot < 2; boot++)
+            {
+                var run = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", dir], noDisplay);
+                Assert.True(run.ExitCode == 0, run.Output + run.Error);
+                Assert.Equal(boot == 0, (run.Output + run.Error).Contains("Notification schedule"));
+                Assert.DoesNotContain("Notification manager not found", run.Output + run.Error);
+            }
+
+            var list = GameProcess.Run(["notifications", "--data-dir", dir], timeoutSeconds: 60);
+            Assert.True(list.ExitCode == 0, list.Output + list.Error);
+            var lines = list.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("  #")).ToList();
+            // one pending copy per reminder after two boots, soonest first, markers turned into emoji
+            Assert.Equal(3, lines.Count);
+            Assert.All(lines, l => Assert.Contains("scheduled", l));
+            Assert.Contains("in 4 h 0 min", lines[0]);
+            Assert.Contains("in 3 d 0 h 0 min", lines[2]);
+            Assert.Contains("\U0001F436", list.Output);
+            Assert.DoesNotContain("#1", list.Output);
+            Assert.Single(Directory.GetFiles(dir, "notifications.json.damaged-*"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Without_a_display_it_says_how_to_run_instead_of_crashing()
     {
         var r = GameProcess.Run(["--frames", "5"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },

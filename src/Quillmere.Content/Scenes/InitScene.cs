@@ -18,7 +18,29 @@ public static class InitScene
         BuildGameController();
         AdManager.CreateInScene();
         TweenManager.CreateInScene();
+        BuildNotifications();
         new GameObject("Boot").AddComponent<Init>();
+    }
+
+    /// <summary>The reminders a player gets after leaving the game; every boot moves them on from that boot.</summary>
+    public static readonly (string Id, string Title, string Text, int Minutes)[] Reminders =
+    [
+        ("reminder_walk", "#1 Walk time!", "Your dog is waiting by the door with the leash #3", 4 * 60),
+        ("reminder_day", "#2 Missing you already", "A new street is ready for a walk. Coins are waiting #3", 24 * 60),
+        ("reminder_days", "#1 Someone wants to meet you", "Walk a few levels and the next epic dog is yours #2", 3 * 24 * 60),
+    ];
+
+    private static void BuildNotifications()
+    {
+        var manager = new NotificationManager { dontDestroy = true };
+        foreach (var (id, title, text, minutes) in Reminders)
+        {
+            manager.notificationId.Add(id);
+            manager.notificationTitle.Add(title);
+            manager.notificationText.Add(text);
+            manager.notificationMinutes.Add(minutes);
+        }
+        new GameObject("NotificationManager").AddComponent(manager);
     }
 
     private static void BuildLoadingScreen()

@@ -4,9 +4,9 @@ using Quillmere.Engine;
 
 namespace Quillmere.Desktop.Cli;
 
-public enum CliCommand { Run, SaveShow, Info, Error }
+public enum CliCommand { Run, SaveShow, Notifications, Info, Error }
 
-/// <summary>The command line: the root command runs the game; "save show" prints the save file.</summary>
+/// <summary>The command line: the root command runs the game; "save show" prints the save file, "notifications" the planned reminders.</summary>
 internal sealed class CommandLine
 {
     public const int ExitUsage = 2;
@@ -16,6 +16,7 @@ internal sealed class CommandLine
     public readonly RootCommand Root = new("Quillmere: walk a dog on a leash through short street levels.");
     public readonly Command Save = new("save", "Work with the save file.");
     public readonly Command SaveShow = new("show", "Print every saved field of the current save file as JSON.");
+    public readonly Command Notifications = new("notifications", "Print the planned reminder notifications with their fire times.");
 
     public readonly Option<string?> DataDir = new("--data-dir")
     {
@@ -116,10 +117,12 @@ internal sealed class CommandLine
         Root.Add(LogFile);
         Save.Add(SaveShow);
         Root.Add(Save);
+        Root.Add(Notifications);
         // markers only: the program runs what Parse reports (without them a bare root is "missing a command")
         Root.SetAction(static _ => 0);
         SaveShow.SetAction(static _ => 0);
         Save.SetAction(static _ => 0);
+        Notifications.SetAction(static _ => 0);
         Root.Validators.Add(r =>
         {
             if (r.GetValue(Headless) && r.GetValue(Screenshot) != null)
@@ -273,12 +276,13 @@ internal sealed class CommandLine
             LogFile = result.GetValue(LogFile),
         };
         bool info = result.Action != null && result.Action != Root.Action && result.Action != SaveShow.Action &&
-                    result.Action != Save.Action;
+                    result.Action != Save.Action && result.Action != Notifications.Action;
         if (!info && result.CommandResult.Command == Save)
             return new Parsed(CliCommand.Error, options, ["'save' needs a subcommand: save show"], result);
         // any action other than the commands' own markers is help or version
         var command = info ? CliCommand.Info
             : result.CommandResult.Command == SaveShow ? CliCommand.SaveShow
+            : result.CommandResult.Command == Notifications ? CliCommand.Notifications
             : CliCommand.Run;
         return new Parsed(command, options, [], result);
     }

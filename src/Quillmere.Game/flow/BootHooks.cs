@@ -1,11 +1,5 @@
 namespace Quillmere;
 
-/// <summary>The notification manager's part in the boot: rewrite every title and text, plan, then call back before returning.</summary>
-public interface IBootNotifications
-{
-    void InitNotifications(Init.ReplaceText onNotification, Init.Callback onComplete);
-}
-
 /// <summary>The ad manager's part in the boot.</summary>
 public interface IBootAds
 {
@@ -21,13 +15,11 @@ public interface IBootAds
 /// </summary>
 public static class BootHooks
 {
-    public static Func<IBootNotifications?> Notifications = static () => null;
     public static Func<IBootAds?> Ads = static () => null;
 
     /// <summary>Back to "no managers" (tests).</summary>
     public static void Reset()
     {
-        Notifications = static () => null;
         Ads = static () => null;
     }
 }

@@ -11,9 +11,6 @@ public sealed class Init : Behaviour
 {
     public delegate void Callback();
 
-    /// <summary>Rewrites a notification's title and text before it is planned.</summary>
-    public delegate void ReplaceText(ref string title, ref string text);
-
     public const string AttributionKeySetting = GameSettings.AttributionApiKeyKey;
 
     private const string DogFace = "\U0001F436";
@@ -67,8 +64,8 @@ public sealed class Init : Behaviour
 
     private void PlanNotifications()
     {
-        var notifications = BootHooks.Notifications();
-        if (notifications == null)
+        var notifications = NotificationManager.Instance;
+        if (notifications == null || notifications.IsDestroyed)
         {
             Log.Warning("Notification manager not found");
             StartLoader();

@@ -55,7 +55,8 @@ public sealed class BootTests : FlowTest
             "0.0 attribution client", "0.0 opt in", "0.0 connect", "0.0 social init", "0.0 social activate",
             "0.4 ads initialize", "0.8 analytics initialize", "1.2 design AppOpen", "1.7 loaded Main",
         ], calls);
-        Assert.Equal(1, LogLines.Count(LogLevel.Warning, "Notification manager not found"));
+        // the boot scene brings its own notification manager
+        Assert.Equal(0, LogLines.Count(LogLevel.Warning, "Notification manager not found"));
         Assert.Equal(1, GameData.build);
         Assert.False(GameData.init);
         Assert.True(File.Exists(SavePath));
@@ -83,19 +84,22 @@ public sealed class BootTests : FlowTest
     }
 
     [Fact]
-    public void A_notification_manager_plans_first_and_the_loader_starts_in_the_same_frame()
+    public void The_boot_scene_plans_its_reminders_first_and_the_loader_starts_in_the_same_frame()
     {
         UseFakes();
-        var notifications = new FakeNotifications(this, "#1 Walkies! #3", "Your dog misses you");
-        BootHooks.Notifications = () => notifications;
+        var notifications = new FakeNotifications(this);
+        World.Sdk.Notifications = notifications;
         RegisterScenes();
         World.Scenes.LoadSceneImmediately("Init");
         Tick();
-        Assert.Equal("\U0001F436 Walkies! \U0001F43E", notifications.Title);
-        Assert.Equal("Your dog misses you", notifications.Text);
         Assert.Equal(
-            ["0.0 attribution client", "0.0 opt in", "0.0 connect", "0.0 notifications planned", "0.0 social init", "0.0 social activate"],
-            calls);
+        [
+            "0.0 attribution client", "0.0 opt in", "0.0 connect", "0.0 channel Game",
+            "0.0 send", "0.0 send", "0.0 send", "0.0 social init", "0.0 social activate",
+        ], calls);
+        // the scene's titles carry markers; what is planned carries the emoji
+        Assert.All(notifications.Titles, t => Assert.DoesNotContain("#", t));
+        Assert.StartsWith("\U0001F436", notifications.Titles[0]);
         Assert.False(LogLines.Contains(LogLevel.Warning, "Notification manager not found"));
     }
 
@@ -184,6 +188,7 @@ public sealed class BootTests : FlowTest
         TickSeconds(2.5f);
         Assert.Equal("Sandbox", World.Scenes.ActiveSceneName);
         Assert.Equal(1, loads);
+        Assert.Equal(1, LogLines.Count(LogLevel.Warning, "Notification manager not found"));
         Assert.False(World.Scenes.IsLoadPending);
         Assert.False(GameData.init);
         var menus = GameController.instance!.menuComp!;
@@ -335,15 +340,20 @@ public sealed class BootTests : FlowTest
         }
     }
 
-    private sealed class FakeNotifications(BootTests t, string title, string text) : IBootNotifications
+    private sealed class FakeNotifications(BootTests t) : ILocalNotifications
     {
-        public string Title = title, Text = text;
+        public readonly List<string> Titles = new();
 
-        public void InitNotifications(Init.ReplaceText onNotification, Init.Callback onComplete)
+        public void RegisterChannel(NotificationChannel channel) => t.Note("channel " + channel.Id);
+
+        public int SendNotification(LocalNotification notification, string channelId)
         {
-            onNotification(ref Title, ref Text);
-            t.Note("notifications planned");
-            onComplete();
+            Titles.Add(notification.Title);
+            t.Note("send");
+            return Titles.Count;
         }
+
+        public NotificationStatus CheckScheduledNotificationStatus(int id) => NotificationStatus.None;
+        public void CancelNotification(int id) => t.Note("cancel");
     }
 }

@@ -35,6 +35,7 @@ public abstract class FlowTest : GameTest
         // the boot scene brings these along; a world left by an earlier test must not hold them
         AdManager.instance = null;
         TweenManager.instance = null;
+        NotificationManager.Instance = null;
     }
 
     protected string SavePath => Path.Combine(TempDir, "persistent", "Data", "savedata.dat");

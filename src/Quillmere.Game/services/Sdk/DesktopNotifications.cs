@@ -1,0 +1,398 @@
+using System.Globalization;
+using System.Text.Json;
+using Quillmere.Engine;
+
+namespace Quillmere;
+
+/// <summary>One reminder in the desktop schedule; its fire time is kept in UTC so a change of zone or clock season cannot move it.</summary>
+public sealed record PlannedNotification(int Id, string ChannelId, string Title, string Text, DateTime FireTimeUtc);
+
+/// <summary>
+/// The device's local notifications on the desktop: a real schedule kept in one file of the data folder,
+/// replaced whole on every change. A notification is scheduled until its fire time and delivered after it,
+/// unless cancelled; ids keep counting across runs. A schedule file that cannot be read is moved aside
+/// with a warning and a new schedule starts; nothing here stops the game.
+/// </summary>
+public sealed class DesktopNotifications : ILocalNotifications
+{
+    public const string FileName = "notifications.json";
+    /// <summary>A schedule is a few hundred bytes; anything near this is not ours.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+    public const int MaxEntries = 200;
+    public const int MaxTitleLength = 200;
+    public const int MaxTextLength = 1000;
+
+    private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss'Z'";
+    private static readonly DateTime IdEpoch = new(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
+    private readonly Func<DateTime> clock;
+    private readonly List<PlannedNotification> planned = new();
+    private readonly List<NotificationChannel> channels = new();
+    private int nextId;
+    private DateTime announcedUpTo;
+    private bool warnedWrite;
+
+    /// <param name="folder">The data folder the schedule lives in.</param>
+    /// <param name="clock">The device's local date and time (tests set it).</param>
+    public DesktopNotifications(string folder, Func<DateTime>? clock = null)
+        : this(folder, clock, readOnly: false)
+    {
+    }
+
+    private DesktopNotifications(string folder, Func<DateTime>? clock, bool readOnly)
+    {
+        FilePath = Path.Combine(folder, FileName);
+        this.clock = clock ?? (static () => DateTime.Now);
+        Load(readOnly);
+        announcedUpTo = NowUtc();
+    }
+
+    /// <summary>
+    /// The schedule as it stands on disk, for printing: a damaged file is left where it is and its problem
+    /// reported in <see cref="Problem"/>.
+    /// </summary>
+    public static DesktopNotifications Inspect(string folder, Func<DateTime>? clock = null) => new(folder, clock, readOnly: true);
+
+    public string FilePath { get; }
+
+    /// <summary>What is wrong with the schedule file when it could not be read; null when it was read or absent.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Every notification in the schedule (scheduled or delivered), soonest first.</summary>
+    public IReadOnlyList<PlannedNotification> Planned => planned;
+
+    public IReadOnlyList<NotificationChannel> Channels => channels;
+
+    /// <summary>Makes a schedule in the world's data folder its notification service and shows due reminders as toasts in the window.</summary>
+    public static DesktopNotifications Install(World world)
+    {
+        var service = new DesktopNotifications(world.Platform.PersistentDataPath);
+        world.Sdk.Notifications = service;
+        var go = new GameObject("DesktopNotifications");
+        GameObject.DontDestroyOnLoad(go);
+        go.AddComponent<DesktopNotificationToast>().Attach(service);
+        return service;
+    }
+
+    public void RegisterChannel(NotificationChannel channel)
+    {
+        for (int i = 0; i < channels.Count; i++)
+        {
+            if (channels[i].Id != channel.Id) continue;
+            if (channels[i] == channel) return;
+            channels[i] = channel;
+            Save();
+            return;
+        }
+        channels.Add(channel);
+        Save();
+    }
+
+    public int SendNotification(LocalNotification notification, string channelId)
+    {
+        // whole seconds, as the file keeps them, so a restart reads back exactly what was planned
+        var fire = ToUtc(notification.FireTime);
+        fire = fire.AddTicks(-(fire.Ticks % TimeSpan.TicksPerSecond));
+        if (planned.Count >= MaxEntries) planned.RemoveAt(0);
+        int id = TakeId();
+        var entry = new PlannedNotification(id, channelId, Cut(notification.Title, MaxTitleLength),
+            Cut(notification.Text, MaxTextLength), fire);
+        int at = planned.Count;
+        while (at > 0 && planned[at - 1].FireTimeUtc > fire) at--;
+        planned.Insert(at, entry);
+        Save();
+        return id;
+    }
+
+    public NotificationStatus CheckScheduledNotificationStatus(int id)
+    {
+        int i = IndexOf(id);
+        if (i < 0) return NotificationStatus.None;
+        return planned[i].FireTimeUtc > NowUtc() ? NotificationStatus.Scheduled : NotificationStatus.Delivered;
+    }
+
+    public void CancelNotification(int id)
+    {
+        int i = IndexOf(id);
+        if (i < 0) return;
+        planned.RemoveAt(i);
+        Save();
+    }
+
+    /// <summary>
+    /// Adds the notifications that fell due since the last call (or since the schedule was opened) to
+    /// <paramref name="into"/>; ones already past when the game started are not announced again.
+    /// </summary>
+    public void CollectDue(List<PlannedNotification> into)
+    {
+        var now = NowUtc();
+        for (int i = 0; i < planned.Count; i++)
+        {
+            var p = planned[i];
+            if (p.FireTimeUtc > now) break;
+            if (p.FireTimeUtc > announcedUpTo) into.Add(p);
+        }
+        if (now > announcedUpTo) announcedUpTo = now;
+    }
+
+    /// <summary>The time the schedule goes by, in UTC.</summary>
+    public DateTime NowUtc() => ToUtc(clock());
+
+    private static DateTime ToUtc(DateTime t) =>
+        t.Kind == DateTimeKind.Utc ? t : DateTime.SpecifyKind(t, DateTimeKind.Local).ToUniversalTime();
+
+    private int IndexOf(int id)
+    {
+        for (int i = 0; i < planned.Count; i++)
+            if (planned[i].Id == id) return i;
+        return -1;
+    }
+
+    private int TakeId()
+    {
+        while (true)
+        {
+            int id = nextId;
+            nextId = nextId == int.MaxValue ? 1 : nextId + 1;
+            if (IndexOf(id) < 0) return id;
+        }
+    }
+
+    /// <summary>
+    /// A new schedule numbers from the clock (seconds since 2020), so an id the game still holds from a lost
+    /// schedule is not handed out again and cannot cancel a newer reminder by mistake.
+    /// </summary>
+    private int FreshFirstId()
+    {
+        double seconds = (NowUtc() - IdEpoch).TotalSeconds;
+        return seconds < 1 ? 1 : seconds >= int.MaxValue ? 1 : (int)seconds;
+    }
+
+    private static string Cut(string? s, int max) => s == null ? "" : s.Length > max ? s[..max] : s;
+
+    // ---- the file ----
+
+    private void Load(bool readOnly)
+    {
+        nextId = FreshFirstId();
+        string? problem = CheckFile(FilePath, out bool exists);
+        if (!exists) return;
+        if (problem == null)
+        {
+            try
+            {
+                problem = Parse(File.ReadAllBytes(FilePath));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = "it cannot be opened: " + e.Message;
+            }
+        }
+        if (problem == null) return;
+        planned.Clear();
+        channels.Clear();
+        nextId = FreshFirstId();
+        Problem = problem;
+        if (!readOnly) MoveAside(problem);
+    }
+
+    /// <summary>Null when the path holds a regular file of a sensible size; otherwise what is wrong with it.</summary>
+    private static string? CheckFile(string path, out bool exists)
+    {
+        exists = true;
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null) return "it is a link, not a file";
+        if (Directory.Exists(path)) return "it is a folder, not a file";
+        if (!info.Exists)
+        {
+            exists = false;
+            return null;
+        }
+        // a pipe or a device shows no length either; it is never opened
+        if (info.Length == 0) return "it is empty or not a regular file";
+        if (info.Length > MaxFileBytes) return $"it is larger than {MaxFileBytes} bytes";
+        return null;
+    }
+
+    private void MoveAside(string problem)
+    {
+        string stem = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = stem;
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
+            aside = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            if (Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget == null) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside);
+            Log.Warning($"Notification schedule {FilePath} could not be read ({problem}); it was kept as {aside}; a new schedule starts");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Notification schedule {FilePath} could not be read ({problem}) nor moved aside ({e.Message}); a new schedule starts");
+        }
+    }
+
+    /// <summary>Reads the whole schedule by an exact rule; null when it is sound, else what is wrong (nothing is kept then).</summary>
+    private string? Parse(byte[] bytes)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+        }
+        catch (JsonException e)
+        {
+            return "it is not JSON: " + e.Message;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return "its top level is not an object";
+            int? next = null;
+            bool sawChannels = false, sawNotifications = false;
+            foreach (var property in root.EnumerateObject())
+            {
+                switch (property.Name)
+                {
+                    case "nextId":
+                        if (!property.Value.TryGetInt32(out int n) || n < 1) return "nextId is not a whole number of at least 1";
+                        next = n;
+                        break;
+                    case "channels":
+                        sawChannels = true;
+                        if (ReadChannels(property.Value) is { } channelProblem) return channelProblem;
+                        break;
+                    case "notifications":
+                        sawNotifications = true;
+                        if (ReadNotifications(property.Value) is { } entryProblem) return entryProblem;
+                        break;
+                    default:
+                        return "it has an unknown field";
+                }
+            }
+            if (next == null || !sawChannels || !sawNotifications) return "nextId, channels or notifications is missing";
+            nextId = next.Value;
+            return null;
+        }
+    }
+
+    private string? ReadChannels(JsonElement list)
+    {
+        if (list.ValueKind != JsonValueKind.Array || list.GetArrayLength() > MaxEntries) return "channels is not a list of at most " + MaxEntries;
+        foreach (var c in list.EnumerateArray())
+        {
+            if (c.ValueKind != JsonValueKind.Object) return "a channel is not an object";
+            string? id = null, name = null, text = null;
+            int importance = -1;
+            foreach (var p in c.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "id": id = Text(p.Value, MaxTitleLength); break;
+                    case "name": name = Text(p.Value, MaxTitleLength); break;
+                    case "description": text = Text(p.Value, MaxTextLength); break;
+                    case "importance":
+                        if (!p.Value.TryGetInt32(out importance) || importance is < 0 or > 5) return "a channel's importance is not 0 to 5";
+                        break;
+                    default: return "a channel has an unknown field";
+                }
+            }
+            if (id == null || name == null || text == null || importance < 0) return "a channel lacks its id, name, description or importance";
+            channels.Add(new NotificationChannel(id, name, text, importance));
+        }
+        return null;
+    }
+
+    private string? ReadNotifications(JsonElement list)
+    {
+        if (list.ValueKind != JsonValueKind.Array || list.GetArrayLength() > MaxEntries) return "notifications is not a list of at most " + MaxEntries;
+        foreach (var e in list.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Object) return "a notification is not an object";
+            int id = 0;
+            string? channel = null, title = null, text = null;
+            DateTime? fire = null;
+            foreach (var p in e.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "id":
+                        if (!p.Value.TryGetInt32(out id) || id < 1) return "a notification's id is not a whole number of at least 1";
+                        break;
+                    case "channel": channel = Text(p.Value, MaxTitleLength); break;
+                    case "title": title = Text(p.Value, MaxTitleLength); break;
+                    case "text": text = Text(p.Value, MaxTextLength); break;
+                    case "fireTime":
+                        if (p.Value.ValueKind != JsonValueKind.String ||
+                            !DateTime.TryParseExact(p.Value.GetString(), TimeFormat, CultureInfo.InvariantCulture,
+                                DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var t))
+                            return "a notification's fireTime is not a UTC time like 2026-01-31T18:00:00Z";
+                        fire = t;
+                        break;
+                    default: return "a notification has an unknown field";
+                }
+            }
+            if (id < 1 || channel == null || title == null || text == null || fire == null)
+                return "a notification lacks its id, channel, title, text or fireTime";
+            if (IndexOf(id) >= 0) return "two notifications share the id " + id.ToString(CultureInfo.InvariantCulture);
+            planned.Add(new PlannedNotification(id, channel, title, text, fire.Value));
+        }
+        planned.Sort(static (a, b) => a.FireTimeUtc.CompareTo(b.FireTimeUtc));
+        return null;
+    }
+
+    private static string? Text(JsonElement value, int max) =>
+        value.ValueKind == JsonValueKind.String && value.GetString() is { } s && s.Length <= max ? s : null;
+
+    private void Save()
+    {
+        var folder = Path.GetDirectoryName(FilePath)!;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            SaveFileStore.WriteAtomically(FilePath, ToJson());
+            warnedWrite = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (warnedWrite) return;
+            warnedWrite = true;
+            Log.Warning($"Notification schedule {FilePath} could not be written ({e.Message}); reminders are kept for this run only");
+        }
+    }
+
+    private byte[] ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("nextId", nextId);
+            w.WriteStartArray("channels");
+            foreach (var c in channels)
+            {
+                w.WriteStartObject();
+                w.WriteString("id", c.Id);
+                w.WriteString("name", c.Name);
+                w.WriteString("description", c.Description);
+                w.WriteNumber("importance", c.Importance);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("notifications");
+            foreach (var p in planned)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("id", p.Id);
+                w.WriteString("channel", p.ChannelId);
+                w.WriteString("title", p.Title);
+                w.WriteString("text", p.Text);
+                w.WriteString("fireTime", p.FireTimeUtc.ToString(TimeFormat, CultureInfo.InvariantCulture));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+}

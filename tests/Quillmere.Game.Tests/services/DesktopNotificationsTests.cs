@@ -1,0 +1,127 @@
+using Quillmere.Engine;
+using Quillmere.Game.Tests.Flow;
+
+namespace Quillmere.Game.Tests.Services;
+
+public sealed class DesktopNotificationsTests : FlowTest
+{
+    private static readonly DateTime Start = new(2026, 7, 1, 12, 0, 0, DateTimeKind.Local);
+    private DateTime clock = Start;
+    private string Folder => Path.Combine(TempDir, "persistent");
+    private string FilePath => Path.Combine(Folder, DesktopNotifications.FileName);
+
+    private DesktopNotifications Open() => new(Folder, () => clock);
+
+    private static LocalNotification At(DateTime when, string title = "Walk time") => new(title, "The leash is by the door", when);
+
+    [Fact]
+    public void The_schedule_survives_a_restart_with_its_status_and_ids_keep_counting()
+    {
+        var first = Open();
+        first.RegisterChannel(new NotificationChannel("Game", "Game Channel", "Game Notifications", 4));
+        int soon = first.SendNotification(At(Start.AddMinutes(30)), "Game");
+        int later = first.SendNotification(At(Start.AddDays(1), "Tomorrow"), "Game");
+
+        var second = Open();
+        Assert.Equal(first.Planned, second.Planned);
+        Assert.Equal(first.Channels, second.Channels);
+        Assert.Equal(NotificationStatus.Scheduled, second.CheckScheduledNotificationStatus(soon));
+
+        clock = Start.AddHours(1);
+        var third = Open();
+        Assert.Equal(NotificationStatus.Delivered, third.CheckScheduledNotificationStatus(soon));
+        Assert.Equal(NotificationStatus.Scheduled, third.CheckScheduledNotificationStatus(later));
+        int next = third.SendNotification(At(Start.AddDays(2)), "Game");
+        Assert.DoesNotContain(next, new[] { soon, later });
+        Assert.True(next > later);
+
+        third.CancelNotification(soon);
+        Assert.Equal(NotificationStatus.None, Open().CheckScheduledNotificationStatus(soon));
+        Assert.Equal(NotificationStatus.None, Open().CheckScheduledNotificationStatus(12345));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void Ids_of_a_lost_schedule_are_not_handed_out_again()
+    {
+        var first = Open();
+        int old = first.SendNotification(At(Start.AddHours(4)), "Game");
+        File.Delete(FilePath);
+        clock = Start.AddMinutes(1);
+        int fresh = Open().SendNotification(At(Start.AddHours(4)), "Game");
+        Assert.True(fresh > old, $"{fresh} after {old}");
+    }
+
+    public static TheoryData<string, Action<string>> DamagedFiles => new()
+    {
+        { "not JSON", static p => File.WriteAllText(p, "{ this is not json") },
+        { "empty", static p => File.WriteAllText(p, "") },
+        { "a folder", static p => Directory.CreateDirectory(p) },
+        { "too large", static p => File.WriteAllText(p, new string(' ', DesktopNotifications.MaxFileBytes + 1)) },
+        { "an unknown field", static p => File.WriteAllText(p, """{"nextId":5,"channels":[],"notifications":[],"extra":1}""") },
+        { "a missing field", static p => File.WriteAllText(p, """{"nextId":5,"channels":[]}""") },
+        {
+            "a bad time", static p => File.WriteAllText(p,
+                """{"nextId":5,"channels":[],"notifications":[{"id":1,"channel":"Game","title":"a","text":"b","fireTime":"tomorrow"}]}""")
+        },
+        {
+            "two notifications with one id", static p => File.WriteAllText(p,
+                """{"nextId":5,"channels":[],"notifications":[{"id":1,"channel":"Game","title":"a","text":"b","fireTime":"2026-01-01T00:00:00Z"},{"id":1,"channel":"Game","title":"a","text":"b","fireTime":"2026-01-02T00:00:00Z"}]}""")
+        },
+        { "a link", static p => File.CreateSymbolicLink(p, "/dev/zero") },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_schedule_is_moved_aside_with_a_warning_and_a_fresh_one_starts(string damage, Action<string> makeIt)
+    {
+        _ = damage;
+        Directory.CreateDirectory(Folder);
+        makeIt(FilePath);
+
+        var schedule = Open();
+
+        Assert.Empty(schedule.Planned);
+        var warning = Assert.Single(LogLines.Lines, l => l.Level == LogLevel.Warning);
+        Assert.StartsWith($"Notification schedule {FilePath} could not be read (", warning.Message);
+        Assert.EndsWith("; a new schedule starts", warning.Message);
+        Assert.Single(Directory.GetFileSystemEntries(Folder, DesktopNotifications.FileName + ".damaged-*"));
+        schedule.SendNotification(At(Start.AddHours(1)), "Game");
+        Assert.Single(Open().Planned);
+        Assert.Single(LogLines.Lines, l => l.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void A_reminder_falling_due_while_the_game_runs_shows_as_a_toast_for_a_few_seconds()
+    {
+        World.ThrowOnCallbackException = true;
+        var schedule = Open();
+        // already past at start: the player was away, no toast for it now
+        schedule.SendNotification(At(Start.AddMinutes(-5), "Missed"), "Game");
+        var reopened = Open();
+        reopened.SendNotification(At(Start.AddSeconds(2), "Walk time"), "Game");
+        var go = new GameObject("Toasts");
+        var toast = go.AddComponent<DesktopNotificationToast>();
+        toast.Attach(reopened);
+
+        Tick(30);
+        Assert.Null(toast.Showing);
+        clock = Start.AddSeconds(3);
+        Tick(60);
+        Assert.Equal("Walk time", toast.Showing?.Title);
+        var card = go.GetComponentInChildren<UiImage>()!;
+        Assert.True(card.GameObject.ActiveInHierarchy);
+        Assert.False(card.RaycastTarget);
+        Assert.Equal("Walk time", FindText(go, "NotificationTitle"));
+        Tick((int)(DesktopNotificationToast.ShowSeconds * 60) + 5);
+        Assert.Null(toast.Showing);
+        Assert.False(card.GameObject.ActiveInHierarchy);
+    }
+
+    private static string? FindText(GameObject root, string name)
+    {
+        var texts = new List<UiText>();
+        root.GetComponentsInChildren(texts, includeInactive: true);
+        return texts.FirstOrDefault(t => t.GameObject.Name == name)?.Text;
+    }
+}
