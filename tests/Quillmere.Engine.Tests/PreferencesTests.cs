@@ -50,6 +50,19 @@ public sealed class PreferencesTests : EngineTest
         Assert.False(prefs.HasKey("b"));
     }
 
+    [Fact]
+    public void A_folder_in_place_of_the_file_is_reported_once_and_the_game_starts_with_none()
+    {
+        Directory.CreateDirectory(FilePath);
+
+        var prefs = new Preferences(FilePath);
+
+        Assert.False(prefs.HasKey("a"));
+        var (level, message) = Assert.Single(LogLines.Lines);
+        Assert.Equal((LogLevel.Warning, $"Preferences file {FilePath} could not be read (is a folder, not a file); starting with none"),
+            (level, message));
+    }
+
     public override void Dispose()
     {
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Quillmere.Engine;
 
 namespace Quillmere.Content.Level;
 
@@ -13,6 +14,8 @@ public static class LevelLoader
     public const float BandLimit = 11.5f;
     public const float MinFinishDistance = 30f;
     public const float MaxLength = 50000f;
+    /// <summary>Every list full, written out at length, stays well below this.</summary>
+    public const long MaxFileBytes = 4L << 20;
 
     private static readonly string[] ThemeNames = Models.PropMeshes.ThemeNames;
 
@@ -30,7 +33,12 @@ public static class LevelLoader
         string json;
         try
         {
-            json = File.ReadAllText(path);
+            json = SafeFile.ReadAllTextBounded(path, MaxFileBytes);
+        }
+        catch (SafeFileException e)
+        {
+            error = $"Level file {label}: {e.Message}";
+            return null;
         }
         catch (FileNotFoundException)
         {

@@ -6,6 +6,9 @@ namespace Quillmere.Engine;
 /// </summary>
 public sealed class Preferences
 {
+    /// <summary>Far more than any game writes; a larger file is not ours.</summary>
+    public const long MaxFileBytes = 1L << 20;
+
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string? filePath;
 
@@ -32,10 +35,10 @@ public sealed class Preferences
 
     private void Load()
     {
-        if (filePath is null || !File.Exists(filePath)) return;
+        if (filePath is null || SafeFile.Classify(filePath, out _) == FileEntryKind.Missing) return;
         try
         {
-            foreach (var line in File.ReadAllLines(filePath))
+            foreach (var line in SafeFile.ReadAllTextBounded(filePath, MaxFileBytes).Split('\n'))
             {
                 int tab = line.LastIndexOf('\t');
                 if (tab <= 0) continue;

@@ -1,0 +1,203 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Quillmere.Engine;
+
+/// <summary>What sits at a path, as far as reading it as a file goes.</summary>
+public enum FileEntryKind
+{
+    /// <summary>Nothing there (or a dangling link).</summary>
+    Missing,
+    /// <summary>An ordinary file: the only kind the game reads.</summary>
+    Regular,
+    /// <summary>A folder.</summary>
+    Directory,
+    /// <summary>A named pipe: opening it waits for a writer, possibly forever.</summary>
+    Fifo,
+    /// <summary>A character device (a terminal, /dev/zero): endless or blocking.</summary>
+    CharacterDevice,
+    /// <summary>A block device (a disk).</summary>
+    BlockDevice,
+    /// <summary>A local socket.</summary>
+    Socket,
+    /// <summary>Something that exists but is none of the above, or whose kind cannot be told.</summary>
+    Other,
+}
+
+/// <summary>Why <see cref="SafeFile"/> refused to read a path that exists.</summary>
+public sealed class SafeFileException : IOException
+{
+    /// <summary>Creates the refusal; <paramref name="reason"/> completes a sentence that names the file.</summary>
+    public SafeFileException(FileEntryKind kind, long size, string reason) : base(reason)
+    {
+        Kind = kind;
+        Size = size;
+    }
+
+    /// <summary>What was found at the path.</summary>
+    public FileEntryKind Kind { get; }
+
+    /// <summary>The size in bytes when the file was refused for being too large, else what the file system reported.</summary>
+    public long Size { get; }
+}
+
+/// <summary>
+/// Reads files that come from outside the game (levels, settings, saves, schedules) only when they are regular
+/// files of bounded size. A FIFO, a device or a folder in their place would otherwise hang the game on open or
+/// feed it without end; here it is refused with a reason that names what was found, before anything is opened.
+/// </summary>
+public static class SafeFile
+{
+    /// <summary>A sensible upper bound for small text files such as settings.</summary>
+    public const long DefaultMaxBytes = 1L << 20;
+
+    /// <summary>
+    /// The whole file at <paramref name="path"/>, at most <paramref name="maxBytes"/> long.
+    /// Throws <see cref="FileNotFoundException"/> when nothing is there, <see cref="SafeFileException"/> when
+    /// what is there is not a regular file or is too large, and the usual <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> when reading fails.
+    /// </summary>
+    public static byte[] ReadAllBytesBounded(string path, long maxBytes = DefaultMaxBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        var kind = Classify(path, out long size);
+        switch (kind)
+        {
+            case FileEntryKind.Missing:
+                throw new FileNotFoundException("not found", path);
+            case FileEntryKind.Regular:
+                break;
+            default:
+                throw new SafeFileException(kind, size, Refusal(kind));
+        }
+        if (size > maxBytes) throw TooLarge(size, maxBytes, exact: true);
+        // where the kind cannot be told, an empty entry is left unopened: a FIFO or a device reports size 0
+        if (size == 0 && !KindIsKnown) throw new SafeFileException(FileEntryKind.Other, 0, "is empty or not a regular file");
+
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        // the file may grow between the check and the read: never take more than the bound
+        var buffer = new byte[(int)Math.Min(maxBytes + 1, Math.Max(size, 4096))];
+        int total = 0;
+        while (true)
+        {
+            if (total == buffer.Length)
+            {
+                if (buffer.Length > maxBytes) throw TooLarge(total, maxBytes, exact: false);
+                Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1, (long)buffer.Length * 2));
+            }
+            int n = stream.Read(buffer, total, buffer.Length - total);
+            if (n == 0) break;
+            total += n;
+        }
+        if (total > maxBytes) throw TooLarge(total, maxBytes, exact: false);
+        return total == buffer.Length ? buffer : buffer[..total];
+    }
+
+    /// <summary>The file as UTF-8 text (a byte-order mark is dropped), under the same rules as <see cref="ReadAllBytesBounded"/>.</summary>
+    public static string ReadAllTextBounded(string path, long maxBytes = DefaultMaxBytes)
+    {
+        var bytes = ReadAllBytesBounded(path, maxBytes);
+        int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        return System.Text.Encoding.UTF8.GetString(bytes, start, bytes.Length - start);
+    }
+
+    /// <summary>
+    /// What is at <paramref name="path"/> (links followed), without opening it; <paramref name="size"/> is its
+    /// length in bytes as the file system reports it (0 for most non-regular entries).
+    /// </summary>
+    public static FileEntryKind Classify(string path, out long size)
+    {
+        size = 0;
+        if (string.IsNullOrEmpty(path) || path.Contains('\0')) return FileEntryKind.Missing;
+        if (Directory.Exists(path)) return FileEntryKind.Directory;
+        if (!File.Exists(path)) return FileEntryKind.Missing;
+        if (StatxKind(path, out var kind, out size)) return kind;
+        try
+        {
+            size = new FileInfo(path).Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return FileEntryKind.Other;
+        }
+        // Windows has no FIFOs or devices in its folders; elsewhere without statx the kind stays unknown
+        return FileEntryKind.Regular;
+    }
+
+    /// <summary>The words for what was found, completing "Level file X ..." or "Settings file X ...".</summary>
+    public static string Refusal(FileEntryKind kind) => kind switch
+    {
+        FileEntryKind.Missing => "not found",
+        FileEntryKind.Directory => "is a folder, not a file",
+        FileEntryKind.Fifo => "is a named pipe (FIFO), not a regular file",
+        FileEntryKind.CharacterDevice => "is a character device, not a regular file",
+        FileEntryKind.BlockDevice => "is a block device, not a regular file",
+        FileEntryKind.Socket => "is a socket, not a regular file",
+        FileEntryKind.Regular => "is a regular file",
+        _ => "is not a regular file",
+    };
+
+    // past the bound while reading, the true size is unknown: only what was read is
+    private static SafeFileException TooLarge(long size, long maxBytes, bool exact) =>
+        new(FileEntryKind.Regular, size, string.Create(CultureInfo.InvariantCulture,
+            $"is too large ({(exact ? "" : "more than ")}{(exact ? size : maxBytes)} bytes; at most {maxBytes})"));
+
+    // ---- the kind of an entry, on Linux from statx (its record layout is the same on every architecture) ----
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl, SetLastError = true)]
+    private delegate int StatxCall(int directory, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask,
+        [In, Out] byte[] result);
+
+    private const int AtCurrentDirectory = -100;
+    private const uint StatxType = 0x1, StatxSize = 0x200;
+    private const int StatxRecordBytes = 256, ModeOffset = 28, SizeOffset = 40;
+
+    private static readonly StatxCall? Statx = FindStatx();
+
+    /// <summary>True where entries' kinds can be told apart (Linux), so FIFOs and devices are never opened.</summary>
+    public static bool KindIsKnown => Statx != null || OperatingSystem.IsWindows();
+
+    private static StatxCall? FindStatx()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            var process = NativeLibrary.GetMainProgramHandle();
+            if (NativeLibrary.TryGetExport(process, "statx", out var address))
+                return Marshal.GetDelegateForFunctionPointer<StatxCall>(address);
+            if (NativeLibrary.TryLoad("libc.so.6", out var libc) && NativeLibrary.TryGetExport(libc, "statx", out address))
+                return Marshal.GetDelegateForFunctionPointer<StatxCall>(address);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or NotSupportedException)
+        {
+        }
+        return null;
+    }
+
+    private static bool StatxKind(string path, out FileEntryKind kind, out long size)
+    {
+        kind = FileEntryKind.Other;
+        size = 0;
+        if (Statx == null) return false;
+        var record = new byte[StatxRecordBytes];
+        if (Statx(AtCurrentDirectory, path, 0, StatxType | StatxSize, record) != 0)
+        {
+            // gone since the existence test (errno ENOENT); any other failure leaves it to the plain checks
+            kind = FileEntryKind.Missing;
+            return Marshal.GetLastPInvokeError() == 2;
+        }
+        int mode = BitConverter.ToUInt16(record, ModeOffset);
+        size = BitConverter.ToInt64(record, SizeOffset);
+        kind = (mode & 0xF000) switch
+        {
+            0x8000 => FileEntryKind.Regular,
+            0x4000 => FileEntryKind.Directory,
+            0x1000 => FileEntryKind.Fifo,
+            0x2000 => FileEntryKind.CharacterDevice,
+            0x6000 => FileEntryKind.BlockDevice,
+            0xC000 => FileEntryKind.Socket,
+            _ => FileEntryKind.Other,
+        };
+        return true;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Diagnostics;
+
+namespace Quillmere.Engine.Tests;
+
+public sealed class SafeFileTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("quillmere-safefile-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    public enum Entry { Regular, Empty, Large, Folder, Fifo, Device, Missing, LinkToRegular, DanglingLink }
+
+    private string Make(Entry entry)
+    {
+        var path = Path.Combine(folder, "entry");
+        switch (entry)
+        {
+            case Entry.Regular: File.WriteAllText(path, "{\"a\": 1}"); break;
+            case Entry.Empty: File.WriteAllBytes(path, []); break;
+            case Entry.Large: File.WriteAllBytes(path, new byte[101]); break;
+            case Entry.Folder: Directory.CreateDirectory(path); break;
+            case Entry.Fifo: Run("mkfifo", path); break;
+            case Entry.Device: return "/dev/zero";
+            case Entry.Missing: break;
+            case Entry.LinkToRegular:
+                File.WriteAllText(path + ".target", "{\"a\": 1}");
+                File.CreateSymbolicLink(path, path + ".target");
+                break;
+            case Entry.DanglingLink: File.CreateSymbolicLink(path, path + ".gone"); break;
+        }
+        return path;
+    }
+
+    private static void Run(string tool, string argument)
+    {
+        using var p = Process.Start(new ProcessStartInfo(tool, [argument]) { UseShellExecute = false })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [Theory]
+    [InlineData(Entry.Regular, FileEntryKind.Regular, null)]
+    [InlineData(Entry.LinkToRegular, FileEntryKind.Regular, null)]
+    [InlineData(Entry.Empty, FileEntryKind.Regular, null)]
+    [InlineData(Entry.Large, FileEntryKind.Regular, "is too large (101 bytes; at most 100)")]
+    [InlineData(Entry.Folder, FileEntryKind.Directory, "is a folder, not a file")]
+    [InlineData(Entry.Fifo, FileEntryKind.Fifo, "is a named pipe (FIFO), not a regular file")]
+    [InlineData(Entry.Device, FileEntryKind.CharacterDevice, "is a character device, not a regular file")]
+    [InlineData(Entry.Missing, FileEntryKind.Missing, "not found")]
+    [InlineData(Entry.DanglingLink, FileEntryKind.Missing, "not found")]
+    public async Task Only_a_regular_file_within_the_bound_is_read_and_anything_else_is_named_without_waiting(Entry entry,
+        FileEntryKind kind, string? refusal)
+    {
+        if (!OperatingSystem.IsLinux()) return; // FIFOs, devices and the kind test are what this covers
+        var path = Make(entry);
+        Assert.Equal(kind, SafeFile.Classify(path, out _));
+
+        // a FIFO opened for reading would wait for a writer forever: the read must come back on its own
+        var read = Task.Run(() =>
+        {
+            try
+            {
+                return (Bytes: SafeFile.ReadAllBytesBounded(path, maxBytes: 100), Error: (Exception?)null);
+            }
+            catch (Exception e)
+            {
+                return (Bytes: (byte[]?)null, Error: e);
+            }
+        });
+        Assert.Same(read, await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(20))));
+        var (bytes, error) = await read;
+        if (refusal == null)
+        {
+            Assert.Null(error);
+            Assert.Equal(entry == Entry.Empty ? 0 : 8, bytes!.Length);
+            return;
+        }
+        Assert.IsAssignableFrom<IOException>(error);
+        Assert.Equal(refusal, error!.Message.Split(Environment.NewLine)[0].Replace(" (" + path + ")", ""));
+        if (error is SafeFileException refused) Assert.Equal(kind, refused.Kind);
+        else Assert.IsType<FileNotFoundException>(error);
+    }
+
+    [Fact]
+    public void A_file_that_grows_past_the_bound_after_the_check_is_still_cut_off()
+    {
+        // /proc files report size 0 yet hold text: the bound holds on what is actually read
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.True(SafeFile.ReadAllBytesBounded("/proc/self/status", 1 << 20).Length > 0);
+        var e = Assert.Throws<SafeFileException>(() => SafeFile.ReadAllBytesBounded("/proc/self/status", 16));
+        Assert.Equal("is too large (more than 16 bytes; at most 16)", e.Message);
+    }
+
+    [Fact]
+    public void Text_is_read_as_utf8_without_its_byte_order_mark()
+    {
+        var path = Path.Combine(folder, "text.json");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "{\"Kürbis\": 1}"u8]);
+        Assert.Equal("{\"Kürbis\": 1}", SafeFile.ReadAllTextBounded(path));
+    }
+}
