@@ -94,8 +94,9 @@ public sealed class FrameContractTests : EngineTest
         journal.Clear();
         dog.Transform.Position = new Vector3(0, 1, 0);
         Tick();
+        // what is due fires in scheduling order: the routine's wait began last frame, the call in this frame's trigger
         Assert.Equal(
-            ["volume.Enter(dog)", "stage.Update", "animator.idle", "stage.Ring", "stage.Routine", "stage.LateUpdate",
+            ["volume.Enter(dog)", "stage.Update", "animator.idle", "stage.Routine", "stage.Ring", "stage.LateUpdate",
              "victim.OnDisable", "victim.OnDestroy",
              "bystander.OnDisable", "bystander.OnDestroy", "unloaded One", "two.Awake", "two.OnEnable", "loaded Two"],
             journal);

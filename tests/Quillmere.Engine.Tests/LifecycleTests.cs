@@ -330,7 +330,7 @@ public sealed class LifecycleTests : EngineTest
         World.Quit();
         World.Quit();
         Assert.Equal(["saver"], quits);
-        Assert.True(World.QuitRequested);
+        Assert.True(World.ShouldStop);
         Assert.NotNull(q);
     }
 

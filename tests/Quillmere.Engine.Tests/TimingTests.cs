@@ -122,6 +122,63 @@ public sealed class TimingTests : EngineTest
         Assert.Equal(0, World.PendingDelayedCalls);
     }
 
+    private class Clock : Behaviour
+    {
+        public int Tocks;
+        private void Tock() => Tocks++;
+        public void Arm() => Invoke(Tock, 1f);
+    }
+
+    private sealed class CuckooClock : Clock;
+
+    [Fact]
+    public void A_call_is_keyed_by_its_method_whether_passed_or_named_and_a_name_no_method_has_is_logged()
+    {
+        var t = MakeTimer();
+        Action ring = t.Ring;
+        t.Invoke("Ring", 1f);
+        t.Invoke(t.Chime, 1f);
+        Assert.True(t.IsInvoking(ring)); // scheduled by name, found by the method
+        t.CancelInvoke(ring);
+        Assert.False(t.IsInvoking("Ring"));
+        Assert.True(t.IsInvoking(t.Chime));
+        t.CancelInvoke("Chmie");
+        Assert.False(t.IsInvoking("Rign"));
+        Assert.True(t.IsInvoking("Chime"));
+        Assert.Equal(
+            [(LogLevel.Error, "timer (Timer): CancelInvoke(\"Chmie\") names no parameterless method of Timer"),
+             (LogLevel.Error, "timer (Timer): IsInvoking(\"Rign\") names no parameterless method of Timer")],
+            LogLines.Lines);
+        // a private method of a base type is the behaviour's own too
+        var cuckoo = new GameObject("cuckoo").AddComponent<CuckooClock>();
+        cuckoo.Arm();
+        Assert.True(cuckoo.IsInvoking("Tock"));
+        Tick(70);
+        Assert.Equal(["Chime@60"], t.Fired);
+        Assert.Equal(1, cuckoo.Tocks);
+        Assert.Equal(2, LogLines.Lines.Count);
+    }
+
+    [Fact]
+    public void Delayed_destructions_due_together_go_in_the_order_they_were_asked_for()
+    {
+        var journal = new List<string>();
+        var objs = new List<GameObject>();
+        foreach (var id in new[] { "first", "second", "third" })
+        {
+            var go = new GameObject(id);
+            go.AddComponent(new Probe { Id = id, Journal = journal });
+            objs.Add(go);
+        }
+        Tick();
+        GameObject.Destroy(objs[1], 0.5f);
+        GameObject.Destroy(objs[0], 0.5f);
+        GameObject.Destroy(objs[2], 0.5f);
+        journal.Clear();
+        Tick(30, 0.1f);
+        Assert.Equal(["second.OnDestroy", "first.OnDestroy", "third.OnDestroy"], journal.Where(j => j.EndsWith("OnDestroy")));
+    }
+
     private sealed class Repeater : Behaviour
     {
         public int Id;

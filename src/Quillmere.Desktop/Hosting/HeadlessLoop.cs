@@ -23,7 +23,7 @@ internal static class HeadlessLoop
             }
             world.Step(Step);
             frames++;
-            if (world.IsQuitAsked || interrupted() || (options.Frames is { } n && frames >= n)) break;
+            if (world.ShouldStop || interrupted() || (options.Frames is { } n && frames >= n)) break;
         }
         world.Quit();
         return bot?.ExitCode ?? 0;

@@ -60,7 +60,7 @@ internal static class WindowLoop
                 }
                 world.Step(realSeconds);
                 frames++;
-                bool last = closing || world.IsQuitAsked || interrupted() || (options.Frames is { } n && frames >= n) ||
+                bool last = closing || world.ShouldStop || interrupted() || (options.Frames is { } n && frames >= n) ||
                             (bot != null && bot.Finished);
 
                 Raylib.BeginDrawing();

@@ -195,9 +195,6 @@ public sealed class Animator : Behaviour
             if (triggerHashes[i] == h) triggerSet[i] = false;
     }
 
-    internal override void OnEngineEnable() => ComponentRegistry.Add(GameObject.World.Registry.Animators, this);
-    internal override void OnEngineDisable() => ComponentRegistry.Remove(GameObject.World.Registry.Animators, this);
-
     /// <summary>One frame of the state machine.</summary>
     internal void Advance(float dt)
     {

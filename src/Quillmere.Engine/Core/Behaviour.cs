@@ -21,6 +21,7 @@ public abstract class Behaviour : Component
     internal bool InBatch;
     internal byte UpdateSlot;    // DispatchList membership states
     internal byte LateSlot;
+    internal byte AnimateSlot;
     internal int UpdateIndex = -1;
     internal int LateIndex = -1;
     internal World? OwnerWorld;
@@ -40,7 +41,7 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
-            OwnerWorld?.RefreshActivation(this);
+            OwnerWorld?.Lifecycle.RefreshActivation(this);
         }
     }
 
@@ -63,21 +64,50 @@ public abstract class Behaviour : Component
     internal virtual void OnEngineEnable() { }
     internal virtual void OnEngineDisable() { }
 
-    // ---- delayed calls by name, in scaled game time ----
+    // ---- delayed calls of this behaviour's own methods, in scaled game time ----
 
-    /// <summary>Calls <paramref name="method"/> (one of this behaviour's own) after <paramref name="delay"/> seconds of scaled time; keyed by the method's name.</summary>
-    public void Invoke(Action method, float delay) => Delayed.Schedule(this, method, delay);
+    /// <summary>Calls <paramref name="method"/> (one of this behaviour's own) after <paramref name="delay"/> seconds of scaled time; keyed by that method.</summary>
+    public void Invoke(Action method, float delay) => Timers.Call(this, method, delay);
 
-    /// <summary>Schedules an operation of this behaviour by its name; the name is resolved once and a typo fails loudly.</summary>
+    /// <summary>Schedules a parameterless method of this behaviour by its name; the name is resolved once per type and a typo fails loudly.</summary>
     public void Invoke(string methodName, float delay) =>
-        Delayed.Schedule(this, NamedMethods.Resolve(this, methodName), delay);
+        Timers.Call(this, NamedMethods.Resolve(GetType(), methodName) ??
+                          throw new ArgumentException($"{GetType().Name} has no parameterless operation named \"{methodName}\""), delay);
 
-    public void CancelInvoke(string methodName) => Delayed.Cancel(this, methodName);
-    public void CancelInvoke() => Delayed.CancelAll(this);
-    public bool IsInvoking(string methodName) => Delayed.IsPending(this, methodName);
-    public bool IsInvoking() => Delayed.IsPending(this, null);
+    /// <summary>Cancels the pending calls of <paramref name="method"/>'s method.</summary>
+    public void CancelInvoke(Action method) => Timers.Cancel(this, method.Method.MethodHandle.Value);
 
-    private DelayedCalls Delayed => (OwnerWorld ?? World.Current).Delayed;
+    /// <summary>Cancels the pending calls of the method with this name; a name no method has is logged as an error.</summary>
+    public void CancelInvoke(string methodName)
+    {
+        var m = Known(methodName, nameof(CancelInvoke));
+        if (m != null) Timers.Cancel(this, m.Key);
+    }
+
+    /// <summary>Cancels every pending call of this behaviour.</summary>
+    public void CancelInvoke() => Timers.Cancel(this, 0);
+
+    /// <summary>Whether a call of <paramref name="method"/>'s method is pending.</summary>
+    public bool IsInvoking(Action method) => Timers.IsPending(this, method.Method.MethodHandle.Value);
+
+    /// <summary>Whether a call of the method with this name is pending; a name no method has is logged as an error.</summary>
+    public bool IsInvoking(string methodName)
+    {
+        var m = Known(methodName, nameof(IsInvoking));
+        return m != null && Timers.IsPending(this, m.Key);
+    }
+
+    /// <summary>Whether any call of this behaviour is pending.</summary>
+    public bool IsInvoking() => Timers.IsPending(this, 0);
+
+    private NamedMethod? Known(string methodName, string asked)
+    {
+        var m = NamedMethods.Resolve(GetType(), methodName);
+        if (m == null) Log.Error($"{this}: {asked}(\"{methodName}\") names no parameterless method of {GetType().Name}");
+        return m;
+    }
+
+    private Scheduler Timers => (OwnerWorld ?? World.Current).Scheduler;
 
     // ---- one timed routine ----
 
@@ -88,7 +118,6 @@ public abstract class Behaviour : Component
     /// </summary>
     public void StartRoutine(IEnumerator routine)
     {
-        var w = World.Current;
         StopRoutine();
         if (IsDestroyed || DestroyPending || !Enabled || !GameObject.ActiveInHierarchy)
         {
@@ -98,17 +127,17 @@ public abstract class Behaviour : Component
         }
         var r = new Routine(this, routine);
         CurrentRoutine = r;
-        w.Routines.Add(r);
-        r.Advance(w.Time.Time);
+        r.Advance((OwnerWorld ?? World.Current).Time.Time);
     }
 
+    /// <summary>Stops the running routine, if any; it takes no further step.</summary>
     public void StopRoutine()
     {
-        if (CurrentRoutine != null)
-        {
-            CurrentRoutine.Stopped = true;
-            CurrentRoutine = null;
-        }
+        var r = CurrentRoutine;
+        if (r == null) return;
+        r.Stopped = true;
+        CurrentRoutine = null;
+        (OwnerWorld ?? World.Current).Scheduler.Cancel(r);
     }
 
     public bool IsRoutineRunning => CurrentRoutine is { Stopped: false };
@@ -119,7 +148,7 @@ internal sealed class DispatchInfo
 {
     private static readonly Dictionary<Type, DispatchInfo> Cache = new();
 
-    public bool HasUpdate, HasLateUpdate, HasTrigger, HasQuit;
+    public bool HasUpdate, HasLateUpdate, HasTrigger, HasQuit, IsAnimator;
 
     public static DispatchInfo For(Type t)
     {
@@ -134,6 +163,7 @@ internal sealed class DispatchInfo
                              Overrides(t, nameof(Behaviour.OnTriggerStay), typeof(Collider)) ||
                              Overrides(t, nameof(Behaviour.OnTriggerExit), typeof(Collider)),
                 HasQuit = Overrides(t, nameof(Behaviour.OnApplicationQuit)),
+                IsAnimator = t == typeof(Animator),
             };
             Cache[t] = info;
             return info;
@@ -147,26 +177,50 @@ internal sealed class DispatchInfo
     }
 }
 
-/// <summary>Resolves "operation by name" once per type and name.</summary>
+/// <summary>A parameterless method found by name: its key for cancelling, and one call for every instance of its type.</summary>
+internal sealed class NamedMethod
+{
+    public required string Name;
+    public required nint Key;
+    public required Action<Behaviour> Call;
+}
+
+/// <summary>Resolves "method by name" once per type and name (a name that matches nothing is remembered too).</summary>
 internal static class NamedMethods
 {
-    private static readonly Dictionary<(Type, string), MethodInfo> Cache = new();
+    private static readonly Dictionary<(Type, string), NamedMethod?> Cache = new();
 
-    public static Action Resolve(Behaviour target, string name)
+    public static NamedMethod? Resolve(Type type, string name)
     {
-        var t = target.GetType();
-        MethodInfo? m;
         lock (Cache)
         {
-            if (!Cache.TryGetValue((t, name), out m))
-            {
-                m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null,
-                    Type.EmptyTypes, null);
-                if (m == null || m.ReturnType != typeof(void))
-                    throw new ArgumentException($"{t.Name} has no parameterless operation named \"{name}\"");
-                Cache[(t, name)] = m;
-            }
+            if (Cache.TryGetValue((type, name), out var found)) return found;
+            found = Find(type, name);
+            Cache[(type, name)] = found;
+            return found;
         }
-        return (Action)m.CreateDelegate(typeof(Action), target);
+    }
+
+    private static NamedMethod? Find(Type type, string name)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        // the most derived first; private methods of base types count as the behaviour's own too
+        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, flags, null, Type.EmptyTypes, null);
+            if (m == null) continue;
+            if (m.ReturnType != typeof(void)) return null;
+            var open = typeof(NamedMethods).GetMethod(nameof(Open), BindingFlags.Static | BindingFlags.NonPublic)!
+                .MakeGenericMethod(m.DeclaringType!);
+            return new NamedMethod { Name = name, Key = m.MethodHandle.Value, Call = (Action<Behaviour>)open.Invoke(null, [m])! };
+        }
+        return null;
+    }
+
+    // an open delegate over the declaring type: one per method, called with whichever instance is due
+    private static Action<Behaviour> Open<T>(MethodInfo m) where T : Behaviour
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return b => call((T)b);
     }
 }

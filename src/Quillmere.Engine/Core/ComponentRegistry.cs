@@ -3,7 +3,6 @@ namespace Quillmere.Engine;
 /// <summary>Live engine components by kind, kept by their enable/disable hooks (the renderer and physics walk these).</summary>
 internal sealed class ComponentRegistry
 {
-    public readonly List<Animator> Animators = new();
     public readonly List<Camera> Cameras = new();
     public readonly List<MeshRenderer> MeshRenderers = new();
     public readonly List<LineRenderer> LineRenderers = new();

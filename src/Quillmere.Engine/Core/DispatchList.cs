@@ -1,5 +1,8 @@
 namespace Quillmere.Engine;
 
+/// <summary>Which per-frame walk a dispatch list feeds; each has its own membership slot on the behaviour.</summary>
+internal enum DispatchPhase : byte { Update, Late, Animate }
+
 /// <summary>
 /// The behaviours that receive one per-frame callback, in registration order. Adds and removes made during
 /// a walk are only recorded; <see cref="Apply"/> carries them out between phases, so a walk never skips or
@@ -13,14 +16,19 @@ internal sealed class DispatchList
     private int count;
     private readonly List<Behaviour> pending = new();
     private bool dirty;
-    private readonly bool late;
+    private readonly DispatchPhase phase;
 
-    public DispatchList(bool late) => this.late = late;
+    public DispatchList(DispatchPhase phase) => this.phase = phase;
 
     public int Count => count;
     public Behaviour this[int i] => items[i];
 
-    private ref byte Slot(Behaviour b) => ref late ? ref b.LateSlot : ref b.UpdateSlot;
+    private ref byte Slot(Behaviour b)
+    {
+        if (phase == DispatchPhase.Update) return ref b.UpdateSlot;
+        if (phase == DispatchPhase.Late) return ref b.LateSlot;
+        return ref b.AnimateSlot;
+    }
 
     public void Add(Behaviour b)
     {
@@ -52,8 +60,6 @@ internal sealed class DispatchList
                 break;
         }
     }
-
-    public bool IsLive(Behaviour b) => Slot(b) == Live;
 
     public void Apply()
     {

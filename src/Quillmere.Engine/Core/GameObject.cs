@@ -28,7 +28,7 @@ public sealed class GameObject
             Scene = parent.GameObject.Scene;
         }
         ActiveInHierarchyCache = ComputeActiveInHierarchy();
-        World.Register(this);
+        World.Lifecycle.Register(this);
     }
 
     public string Name { get; set; }
@@ -82,7 +82,7 @@ public sealed class GameObject
             ActiveInHierarchyCache = now;
             // components first so a behaviour that hides its children on disable sees them still up
             for (int i = 0; i < components.Count; i++)
-                if (components[i] is Behaviour b) World.RefreshActivation(b);
+                if (components[i] is Behaviour b) World.Lifecycle.RefreshActivation(b);
         }
         var kids = Transform.ChildList;
         for (int i = 0; i < kids.Count; i++)
@@ -111,7 +111,7 @@ public sealed class GameObject
         {
             b.OwnerWorld = World;
             if (b.Dispatch.HasTrigger) TriggerReceivers = [.. TriggerReceivers, b];
-            World.RefreshActivation(b);
+            World.Lifecycle.RefreshActivation(b);
         }
         return component;
     }
@@ -182,9 +182,9 @@ public sealed class GameObject
     public static void FindGameObjectsWithTag(string tag, List<GameObject> into) => World.Current.Tags.FindAllActive(tag, into);
 
     /// <summary>Destroys the object (and everything beneath it) at the end of this frame, or after a delay in scaled time.</summary>
-    public static void Destroy(GameObject obj, float delay = 0f) => obj.World.Destroy(obj, delay);
+    public static void Destroy(GameObject obj, float delay = 0f) => obj.World.Lifecycle.Destroy(obj, delay);
 
-    public static void Destroy(Component component) => component.GameObject.World.Destroy(component);
+    public static void Destroy(Component component) => component.GameObject.World.Lifecycle.Destroy(component);
 
     /// <summary>Keeps the object (a root) alive across scene loads.</summary>
     public static void DontDestroyOnLoad(GameObject obj)

@@ -31,6 +31,13 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// A failure caught so the game goes on, in the one form every caught failure takes:
+    /// "source.step threw Type: message" and the stack on the lines after.
+    /// </summary>
+    public static void Failure(string source, string step, Exception e) =>
+        Error($"{source}.{step} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+
     public static void Write(LogLevel level, string message)
     {
         var current = sinks;

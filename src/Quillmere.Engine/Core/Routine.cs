@@ -12,12 +12,11 @@ public sealed class Wait
     public static Wait Seconds(float seconds) => new(seconds);
 }
 
+/// <summary>A behaviour's timed routine: an iterator stepped by the scheduler at each wait's end.</summary>
 internal sealed class Routine
 {
     public readonly Behaviour Owner;
     private readonly IEnumerator body;
-    private double resumeAt;
-    private long lastFrame;
     public bool Stopped;
 
     public Routine(Behaviour owner, IEnumerator body)
@@ -26,13 +25,22 @@ internal sealed class Routine
         this.body = body;
     }
 
-    public bool IsDue(double now, long frame) => frame > lastFrame && now >= resumeAt;
+    /// <summary>The wait is over: the next step runs unless the behaviour was switched off meanwhile.</summary>
+    public void Resume(double now)
+    {
+        if (Stopped) return;
+        if (!Owner.IsOn)
+        {
+            Stop();
+            return;
+        }
+        Advance(now);
+    }
 
     /// <summary>Runs the routine to its next wait. A null yield waits for the next frame.</summary>
     public void Advance(double now)
     {
-        var world = World.Current;
-        lastFrame = world.Time.FrameCount;
+        var world = Owner.OwnerWorld ?? World.Current;
         bool more;
         try
         {
@@ -45,10 +53,15 @@ internal sealed class Routine
         }
         if (!more || Stopped)
         {
-            Stopped = true;
-            if (Owner.CurrentRoutine == this) Owner.CurrentRoutine = null;
+            Stop();
             return;
         }
-        resumeAt = body.Current is Wait w ? now + w.SecondsToWait : now;
+        world.Scheduler.Resume(this, body.Current is Wait w ? now + w.SecondsToWait : now);
+    }
+
+    private void Stop()
+    {
+        Stopped = true;
+        if (Owner.CurrentRoutine == this) Owner.CurrentRoutine = null;
     }
 }

@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
     private static long PairKey(Collider body, Collider trigger) => ((long)body.Serial << 32) | (uint)trigger.Serial;
 
     /// <summary>One physics step: trigger begin / continue / end for every body against every trigger volume.</summary>
-    internal void Step(float dt)
+    internal void Step()
     {
         if (stepping) return;
         stepping = true;

@@ -94,7 +94,7 @@ public sealed class SceneManager
         try
         {
             var old = ActiveScene;
-            world.DestroyScene(old);
+            world.Lifecycle.DestroyScene();
             if (old.Name.Length > 0) SafeNotify(SceneUnloaded, old);
             var scene = new Scene(name);
             ActiveScene = scene;
@@ -128,7 +128,7 @@ public sealed class SceneManager
             }
             catch (Exception e) when (!world.ThrowOnCallbackException)
             {
-                Log.Error($"Scene notification for \"{scene.Name}\" threw: {e}");
+                Log.Failure($"Scene \"{scene.Name}\" notification", d.Method.Name, e);
             }
         }
     }
