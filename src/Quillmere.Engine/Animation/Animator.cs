@@ -188,13 +188,6 @@ public sealed class Animator : Behaviour
         Log.Warning($"Animator {controller?.Name}: no trigger named \"{name}\"");
     }
 
-    public void ResetTrigger(string name)
-    {
-        int h = StringToHash(name);
-        for (int i = 0; i < triggerHashes.Length; i++)
-            if (triggerHashes[i] == h) triggerSet[i] = false;
-    }
-
     /// <summary>One frame of the state machine.</summary>
     internal void Advance(float dt)
     {

@@ -7,14 +7,11 @@ namespace Quillmere.Engine;
 /// </summary>
 public sealed class Transform
 {
-    private static long versionCounter;
-
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
     private readonly List<Transform> children = new();
-    private long version;
 
     // physics bookkeeping: colliders registered at or below this node, and whether a move is already reported
     internal int ColliderSubtreeCount;
@@ -23,7 +20,6 @@ public sealed class Transform
     internal Transform(GameObject owner)
     {
         GameObject = owner;
-        version = ++versionCounter;
     }
 
     public GameObject GameObject { get; }
@@ -31,21 +27,8 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    /// <summary>Grows whenever this node or one above it moved, turned, scaled or was re-parented.</summary>
-    public long HierarchyVersion
-    {
-        get
-        {
-            long v = version;
-            for (var p = parent; p != null; p = p.parent)
-                if (p.version > v) v = p.version;
-            return v;
-        }
-    }
-
     private void Touch()
     {
-        version = ++versionCounter;
         // only nodes carrying colliders tell physics, so moving plain objects costs nothing there
         if (ColliderSubtreeCount > 0 && !PhysicsDirty) GameObject.World.Physics.MarkMoved(this);
     }
@@ -107,8 +90,6 @@ public sealed class Transform
             localScale.Z != 0 ? p.Z / localScale.Z : 0);
     }
 
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-
     /// <summary>World matrix (row-vector convention of System.Numerics).</summary>
     public Matrix4x4 LocalToWorld
     {
@@ -135,8 +116,6 @@ public sealed class Transform
         if (dir.LengthSquared() < 1e-12f) return;
         Rotation = MathQ.LookRotation(dir, worldUp);
     }
-
-    public void Translate(Vector3 worldDelta) => Position += worldDelta;
 
     /// <summary>
     /// Re-parents this node. Cycles are rejected (logged, nothing changes).

@@ -72,10 +72,6 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    /// <summary>World centre, half extents (scaled) and rotation of the box.</summary>
-    public (Vector3 Center, Vector3 HalfExtents, Quaternion Rotation) WorldBox =>
-        (Transform.TransformPoint(Center), Vector3.Abs(Size * 0.5f * Transform.LossyScale), Transform.Rotation);
-
     internal override void ComputeShape(out WorldShape shape)
     {
         var t = Transform;
@@ -177,8 +173,6 @@ public class CapsuleCollider : Collider
 /// </summary>
 public sealed class CharacterController : CapsuleCollider
 {
-    /// <summary>Kept for scene data; the rounded bottom already rides over low edges.</summary>
-    public float StepOffset { get; set; } = 0.3f;
     /// <summary>Contacts this close below count as standing on the ground.</summary>
     public float SkinWidth { get; set; } = 0.02f;
     /// <summary>Surfaces whose normal is within this many degrees of straight up count as ground.</summary>

@@ -32,7 +32,6 @@ internal sealed class SpatialGrid
 
     public float CellSize => cellSize;
     public List<Collider> Large => large;
-    public int CellCount => cells.Count;
 
     public void SetCellSize(float size)
     {

@@ -10,16 +10,14 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 /// <summary>An off-screen image a camera can render into (screenshots, portraits).</summary>
 public sealed class RenderTexture
 {
-    public RenderTexture(int width, int height, int depthBits = 24)
+    public RenderTexture(int width, int height)
     {
         Width = width;
         Height = height;
-        DepthBits = depthBits;
     }
 
     public int Width { get; }
     public int Height { get; }
-    public int DepthBits { get; }
 }
 
 /// <summary>

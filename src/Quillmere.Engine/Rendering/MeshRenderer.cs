@@ -35,7 +35,6 @@ public sealed class LineRenderer : Behaviour
 
     public float Width { get; set; } = 0.1f;
     public Color Color { get; set; } = Color.White;
-    public int PositionCount => 2;
 
     public void SetPosition(int index, System.Numerics.Vector3 position) => points[index] = position;
     public System.Numerics.Vector3 GetPosition(int index) => points[index];

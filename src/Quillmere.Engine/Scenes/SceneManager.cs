@@ -49,7 +49,6 @@ public sealed class SceneManager
     public IEnumerable<string> Names => builders.Keys;
 
     public bool IsLoadPending => pendingLoad != null;
-    public string? PendingLoad => pendingLoad;
 
     /// <summary>Asks for a scene; it is built at the end of this frame. An unknown name is logged and changes nothing.</summary>
     public void LoadScene(string name)

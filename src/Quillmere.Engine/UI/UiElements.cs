@@ -84,20 +84,6 @@ public class UiElement : Behaviour
         }
     }
 
-    /// <summary>Product of the transparency groups above (and on) this element.</summary>
-    public float EffectiveAlpha
-    {
-        get
-        {
-            float a = 1f;
-            for (var t = Transform; t != null; t = t.Parent)
-            {
-                var g = t.GameObject.GetComponent<CanvasGroup>();
-                if (g != null && g.IsOn) a *= g.Alpha;
-            }
-            return a;
-        }
-    }
 
     /// <summary>
     /// Whether pointer presses on this element can reach it and work it: no group above blocks them or is
