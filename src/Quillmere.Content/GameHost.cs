@@ -28,16 +28,14 @@ public static class GameHost
     public const string LogFileName = "quillmere.log";
     public const string PreferencesFileName = "preferences.dat";
 
-    private static readonly FileLogSwitch FileLog = new();
-
     /// <summary>Builds the world of one run and loads the boot scene; the caller steps it and calls Quit at the end.</summary>
     public static World Boot(GameOptions options)
     {
+        GameState.Reset();
         var platform = PlatformInfo.ForCurrentOs();
         if (options.Platform is { } kind) platform.Kind = kind;
         if (options.DataDir != null) platform.PersistentDataPath = Path.GetFullPath(options.DataDir);
         var world = World.Create(platform);
-        ForgetEarlierWorld();
         if (options.Seed is { } seed) world.Random.Seed(seed);
 
         if (options.WriteLogFile) OpenLogFile(platform.PersistentDataPath);
@@ -61,59 +59,16 @@ public static class GameHost
         return world;
     }
 
-    /// <summary>
-    /// The singletons of an earlier world in this process (tools and tests boot more than once) are not live
-    /// here; left set, they would make the new scene's own copies remove themselves.
-    /// </summary>
-    private static void ForgetEarlierWorld()
-    {
-        GameController.instance = null;
-        CameraController.instance = null;
-        MainSceneController.instance = null;
-        PetDog.ResetSwipe();
-        AdManager.instance = null;
-        TweenManager.instance = null;
-        NotificationManager.Instance = null;
-    }
-
     private static void OpenLogFile(string folder)
     {
         var path = Path.Combine(folder, LogFileName);
         try
         {
-            FileLog.Retarget(new FileLogSink(path));
+            GameLogFile.Open(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Log file {path} cannot be written ({e.GetType().Name}); logging to the console only");
-        }
-    }
-
-    /// <summary>One sink for the process; a later boot moves it to its own file instead of stacking sinks.</summary>
-    private sealed class FileLogSwitch : ILogSink
-    {
-        private FileLogSink? target;
-        private bool added;
-
-        public void Retarget(FileLogSink sink)
-        {
-            FileLogSink? old;
-            lock (this)
-            {
-                old = target;
-                target = sink;
-            }
-            old?.Dispose();
-            if (!added)
-            {
-                added = true;
-                Log.AddSink(this);
-            }
-        }
-
-        public void Write(LogLevel level, string message)
-        {
-            lock (this) target?.Write(level, message);
         }
     }
 }

@@ -40,7 +40,7 @@ public static class AutoplayBench
 
     private static int Play(int levels, int seed, bool quiet, bool trace, string dataDir)
     {
-        GameData.ResetForTests();
+        GameState.Reset();
         var world = GameHost.Boot(new GameOptions
         {
             DataDir = dataDir,

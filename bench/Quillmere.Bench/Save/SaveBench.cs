@@ -20,7 +20,7 @@ public static class SaveBench
         try
         {
             World.Create(new PlatformInfo { Kind = PlatformKind.LinuxPlayer, PersistentDataPath = folder });
-            GameData.ResetForTests();
+            GameState.Reset();
             GameData.build = 1;
             GameData.saveFilePath = GameData.SaveFilePathFor(World.Current.Platform);
             GameData.LoadGameData();
@@ -38,7 +38,7 @@ public static class SaveBench
         }
         finally
         {
-            GameData.ResetForTests();
+            GameState.Reset();
             Log.SetSinks(new ConsoleLogSink());
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }

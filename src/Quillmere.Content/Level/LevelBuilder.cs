@@ -8,7 +8,7 @@ namespace Quillmere.Content.Level;
 /// <summary>
 /// Turns a checked level into its scene: the camera rig, the dog with its eighteen models, the leash handle,
 /// the ground, the street content in segments along z (shown only near the dog), the finish, and the level's
-/// screens through <see cref="ScreensHook"/>.
+/// screens through <see cref="LevelHooks.Screens"/>.
 /// </summary>
 public static class LevelBuilder
 {
@@ -18,9 +18,6 @@ public static class LevelBuilder
     public const float RunOut = 60f;
     /// <summary>How much larger the walked dog is drawn than its model.</summary>
     public const float HeroScale = 1.2f;
-
-    /// <summary>Builds the level's own screens under the level root; the level screens when not set (tests swap it).</summary>
-    public static Action<GameObject>? ScreensHook { get; set; }
 
     private static readonly Action<GameObject> DefaultScreens = static root => LevelScreens.Build(root);
 
@@ -59,7 +56,7 @@ public static class LevelBuilder
         streamer.origin = SegmentOrigin;
         streamer.target = dog.Transform;
 
-        (ScreensHook ?? DefaultScreens)(root);
+        (LevelHooks.Screens ?? DefaultScreens)(root);
         return root;
     }
 

@@ -22,9 +22,24 @@ public static class Log
         lock (Gate) sinks = newSinks;
     }
 
+    /// <summary>Adds a sink after the current ones.</summary>
     public static void AddSink(ILogSink sink)
     {
         lock (Gate) sinks = [.. sinks, sink];
+    }
+
+    /// <summary>Removes <paramref name="sink"/> if it is one of the current sinks.</summary>
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            int at = Array.IndexOf(sinks, sink);
+            if (at < 0) return;
+            var kept = new ILogSink[sinks.Length - 1];
+            Array.Copy(sinks, 0, kept, 0, at);
+            Array.Copy(sinks, at + 1, kept, at, sinks.Length - at - 1);
+            sinks = kept;
+        }
     }
 
     public static void Info(string message) => Write(LogLevel.Information, message);

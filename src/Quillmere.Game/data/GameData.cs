@@ -88,36 +88,4 @@ public static partial class GameData
 
     public static string ReturnIntWithCommasStringFormat(int intValue) =>
         string.Format(CultureInfo.CurrentCulture, "{0:0,0}", intValue);
-
-    /// <summary>Puts every field back to its process-start value (tests share one process).</summary>
-    public static void ResetForTests()
-    {
-        init = true;
-        build = 0;
-        saveFilePath = string.Empty;
-        currentDog = 0;
-        currentCollar = 0;
-        gifNumber = 0;
-        screenshotNumber = 0;
-        screenshotResolution = 0;
-        screenShake = 0;
-        vibrationsActive = false;
-        soundsActive = false;
-        tutorialPeeShown = false;
-        tutorialPooShown = false;
-        musicVolume = 0;
-        sfxVolume = 0;
-        playTime = 0f;
-        coins = 0;
-        level = 0;
-        noAdsPurchased = false;
-        currentProgressionUnlock = 0;
-        progressionNumberOfLevelsUntilNextUnlock = 0;
-        dogsCommon = null!;
-        dogsRare = null!;
-        dogsEpic = null!;
-        dogCollars = null!;
-        itemsFurniture = null!;
-        itemsDogCages = null!;
-    }
 }

@@ -12,7 +12,7 @@ internal static class SaveFileStore
     internal const string BackupSuffix = ".bak";
     internal const string DamagedSuffix = ".damaged-";
 
-    /// <summary>The clock for the names of moved-aside files; tests pin it.</summary>
+    /// <summary>The clock for the names of moved-aside files.</summary>
     internal static Func<DateTime> UtcNow = static () => DateTime.UtcNow;
 
     public static string TemporaryPath(string path) => path + TemporarySuffix;

@@ -146,7 +146,7 @@ public sealed class Init : Behaviour
 
     public void AnalyticsEvents() => World.Current.Sdk.Analytics?.DesignEvent("AppOpen");
 
-    /// <summary>Data and engine set-up, once per process however many boots run.</summary>
+    /// <summary>Data and engine set-up, once until the game state is reset (the host's boot resets it).</summary>
     public void Initialization()
     {
         if (!GameData.init) return;

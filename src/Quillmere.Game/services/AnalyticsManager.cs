@@ -48,12 +48,4 @@ public static class AnalyticsManager
         var sdk = World.HasCurrent ? World.Current.Sdk.Analytics : null;
         sdk?.ProgressionEvent(status, label);
     }
-
-    /// <summary>Back to the process-start state (tests share one process).</summary>
-    internal static void ResetForTests()
-    {
-        currentLevel = 0;
-        subLevel = 0;
-        progressionActive = false;
-    }
 }

@@ -6,7 +6,7 @@ namespace Quillmere.Game.Tests;
 [CollectionDefinition("World", DisableParallelization = true)]
 public sealed class WorldCollection;
 
-/// <summary>A fresh world per test with a recording log, a fixed step and a private data folder.</summary>
+/// <summary>A fresh world per test with the game's statics put back, a recording log, a fixed step and a private data folder.</summary>
 [Collection("World")]
 public abstract class GameTest : IDisposable
 {
@@ -17,6 +17,7 @@ public abstract class GameTest : IDisposable
     protected GameTest()
     {
         Log.SetSinks(LogLines);
+        GameState.Reset();
         TempDir = Path.Combine(Path.GetTempPath(), "quillmere-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(TempDir);
         World = World.Create(new PlatformInfo
@@ -44,6 +45,7 @@ public abstract class GameTest : IDisposable
 
     public virtual void Dispose()
     {
+        GameState.Reset();
         Log.SetSinks(new ConsoleLogSink());
         try { Directory.Delete(TempDir, recursive: true); } catch (IOException) { }
     }

@@ -68,7 +68,7 @@ public sealed class AutoplayBotTests : ServiceTest
         Assert.Equal((1, 3), (GameData.currentProgressionUnlock, GameData.progressionNumberOfLevelsUntilNextUnlock));
 
         // the file, read afresh, holds the claimed dog
-        GameData.ResetForTests();
+        GameState.Reset();
         GameData.saveFilePath = GameData.SaveFilePathFor(world.Platform);
         GameData.LoadGameData();
         Assert.True(GameData.dogsEpic[0]);

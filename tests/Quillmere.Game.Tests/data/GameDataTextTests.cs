@@ -68,7 +68,7 @@ public sealed class GameDataTextTests : SaveTest
     {
         GameData.LoadGameData();
         GameData.coins = 50;
-        GameData.ResetForTests();
+        GameState.Reset();
 
         Assert.True(GameData.init);
         Assert.Equal(0, GameData.build);

@@ -19,9 +19,7 @@ public sealed class LoadGameDataTests : SaveTest
         Assert.True(File.Exists(SavePath));
         Assert.Empty(Warnings());
 
-        GameData.ResetForTests();
-        GameData.build = 1;
-        GameData.saveFilePath = GameData.SaveFilePathFor(World.Platform);
+        AsBooted();
         GameData.LoadGameData();
 
         Assert.Equal(NewPlayer, Compact(Snapshot()));
@@ -34,9 +32,7 @@ public sealed class LoadGameDataTests : SaveTest
         GameData.SaveGameData();
         string saved = Snapshot();
 
-        GameData.ResetForTests();
-        GameData.build = 1;
-        GameData.saveFilePath = GameData.SaveFilePathFor(World.Platform);
+        AsBooted();
         GameData.LoadGameData();
 
         Assert.Equal(saved, Snapshot());
@@ -210,9 +206,7 @@ public sealed class LoadGameDataTests : SaveTest
         GameData.SaveGameData(); // the first save is now the backup
         File.WriteAllBytes(SavePath, [0, 1, 0, 0, 0, 255]);
 
-        GameData.ResetForTests();
-        GameData.build = 1;
-        GameData.saveFilePath = GameData.SaveFilePathFor(World.Platform);
+        AsBooted();
         GameData.LoadGameData();
 
         Assert.Equal(SaveInspector.ToJson(SaveImages.Played()), Snapshot());

@@ -14,7 +14,13 @@ public abstract class SaveTest : GameTest
     protected SaveTest()
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        GameData.ResetForTests();
+        AsBooted();
+    }
+
+    /// <summary>Every static back at its start value, then the boot's build, save path and a pinned clock.</summary>
+    protected void AsBooted()
+    {
+        GameState.Reset();
         SaveFileStore.UtcNow = static () => FixedNow;
         GameData.init = false;
         GameData.build = 1;
@@ -45,8 +51,6 @@ public abstract class SaveTest : GameTest
 
     public override void Dispose()
     {
-        GameData.ResetForTests();
-        SaveFileStore.UtcNow = static () => DateTime.UtcNow;
         CultureInfo.CurrentCulture = previousCulture;
         base.Dispose();
     }

@@ -3,7 +3,7 @@ using Quillmere.Engine;
 namespace Quillmere.Game.Tests.Flow;
 
 /// <summary>
-/// A fresh world plus the game's own statics put back, and a small stand-in for the boot scene's survivor:
+/// A fresh world with the game's statics put back, and a small stand-in for the boot scene's survivor:
 /// the controller with a menu manager over plain panels and the cheat component.
 /// </summary>
 public abstract class FlowTest : GameTest
@@ -11,32 +11,6 @@ public abstract class FlowTest : GameTest
     protected GameController Controller = null!;
     protected MenuManager Menus = null!;
     protected CheatController Cheats = null!;
-
-    protected FlowTest()
-    {
-        ResetStatics();
-    }
-
-    public override void Dispose()
-    {
-        ResetStatics();
-        base.Dispose();
-    }
-
-    private static void ResetStatics()
-    {
-        GameData.ResetForTests();
-        BootHooks.Reset();
-        GameSettings.Current = GameSettings.FromValues([]);
-        GameController.instance = null;
-        CameraController.instance = null;
-        MainSceneController.instance = null;
-        PetDog.ResetSwipe();
-        // the boot scene brings these along; a world left by an earlier test must not hold them
-        AdManager.instance = null;
-        TweenManager.instance = null;
-        NotificationManager.Instance = null;
-    }
 
     protected string SavePath => Path.Combine(TempDir, "persistent", "Data", "savedata.dat");
 

@@ -14,7 +14,7 @@ public abstract class LevelTest : FlowTest
     /// <summary>Most tests leave the level's own screens out: their start screen starts the game on any press.</summary>
     protected LevelTest(bool withScreens = false)
     {
-        LevelBuilder.ScreensHook = withScreens ? null : NoScreens;
+        LevelHooks.Screens = withScreens ? null : NoScreens;
     }
 
     private static void NoScreens(GameObject levelRoot)
@@ -23,7 +23,6 @@ public abstract class LevelTest : FlowTest
 
     public override void Dispose()
     {
-        LevelBuilder.ScreensHook = null;
         Time.TimeScale = 1f;
         base.Dispose();
     }

@@ -95,34 +95,13 @@ public sealed class FakeAdSdk : IAdMediationSdk
     private static int Length(Delegate? d) => d?.GetInvocationList().Length ?? 0;
 }
 
-/// <summary>Game tests of the services: statics put back, recording analytics installed.</summary>
+/// <summary>Game tests of the services: recording analytics installed.</summary>
 public abstract class ServiceTest : GameTest
 {
     protected readonly RecordingAnalytics Analytics = new();
 
     protected ServiceTest()
     {
-        ResetStatics();
         World.Sdk.Analytics = Analytics;
-    }
-
-    internal static void ResetStatics()
-    {
-        TweenManager.instance = null;
-        AdManager.instance = null;
-        GameController.instance = null;
-        CameraController.instance = null;
-        MainSceneController.instance = null;
-        PetDog.ResetSwipe();
-        AnalyticsManager.ResetForTests();
-        BootHooks.Reset();
-        GameData.ResetForTests();
-        GameSettings.Current = GameSettings.FromValues([]);
-    }
-
-    public override void Dispose()
-    {
-        ResetStatics();
-        base.Dispose();
     }
 }

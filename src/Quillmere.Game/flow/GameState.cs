@@ -1,0 +1,70 @@
+using Quillmere.Engine;
+
+namespace Quillmere;
+
+/// <summary>
+/// Every static of the game in one list. The host's boot starts from here so a second world in the same
+/// process (tools, benchmarks, tests) starts exactly like the first; a static added anywhere in the game, a
+/// singleton's <c>instance</c> or a static event, is put back here too.
+/// </summary>
+public static class GameState
+{
+    /// <summary>Puts every static of the game back to its process-start value.</summary>
+    public static void Reset()
+    {
+        ResetGameData();
+
+        GameSettings.Current = GameSettings.FromValues([]);
+        BootHooks.Ads = static () => null;
+
+        AnalyticsManager.currentLevel = 0;
+        AnalyticsManager.subLevel = 0;
+        AnalyticsManager.progressionActive = false;
+        AnalyticsManager.useSublevels = false;
+
+        // singletons of an earlier world are not live in the next one; left set, they would make the new
+        // scene's own copies remove themselves
+        GameController.instance = null;
+        CameraController.instance = null;
+        AdManager.instance = null;
+        TweenManager.instance = null;
+        MainSceneController.instance = null;
+        NotificationManager.Instance = null;
+        PetDog.ResetSwipe();
+
+        GameLogFile.Close();
+        SaveFileStore.UtcNow = static () => DateTime.UtcNow;
+        LevelHooks.Screens = null;
+    }
+
+    private static void ResetGameData()
+    {
+        GameData.init = true;
+        GameData.build = 0;
+        GameData.saveFilePath = string.Empty;
+        GameData.currentDog = 0;
+        GameData.currentCollar = 0;
+        GameData.gifNumber = 0;
+        GameData.screenshotNumber = 0;
+        GameData.screenshotResolution = 0;
+        GameData.screenShake = 0;
+        GameData.vibrationsActive = false;
+        GameData.soundsActive = false;
+        GameData.tutorialPeeShown = false;
+        GameData.tutorialPooShown = false;
+        GameData.musicVolume = 0;
+        GameData.sfxVolume = 0;
+        GameData.playTime = 0f;
+        GameData.coins = 0;
+        GameData.level = 0;
+        GameData.noAdsPurchased = false;
+        GameData.currentProgressionUnlock = 0;
+        GameData.progressionNumberOfLevelsUntilNextUnlock = 0;
+        GameData.dogsCommon = null!;
+        GameData.dogsRare = null!;
+        GameData.dogsEpic = null!;
+        GameData.dogCollars = null!;
+        GameData.itemsFurniture = null!;
+        GameData.itemsDogCages = null!;
+    }
+}
