@@ -279,7 +279,7 @@ public sealed class AutoplayBot
         }
     }
 
-    private bool AdvertShowing() => AdMediation.For(world) is DesktopAdSdk { IsShowing: true };
+    private bool AdvertShowing() => world.Sdk.Ads is { IsShowing: true };
 
     private void Walk()
     {

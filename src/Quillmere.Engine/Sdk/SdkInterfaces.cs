@@ -58,6 +58,8 @@ public sealed class SdkSet
     public ISocialSdk? Social { get; set; }
     public IAnalyticsSdk? Analytics { get; set; }
     public IHaptics? Haptics { get; set; }
+    /// <summary>The advertising mediation service; without one no advert is ever ready.</summary>
+    public IAdMediationSdk? Ads { get; set; }
     /// <summary>The device's local notifications (reminders).</summary>
     public ILocalNotifications? Notifications { get; set; }
     /// <summary>Screen capture, given by the window; null when headless.</summary>

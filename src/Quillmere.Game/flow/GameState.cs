@@ -15,7 +15,6 @@ public static class GameState
         ResetGameData();
 
         GameSettings.Current = GameSettings.FromValues([]);
-        BootHooks.Ads = static () => null;
 
         AnalyticsManager.currentLevel = 0;
         AnalyticsManager.subLevel = 0;

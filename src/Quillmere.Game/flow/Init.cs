@@ -138,8 +138,8 @@ public sealed class Init : Behaviour
 
     public void InitAds()
     {
-        var ads = BootHooks.Ads();
-        if (ads != null && !ads.IsInitialized) ads.Initialize();
+        var ads = AdManager.instance;
+        if (!IsNullOrDestroyed(ads) && !ads!.initialized) ads.Initialize();
     }
 
     public void InitAnalytics() => World.Current.Sdk.Analytics?.Initialize();

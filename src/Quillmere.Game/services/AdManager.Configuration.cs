@@ -2,10 +2,8 @@ using Quillmere.Engine;
 
 namespace Quillmere;
 
-public sealed partial class AdManager : IBootAds
+public sealed partial class AdManager
 {
-    bool IBootAds.IsInitialized => initialized;
-
     /// <summary>
     /// Takes the account keys and advert units from the game's settings; a value already set on the object
     /// (by its scene) stays. The settings reader has already dropped and reported malformed values by name.
@@ -25,8 +23,4 @@ public sealed partial class AdManager : IBootAds
 
     /// <summary>The boot scene's advert object; the manager keeps itself across loads and starts at once.</summary>
     public static AdManager CreateInScene() => new GameObject("AdManager").AddComponent<AdManager>();
-
-    private static IBootAds? LiveInstance() => IsNullOrDestroyed(instance) ? null : instance;
-
-    private static readonly Func<IBootAds?> BootFinder = LiveInstance;
 }

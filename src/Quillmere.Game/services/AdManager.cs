@@ -41,9 +41,6 @@ public sealed partial class AdManager : Behaviour
     /// <summary>The device's local date and time; tests replace it to walk the cooldown.</summary>
     public Func<DateTime> Clock { get; set; } = static () => DateTime.Now;
 
-    /// <summary>The service this manager talks to; the world's one unless set (tests).</summary>
-    public IAdMediationSdk? Sdk { get; set; }
-
     private static Callback? doNothing;
 
     // bound once: the load handlers live as long as the manager
@@ -64,7 +61,6 @@ public sealed partial class AdManager : Behaviour
         {
             instance = this;
             GameObject.DontDestroyOnLoad(GameObject);
-            BootHooks.Ads = BootFinder;
             ApplySettings(GameSettings.Current);
             if (autoInitialization) Initialize();
         }
@@ -81,7 +77,7 @@ public sealed partial class AdManager : Behaviour
 
     private IAdMediationSdk? Service()
     {
-        var sdk = Sdk ?? AdMediation.Current;
+        var sdk = World.HasCurrent ? World.Current.Sdk.Ads : null;
         if (sdk == null && !warnedNoSdk)
         {
             warnedNoSdk = true;

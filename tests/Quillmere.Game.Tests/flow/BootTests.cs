@@ -41,11 +41,9 @@ public sealed class BootTests : FlowTest
     public void The_loader_runs_every_step_with_its_waits_then_the_home_scene_follows()
     {
         UseFakes();
-        var ads = new FakeAds(this);
         RegisterScenes();
         World.Scenes.LoadSceneImmediately("Init");
-        // after the scene is built: the boot scene's own ad manager points the finder at itself when it wakes
-        BootHooks.Ads = () => ads;
+        UnstartedAds();
         World.Scenes.SceneLoaded += s => Note("loaded " + s.Name);
 
         Assert.True(TickUntil(() => World.Scenes.ActiveSceneName == "Main", 200));
@@ -261,12 +259,12 @@ public sealed class BootTests : FlowTest
     public void The_ad_manager_is_started_only_when_it_is_not_yet(bool alreadyInitialized, int starts)
     {
         UseFakes();
-        var ads = new FakeAds(this) { IsInitialized = alreadyInitialized };
         RegisterScenes();
         World.Scenes.LoadSceneImmediately("Init");
-        BootHooks.Ads = () => ads;
+        var ads = UnstartedAds();
+        AdManager.instance!.initialized = alreadyInitialized;
         Assert.True(TickUntil(() => World.Scenes.ActiveSceneName == "Main", 200));
-        Assert.Equal(starts, ads.Starts);
+        Assert.Equal(starts, ads.Count("initialize"));
     }
 
     [Fact]
@@ -279,6 +277,18 @@ public sealed class BootTests : FlowTest
         Assert.True(TickUntil(() => World.Scenes.ActiveSceneName == "Main", 200));
         Assert.True(LogLines.Contains(LogLevel.Error, "Platform not found"));
         Assert.Equal("", GameData.saveFilePath);
+    }
+
+    /// <summary>
+    /// The boot scene's ad manager found no service when it woke; with one in place now and the manager marked
+    /// not started, the boot's advert step is what starts it.
+    /// </summary>
+    private Services.FakeAdSdk UnstartedAds()
+    {
+        var ads = new Services.FakeAdSdk { Started = () => Note("ads initialize") };
+        World.Sdk.Ads = ads;
+        AdManager.instance!.initialized = false;
+        return ads;
     }
 
     // ---- fakes that note each call with the game time it came at ----
@@ -325,19 +335,6 @@ public sealed class BootTests : FlowTest
         public void DesignEvent(string eventName) => t.Note("design " + eventName);
         public void ProgressionEvent(ProgressionStatus status, string progression) => t.Note("progression");
         public void AdEvent(AdEventAction action, AdEventType type, string network, string placement) => t.Note("ad");
-    }
-
-    private sealed class FakeAds(BootTests t) : IBootAds
-    {
-        public bool IsInitialized { get; set; }
-        public int Starts;
-
-        public void Initialize()
-        {
-            Starts++;
-            IsInitialized = true;
-            t.Note("ads initialize");
-        }
     }
 
     private sealed class FakeNotifications(BootTests t) : ILocalNotifications

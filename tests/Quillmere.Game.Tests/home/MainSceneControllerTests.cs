@@ -173,7 +173,7 @@ public sealed class MainSceneControllerTests : HomeTest
     private FakeAdSdk InstallAdverts()
     {
         var sdk = new FakeAdSdk { RewardedReady = true };
-        AdMediation.Set(World, sdk);
+        World.Sdk.Ads = sdk;
         GameSettings.Current = GameSettings.FromValues(new Dictionary<string, string?> { ["Ads:AndroidRewardedUnit"] = "rv" });
         using (World.Batch()) new GameObject("AdManager").AddComponent<AdManager>();
         sdk.RaiseInitialized();

@@ -14,7 +14,7 @@ public abstract class LevelScreensTest : ServiceTest
 
     protected LevelScreensTest()
     {
-        AdMediation.Set(World, Ads);
+        World.Sdk.Ads = Ads;
         GameData.saveFilePath = GameData.SaveFilePathFor(World.Platform);
         GameData.LoadGameData();
         World.Scenes.Register("Boot", _ =>

@@ -11,7 +11,7 @@ public sealed class AdManagerTests : ServiceTest
 
     public AdManagerTests()
     {
-        AdMediation.Set(World, sdk);
+        World.Sdk.Ads = sdk;
         GameSettings.Current = GameSettings.FromValues(new Dictionary<string, string?>
         {
             ["Ads:SdkKey"] = new string('k', 86),

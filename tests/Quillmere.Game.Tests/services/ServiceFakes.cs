@@ -21,6 +21,9 @@ public sealed class FakeAdSdk : IAdMediationSdk
     public bool InterstitialReady;
     public bool RewardedReady;
     public bool IsInitialized { get; private set; }
+    public bool IsShowing { get; set; }
+    /// <summary>Told of the start call as it comes, for journals kept by the test.</summary>
+    public Action? Started;
 
     public event Action<AdSdkConfiguration>? SdkInitialized;
     public event Action<string, AdInfo>? InterstitialLoaded;
@@ -44,6 +47,7 @@ public sealed class FakeAdSdk : IAdMediationSdk
     public void InitializeSdk()
     {
         Calls.Add("initialize");
+        Started?.Invoke();
         if (AnswerInitAtOnce) RaiseInitialized();
     }
     public void LoadInterstitial(string adUnitId) => Calls.Add("load interstitial " + adUnitId);

@@ -48,7 +48,7 @@ public sealed class DesktopAdSdk : IAdMediationSdk
     public static DesktopAdSdk Install(World world, DesktopAdSettings? settings = null)
     {
         var sdk = new DesktopAdSdk(world, settings);
-        AdMediation.Set(world, sdk);
+        world.Sdk.Ads = sdk;
         return sdk;
     }
 
