@@ -169,10 +169,11 @@ public static class InitScene
         var panel = UiFactory.Panel(parent, name);
         var background = UiFactory.Panel(panel.Transform, "Background", Palette.Shade);
         var b = background.Transform;
-        UiFactory.Image(b, "Finger", UiFactory.Center, new Vector2(160, 160), new Vector2(0, -260), Palette.Cream,
-            Picture.IconOf("hand", Palette.Cream), cornerRadius: 80);
+        // the ring lies under the finger: drawn over it, it washed the finger out
         UiFactory.Image(b, "Ring", UiFactory.Center, new Vector2(260, 260), new Vector2(0, -260), accent.WithAlpha(0.5f),
             cornerRadius: 130);
+        UiFactory.Image(b, "Finger", UiFactory.Center, new Vector2(160, 160), new Vector2(0, -260), Palette.Cream,
+            Picture.IconOf("hand", Palette.Cream), cornerRadius: 80);
         var card = UiFactory.Image(panel.Transform, "CaptionCard", UiFactory.Center, new Vector2(900, 200), new Vector2(0, 300),
             Palette.Cream, cornerRadius: 60);
         UiFactory.Text(card.Transform, "Caption", caption, 72, UiFactory.Center, new Vector2(860, 180), default, Palette.Ink,

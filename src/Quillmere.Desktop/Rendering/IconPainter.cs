@@ -71,14 +71,8 @@ internal static class IconPainter
                 break;
             }
             case "hand":
-            {
-                // a pointing finger over a palm: "hold here"
-                Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.08f, c.Y - s * 0.44f, s * 0.17f, s * 0.5f), 1f, 8, color);
-                Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.26f, c.Y - s * 0.06f, s * 0.52f, s * 0.46f), 0.45f, 8, color);
-                Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.38f, c.Y - s * 0.02f, s * 0.2f, s * 0.28f), 1f, 8, color);
-                Raylib.DrawRectangleRounded(new Rectangle(c.X + s * 0.1f, c.Y - s * 0.14f, s * 0.14f, s * 0.22f), 1f, 8, color);
+                Hand(c, s, color);
                 break;
-            }
             case "check":
                 Raylib.DrawLineEx(c + new Vector2(-s * 0.34f, 0), c + new Vector2(-s * 0.1f, s * 0.26f), s * 0.14f, color);
                 Raylib.DrawLineEx(c + new Vector2(-s * 0.14f, s * 0.26f), c + new Vector2(s * 0.36f, -s * 0.28f), s * 0.14f, color);
@@ -102,6 +96,52 @@ internal static class IconPainter
             }
         }
     }
+
+    /// <summary>
+    /// A tap: the index finger points up from the left of a fist whose other fingers show as folded knuckles,
+    /// the thumb crossing in front, and two ripples over the fingertip. A finger rising from the middle of a
+    /// plain fist reads as a rude gesture, so the finger sits at the side and the knuckles stay visible.
+    /// </summary>
+    private static void Hand(Vector2 c, float s, RlColor color)
+    {
+        Vector2 P(float x, float y) => c + new Vector2(x * s, y * s);
+        float edge = s * 0.035f;
+        var tip = P(-0.12f, -0.25f);
+        var fingerBase = P(-0.12f, 0.1f);
+        const float fingerR = 0.085f;
+        var palm = new Rectangle(c.X - s * 0.23f, c.Y + s * 0.02f, s * 0.49f, s * 0.4f);
+        var thumbA = P(-0.22f, 0.13f);
+        var thumbB = P(-0.01f, 0.24f);
+        const float thumbR = 0.062f;
+
+        // the ripples of the tap
+        Raylib.DrawRing(tip, s * 0.125f, s * 0.155f, 200f, 340f, 16, color);
+        Raylib.DrawRing(tip, s * 0.195f, s * 0.225f, 212f, 328f, 16, color);
+
+        // a dark rim first, so the hand keeps its shape on light and dark grounds and at small sizes
+        var rim = Shade(color, 0.5f);
+        Capsule(tip, fingerBase, s * fingerR + edge, rim);
+        Raylib.DrawRectangleRounded(Grow(palm, edge), 0.45f, 8, rim);
+        for (int i = 0; i < 3; i++) Raylib.DrawCircleV(P(0.02f + i * 0.085f, 0.05f), s * 0.062f + edge, rim);
+
+        Raylib.DrawRectangleRounded(palm, 0.45f, 8, color);
+        for (int i = 0; i < 3; i++) Raylib.DrawCircleV(P(0.02f + i * 0.085f, 0.05f), s * 0.062f, color);
+        // creases between the folded fingers
+        for (int i = 0; i < 2; i++)
+            Raylib.DrawLineEx(P(0.062f + i * 0.085f, 0.02f), P(0.062f + i * 0.085f, 0.14f), edge * 0.8f, rim);
+        Capsule(tip, fingerBase, s * fingerR, color);
+        Capsule(thumbA, thumbB, s * thumbR + edge * 0.7f, rim);
+        Capsule(thumbA, thumbB, s * thumbR, color);
+    }
+
+    private static void Capsule(Vector2 a, Vector2 b, float radius, RlColor color)
+    {
+        Raylib.DrawLineEx(a, b, radius * 2f, color);
+        Raylib.DrawCircleV(a, radius, color);
+        Raylib.DrawCircleV(b, radius, color);
+    }
+
+    private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + by * 2f, r.Height + by * 2f);
 
     private static readonly string[] Letters = BuildLetters();
 
