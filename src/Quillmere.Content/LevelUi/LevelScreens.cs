@@ -45,7 +45,7 @@ public static class LevelScreens
         controller.menuMain = BuildStart(c, controller, out var startGroup);
         controller.menuGameplay = BuildGameplay(c, controller, out var barGroup);
         controller.menuGameOver = BuildGameOver(c, controller);
-        controller.menuGameComplete = BuildResult(c, controller);
+        controller.menuGameComplete = BuildResult(c, controller, levelRoot);
         controller.menuClaimDog = BuildClaim(c, controller);
         controller.guiItemsToHideWithCheats.Add(startGroup);
         controller.guiItemsToHideWithCheats.Add(barGroup);
@@ -120,37 +120,54 @@ public static class LevelScreens
         return panel;
     }
 
-    private static GameObject BuildResult(Transform parent, DogWalkingLevelController controller)
+    private static GameObject BuildResult(Transform parent, DogWalkingLevelController controller, GameObject levelRoot)
     {
         var panel = UiFactory.Panel(parent, "menuGameComplete", Night.WithAlpha(0.55f), blocksInput: true);
         var t = panel.Transform;
-        // the game controller's "well done" banner lands above this a second later
-        UiFactory.Text(t, "Title", "LEVEL COMPLETE!", 104, UiFactory.Center, new Vector2(1040, 150), new Vector2(0, 440),
-            Palette.Sun);
+        // the band at the top stays free: the game controller's "well done" banner lands there a second later,
+        // so this screen's own heading is a line beneath it, not a second headline
+        var title = UiFactory.Text(t, "Title", "LEVEL COMPLETE", 64, UiFactory.Center, new Vector2(960, 80), new Vector2(0, 465),
+            Palette.Cream);
 
-        var card = UiFactory.Image(t, "unlockParent", UiFactory.Center, new Vector2(760, 800), new Vector2(0, -60),
+        // what the walk brought: coins earned, and what poop and mud cost
+        var row = UiFactory.Image(t, "CoinSummary", UiFactory.Center, new Vector2(760, 120), new Vector2(0, 335),
+            Palette.Ink.WithAlpha(0.75f), cornerRadius: 60);
+        var r = row.Transform;
+        UiFactory.Image(r, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(84, 84), new Vector2(70, 0), Palette.Sun,
+            Picture.IconOf("coin", Palette.Sun), cornerRadius: 42);
+        var earned = UiFactory.Text(r, "CoinsEarned", "+0", 64, new Vector2(0f, 0.5f), new Vector2(300, 100), new Vector2(275, 0),
+            Palette.Sun, TextAlign.Left);
+        var lost = UiFactory.Text(r, "CoinsLost", "", 52, new Vector2(1f, 0.5f), new Vector2(300, 100), new Vector2(-180, 0),
+            Palette.Coral, TextAlign.Right, outline: false);
+        var summary = new GameObject("ResultSummary", levelRoot.Transform).AddComponent<ResultSummary>();
+        summary.title = title;
+        summary.earnedText = earned;
+        summary.lostText = lost;
+        summary.resultScreen = panel;
+
+        var card = UiFactory.Image(t, "unlockParent", UiFactory.Center, new Vector2(760, 760), new Vector2(0, -150),
             Palette.Cream, cornerRadius: 64);
         controller.unlockParent = card.GameObject;
         var k = card.Transform;
-        UiFactory.Text(k, "UnlockCaption", "NEW DOG COMING", 60, UiFactory.Top, new Vector2(720, 90), new Vector2(0, -80),
+        UiFactory.Text(k, "UnlockCaption", "NEW DOG COMING", 60, UiFactory.Top, new Vector2(720, 80), new Vector2(0, -70),
             Palette.Plum, outline: false);
-        UiFactory.Image(k, "PortraitFrame", UiFactory.Center, new Vector2(500, 500), new Vector2(0, 30), Palette.Sky,
+        UiFactory.Image(k, "PortraitFrame", UiFactory.Center, new Vector2(470, 470), new Vector2(0, 20), Palette.Sky,
             cornerRadius: 60);
         // the dog as a dark silhouette, and the same picture over it filling upwards as the unlock grows
-        var shadow = UiFactory.Image(k, "unlockIconShadow", UiFactory.Center, new Vector2(460, 460), new Vector2(0, 30),
+        var shadow = UiFactory.Image(k, "unlockIconShadow", UiFactory.Center, new Vector2(430, 430), new Vector2(0, 20),
             new Color(0.3f, 0.3f, 0.42f, 1f), cornerRadius: 50);
-        var overlay = UiFactory.Image(k, "unlockIconFill", UiFactory.Center, new Vector2(460, 460), new Vector2(0, 30),
+        var overlay = UiFactory.Image(k, "unlockIconFill", UiFactory.Center, new Vector2(430, 430), new Vector2(0, 20),
             Color.White, cornerRadius: 50);
         overlay.FillMethod = FillMethod.Vertical;
         overlay.FillAmount = 0f;
         controller.unlockIcon.Add(shadow);
         controller.unlockIcon.Add(overlay);
-        var pill = UiFactory.Image(k, "PercentPill", UiFactory.Bottom, new Vector2(300, 120), new Vector2(0, 90), Palette.Plum,
-            cornerRadius: 60);
-        controller.unlockProgress = UiFactory.Text(pill.Transform, "unlockProgress", "0%", 84, UiFactory.Center,
-            new Vector2(280, 110), default, Palette.Sun);
+        var pill = UiFactory.Image(k, "PercentPill", UiFactory.Bottom, new Vector2(300, 110), new Vector2(0, 80), Palette.Plum,
+            cornerRadius: 55);
+        controller.unlockProgress = UiFactory.Text(pill.Transform, "unlockProgress", "0%", 80, UiFactory.Center,
+            new Vector2(280, 100), default, Palette.Sun);
 
-        UiFactory.Button(t, "ContinueButton", ContinueLabel, UiFactory.Bottom, new Vector2(640, 190), new Vector2(0, 300),
+        UiFactory.Button(t, "ContinueButton", ContinueLabel, UiFactory.Bottom, new Vector2(640, 190), new Vector2(0, 290),
             Palette.Grass, controller.LevelCompleteContinue, 76);
         return panel;
     }
@@ -159,19 +176,20 @@ public static class LevelScreens
     {
         var panel = UiFactory.Panel(parent, "menuClaimDog", Night.WithAlpha(0.7f), blocksInput: true);
         var t = panel.Transform;
-        // the dog is not the player's yet: the advert earns it
-        UiFactory.Text(t, "Title", "A NEW DOG!", 120, UiFactory.Center, new Vector2(1000, 170), new Vector2(0, 650),
+        // the dog is not the player's yet: the advert earns it. The top band stays free for the game
+        // controller's "well done" banner, which lands a second after this screen shows.
+        UiFactory.Text(t, "Title", "A NEW DOG!", 110, UiFactory.Center, new Vector2(1000, 130), new Vector2(0, 440),
             Palette.Sun);
-        UiFactory.Text(t, "Subtitle", "Watch an advert to take it home", 54, UiFactory.Center, new Vector2(1000, 80),
-            new Vector2(0, 520), Palette.Cream);
-        UiFactory.Image(t, "Glow", UiFactory.Center, new Vector2(820, 820), new Vector2(0, 60), Palette.Sun.WithAlpha(0.4f),
-            Picture.Solid("circle", Palette.Sun), cornerRadius: 410);
-        UiFactory.Image(t, "PortraitFrame", UiFactory.Center, new Vector2(620, 620), new Vector2(0, 60), Palette.Cream,
+        UiFactory.Text(t, "Subtitle", "Watch an advert to take it home", 52, UiFactory.Center, new Vector2(1000, 70),
+            new Vector2(0, 320), Palette.Cream);
+        UiFactory.Image(t, "Glow", UiFactory.Center, new Vector2(740, 740), new Vector2(0, -110), Palette.Sun.WithAlpha(0.4f),
+            Picture.Solid("circle", Palette.Sun), cornerRadius: 370);
+        UiFactory.Image(t, "PortraitFrame", UiFactory.Center, new Vector2(560, 560), new Vector2(0, -110), Palette.Cream,
             cornerRadius: 80);
-        controller.dogUnlockedIcon = UiFactory.Image(t, "dogUnlockedIcon", UiFactory.Center, new Vector2(560, 560),
-            new Vector2(0, 60), Color.White, cornerRadius: 70);
+        controller.dogUnlockedIcon = UiFactory.Image(t, "dogUnlockedIcon", UiFactory.Center, new Vector2(500, 500),
+            new Vector2(0, -110), Color.White, cornerRadius: 70);
 
-        var claim = UiFactory.Button(t, "ClaimButton", ClaimLabel, UiFactory.Bottom, new Vector2(680, 200), new Vector2(0, 430),
+        var claim = UiFactory.Button(t, "ClaimButton", ClaimLabel, UiFactory.Bottom, new Vector2(680, 190), new Vector2(0, 330),
             Palette.Sun, controller.ClaimDog, 84);
         claim.LabelColor = Palette.Ink;
         var adBadge = UiFactory.Image(claim.Transform, "AdBadge", new Vector2(1f, 1f), new Vector2(150, 70), new Vector2(-40, 0),
@@ -180,8 +198,8 @@ public static class LevelScreens
             Color.White, outline: false);
         controller.progressionUnlockButton = claim;
 
-        var decline = UiFactory.Button(t, "DeclineButton", DeclineLabel, UiFactory.Bottom, new Vector2(420, 110),
-            new Vector2(0, 250), Palette.Shade, controller.CancelDog, 52);
+        var decline = UiFactory.Button(t, "DeclineButton", DeclineLabel, UiFactory.Bottom, new Vector2(420, 100),
+            new Vector2(0, 150), Palette.Shade, controller.CancelDog, 52);
         decline.LabelColor = Palette.Cream.WithAlpha(0.85f);
         controller.progressionCancelButton = decline;
         return panel;

@@ -459,4 +459,30 @@ public sealed class LevelScreensTests : LevelScreensTest
         Assert.Equal((true, 1), (Controller.dogUnlockedViaRV, Controller.unlockedDogViaRVId));
         Assert.Equal(5, GameData.level);
     }
+
+    [Theory]
+    [InlineData(100, new[] { 5, 5, -3, 5 }, "+15", "\u22123 LOST")]
+    [InlineData(100, new[] { 5 }, "+5", "NONE LOST")]
+    // the coins cannot go below zero, so a hazard on an empty purse costs nothing
+    [InlineData(0, new[] { -3, 5 }, "+5", "NONE LOST")]
+    public void The_result_screen_sums_up_the_coins_the_walk_brought_and_cost(int start, int[] changes, string earned, string lost)
+    {
+        GameData.coins = start;
+        EnterLevel();
+        Level.PressStart();
+        foreach (var change in changes)
+        {
+            Controller.UpdateCoins(change);
+            Tick();
+        }
+        Controller.CallGameComplete(5f);
+        Tick(4 * 60 + 2);
+
+        Assert.True(Shown(Level.menuGameComplete));
+        var texts = new List<UiText>();
+        Level.menuGameComplete!.GetComponentsInChildren(texts);
+        Assert.Equal(earned, texts.Single(t => t.GameObject.Name == "CoinsEarned").Text);
+        Assert.Equal(lost, texts.Single(t => t.GameObject.Name == "CoinsLost").Text);
+        Assert.Equal("LEVEL 1 COMPLETE", texts.Single(t => t.GameObject.Name == "Title").Text);
+    }
 }

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Quillmere.Content;
+using Quillmere.Content.LevelUi;
+using Quillmere.Engine;
+using Quillmere.Game.Tests.Flow;
+
+namespace Quillmere.Game.Tests.LevelUi;
+
+/// <summary>
+/// The real boot scene's panels and the first level's screens together, at the reference resolution: at every
+/// moment that matters, no two visible texts may overlap. The game controller's "well done" banner lands a
+/// second after the level's result or claim screen, so the check runs along that timeline.
+/// </summary>
+public sealed class ScreenLayoutTests : FlowTest
+{
+    // a bold font's capitals are about this wide per font pixel; a text never draws wider than its box
+    private const float InkWidthPerPixel = 0.72f;
+
+    private World game = null!;
+
+    private void BootToLevel(int levelsUntilOffer)
+    {
+        game = GameHost.Boot(new GameOptions
+        {
+            DataDir = Path.Combine(TempDir, "data"),
+            Platform = PlatformKind.LinuxPlayer,
+            SettingsFile = Path.Combine(TempDir, "none.settings.json"),
+            ReadEnvironment = false,
+        });
+        game.ThrowOnCallbackException = true;
+        game.Input.SetScreenSize(1080, 1920);
+        for (int i = 0; i < 600 && game.Scenes.ActiveSceneName != "Main"; i++) game.Step(1f / 60f);
+        Assert.Equal("Main", game.Scenes.ActiveSceneName);
+        GameData.progressionNumberOfLevelsUntilNextUnlock = levelsUntilOffer;
+        game.Scenes.LoadScene("Level_0");
+        game.Tick(2);
+        Assert.Equal("Level_0", game.Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData(2, "LEVEL 1 COMPLETE", "NEW DOG COMING")]
+    [InlineData(1, "A NEW DOG!", "Watch an advert to take it home")]
+    public void No_two_texts_overlap_from_the_start_screen_through_the_finish(int levelsUntilOffer, string heading, string other)
+    {
+        BootToLevel(levelsUntilOffer);
+        AssertNoOverlap("start screen", "LEVEL 1", LevelScreens.PlayLabel);
+
+        game.Input.SetPointer(true, new Vector2(540, 600));
+        game.Tick(1);
+        game.Input.SetPointer(false);
+        var gc = GameController.instance!;
+        Assert.True(gc.gameStarted);
+        game.Tick(30);
+        AssertNoOverlap("walking");
+
+        gc.CallGameComplete(5f);
+        double finish = game.Time.Time;
+        // before the result, as it shows, while the unlock bar fills, as the banner lands, and after
+        foreach (double at in (double[])[0.5, 4.02, 4.4, 4.9, 5.02, 5.2, 5.6, 6.5])
+        {
+            while (game.Time.Time - finish < at) game.Step(1f / 60f);
+            string moment = $"{at:0.00} s after the finish";
+            if (at < 4) AssertNoOverlap(moment);
+            else if (at < 5) AssertNoOverlap(moment, heading, other);
+            else AssertNoOverlap(moment, heading, other, "WELL DONE!");
+        }
+    }
+
+    [Theory]
+    [InlineData("pee", "Lift your finger to pee!")]
+    [InlineData("poo", "Lift your finger to poop!")]
+    public void The_tutorials_keep_clear_of_the_level_screens_and_their_finger_lies_on_top(string which, string caption)
+    {
+        BootToLevel(2);
+        var gc = GameController.instance!;
+        game.Input.SetPointer(true, new Vector2(540, 600));
+        game.Tick(1);
+        if (which == "pee") gc.ShowTutorialPee();
+        else gc.ShowTutorialPoo();
+        game.Tick(1);
+        AssertNoOverlap("tutorial", caption);
+
+        var panel = which == "pee" ? gc.menuComp!.tutorialPee! : gc.menuComp!.tutorialPoo!;
+        var finger = Named(panel.Transform, "Finger")!.GetComponent<UiImage>()!;
+        // nothing drawn after the finger may cover it (the ring used to wash it out)
+        var drawn = new List<UiImage>();
+        CollectImages(panel.Transform, drawn);
+        int at = drawn.IndexOf(finger);
+        Assert.True(at >= 0);
+        for (int i = at + 1; i < drawn.Count; i++)
+            Assert.False(Overlap(drawn[i].ScreenRect, finger.ScreenRect), $"{drawn[i].GameObject.Name} is drawn over the finger");
+    }
+
+    // ---- the texts a player sees now ----
+
+    private readonly record struct Ink(string Text, string Where, Rect Box);
+
+    private void AssertNoOverlap(string moment, params string[] expected)
+    {
+        var shown = new List<Ink>();
+        foreach (var obj in game.Objects)
+            if (obj.GetComponent<Canvas>() is { IsActiveAndEnabled: true } canvas) CollectTexts(canvas.Transform, 1f, shown);
+        foreach (var text in expected)
+            Assert.True(shown.Exists(s => s.Text == text), $"{moment}: \"{text}\" is not shown; shown: {Names(shown)}");
+        for (int i = 0; i < shown.Count; i++)
+        for (int j = i + 1; j < shown.Count; j++)
+            Assert.False(Overlap(shown[i].Box, shown[j].Box),
+                $"{moment}: \"{shown[i].Text}\" ({shown[i].Where}) overlaps \"{shown[j].Text}\" ({shown[j].Where})");
+    }
+
+    private static string Names(List<Ink> shown) => string.Join(", ", shown.ConvertAll(s => "\"" + s.Text + "\""));
+
+    private static void CollectTexts(Transform t, float alpha, List<Ink> into)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null && group.IsActiveAndEnabled) alpha *= group.Alpha;
+        if (alpha <= 0.004f) return;
+        var e = go.GetComponent<UiElement>();
+        if (e is { IsActiveAndEnabled: true })
+        {
+            if (e is UiText { Text.Length: > 0 } text)
+                into.Add(new Ink(text.Text, go.Name, InkBox(text.ScreenRect, text.Text, text.FontSize, text.Align, e)));
+            else if (e is UiButton { Label.Length: > 0 } button)
+                into.Add(new Ink(button.Label, go.Name, InkBox(button.ScreenRect, button.Label, button.FontSize, TextAlign.Center, e)));
+        }
+        for (int i = 0; i < t.ChildCount; i++) CollectTexts(t.GetChild(i), alpha, into);
+    }
+
+    /// <summary>Where a text's letters land: vertically centred at the font's height (it may spill out of a short box), as wide as it needs up to the box.</summary>
+    private static Rect InkBox(Rect box, string text, float fontSize, TextAlign align, UiElement e)
+    {
+        float scale = e.GetComponentInParent<Canvas>()!.ScaleFactor;
+        float size = fontSize * scale;
+        float width = MathF.Min(box.Width, text.Length * size * InkWidthPerPixel);
+        if (width < text.Length * size * InkWidthPerPixel) size *= width / (text.Length * size * InkWidthPerPixel);
+        float x = align switch
+        {
+            TextAlign.Left => box.X,
+            TextAlign.Right => box.XMax - width,
+            _ => box.X + (box.Width - width) / 2,
+        };
+        return new Rect(x, box.Center.Y - size / 2, width, size);
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    private static void CollectImages(Transform t, List<UiImage> into)
+    {
+        if (!t.GameObject.ActiveInHierarchy) return;
+        if (t.GameObject.GetComponent<UiImage>() is { IsActiveAndEnabled: true } img) into.Add(img);
+        for (int i = 0; i < t.ChildCount; i++) CollectImages(t.GetChild(i), into);
+    }
+
+    private static GameObject? Named(Transform t, string name)
+    {
+        if (t.GameObject.Name == name) return t.GameObject;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (Named(t.GetChild(i), name) is { } found) return found;
+        return null;
+    }
+}
