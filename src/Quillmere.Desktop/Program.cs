@@ -55,9 +55,11 @@ public static class Program
         if (!OperatingSystem.IsWindows()) hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Interrupt);
         var world = GameHost.Boot(options.ToGameOptions());
         var bot = options.Autoplay is { } levels ? new AutoplayBot(world, levels, Console.Out) : null;
-        return options.Headless
+        int exit = options.Headless
             ? HeadlessLoop.Run(world, options, bot, static () => interrupted)
             : WindowLoop.Run(world, options, bot, static () => interrupted);
+        Log.Flush(); // the count of any repeats still held back
+        return exit;
     }
 
     private static void Interrupt(PosixSignalContext context)

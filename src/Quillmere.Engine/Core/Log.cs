@@ -5,24 +5,34 @@ public enum LogLevel { Information, Warning, Error }
 /// <summary>A place log lines go to: the console, a file, a test's list.</summary>
 public interface ILogSink
 {
+    /// <summary>Takes one line.</summary>
     void Write(LogLevel level, string message);
+
+    /// <summary>Sends out anything held back (the count of folded repeats); the host calls it when a run ends.</summary>
+    void Flush() { }
 }
 
 /// <summary>
 /// One plain line per event. Game logic never shows failures to the player; it writes them here.
 /// </summary>
-public static class Log
+public static partial class Log
 {
     private static ILogSink[] sinks = [new ConsoleLogSink()];
     private static readonly object Gate = new();
 
-    /// <summary>Replaces every sink (tests install a recording sink).</summary>
+    /// <summary>Replaces every sink (tests install a recording sink); the old ones are flushed first.</summary>
     public static void SetSinks(params ILogSink[] newSinks)
     {
-        lock (Gate) sinks = newSinks;
+        ILogSink[] old;
+        lock (Gate)
+        {
+            old = sinks;
+            sinks = newSinks;
+        }
+        foreach (var sink in old) sink.Flush();
     }
 
-    /// <summary>Adds a sink after the current ones.</summary>
+    /// <summary>Adds a sink beside the present ones.</summary>
     public static void AddSink(ILogSink sink)
     {
         lock (Gate) sinks = [.. sinks, sink];
@@ -42,8 +52,11 @@ public static class Log
         }
     }
 
+    /// <summary>Writes an information line.</summary>
     public static void Info(string message) => Write(LogLevel.Information, message);
+    /// <summary>Writes a warning line.</summary>
     public static void Warning(string message) => Write(LogLevel.Warning, message);
+    /// <summary>Writes an error line.</summary>
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     /// <summary>
@@ -53,23 +66,70 @@ public static class Log
     public static void Failure(string source, string step, Exception e) =>
         Error($"{source}.{step} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
+    /// <summary>Writes one line to every sink.</summary>
     public static void Write(LogLevel level, string message)
     {
         var current = sinks;
         for (int i = 0; i < current.Length; i++) current[i].Write(level, message);
     }
+
+    /// <summary>Flushes every sink (the end of a run).</summary>
+    public static void Flush()
+    {
+        var current = sinks;
+        for (int i = 0; i < current.Length; i++) current[i].Flush();
+    }
 }
 
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>
+/// A sink for people to read. A line that repeats the one before it exactly (same level, same text) is held
+/// back and counted; the count goes out as "… repeated N times" before the next different line or at
+/// <see cref="Flush"/>, so a failure hit every frame costs one line instead of thousands a second.
+/// </summary>
+public abstract class FoldingLogSink : ILogSink
 {
-    /// <summary>Lines below this level are not printed (bots keep the console for their own report).</summary>
+    private readonly object gate = new();
+    private string? lastMessage;
+    private LogLevel lastLevel;
+    private int repeats;
+
+    /// <summary>Lines below this level are dropped before folding (bots keep the console for their own report).</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Information;
 
+    /// <inheritdoc />
     public void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
-        var writer = level == LogLevel.Information ? Console.Out : Console.Error;
-        writer.WriteLine(Prefix(level) + message);
+        lock (gate)
+        {
+            if (level == lastLevel && string.Equals(message, lastMessage, StringComparison.Ordinal))
+            {
+                repeats++;
+                return;
+            }
+            FlushRepeats();
+            lastLevel = level;
+            lastMessage = message;
+            WriteLine(level, message);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Flush()
+    {
+        lock (gate) FlushRepeats();
+    }
+
+    /// <summary>Puts one line out.</summary>
+    protected abstract void WriteLine(LogLevel level, string message);
+
+    private void FlushRepeats()
+    {
+        if (repeats == 0) return;
+        int n = repeats;
+        repeats = 0;
+        // a single repeat is clearer as the line itself
+        WriteLine(lastLevel, n == 1 ? lastMessage! : "… repeated " + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " times");
     }
 
     internal static string Prefix(LogLevel level) => level switch
@@ -80,22 +140,41 @@ public sealed class ConsoleLogSink : ILogSink
     };
 }
 
-public sealed class FileLogSink : ILogSink, IDisposable
+/// <summary>Information to standard output, warnings and errors to standard error, repeats folded.</summary>
+public sealed class ConsoleLogSink : FoldingLogSink
+{
+    /// <inheritdoc />
+    protected override void WriteLine(LogLevel level, string message)
+    {
+        var writer = level == LogLevel.Information ? Console.Out : Console.Error;
+        writer.WriteLine(Prefix(level) + message);
+    }
+}
+
+/// <summary>Lines with a UTC time stamp, appended to a file, repeats folded.</summary>
+public sealed class FileLogSink : FoldingLogSink, IDisposable
 {
     private readonly StreamWriter writer;
 
+    /// <summary>Opens (or creates) the file for appending, and its folder.</summary>
     public FileLogSink(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         writer = new StreamWriter(path, append: true) { AutoFlush = true };
     }
 
-    public void Write(LogLevel level, string message)
+    /// <inheritdoc />
+    protected override void WriteLine(LogLevel level, string message)
     {
-        lock (writer) writer.WriteLine($"{DateTime.UtcNow:O} {ConsoleLogSink.Prefix(level)}{message}");
+        lock (writer) writer.WriteLine($"{DateTime.UtcNow:O} {Prefix(level)}{message}");
     }
 
-    public void Dispose() => writer.Dispose();
+    /// <summary>Writes out the held-back count and closes the file.</summary>
+    public void Dispose()
+    {
+        Flush();
+        lock (writer) writer.Dispose();
+    }
 }
 
 /// <summary>Keeps every line; tests assert on it.</summary>

@@ -45,6 +45,12 @@ public static class GameLogFile
                 if (!closed) file.Write(level, message);
         }
 
+        public void Flush()
+        {
+            lock (this)
+                if (!closed) file.Flush();
+        }
+
         public void Dispose()
         {
             lock (this)
