@@ -89,7 +89,7 @@ public static class LevelLoader
 
     private static string Describe(JsonException e)
     {
-        string field = FieldOf(e.Path);
+        string field = Field(FieldOf(e.Path));
         string line = e.LineNumber is { } l ? $" (line {l + 1})" : "";
         if (e.Message.Contains("could not be mapped", StringComparison.Ordinal))
             return $"{field}: unknown field{line}";
@@ -103,6 +103,44 @@ public static class LevelLoader
         if (string.IsNullOrEmpty(path) || path == "$") return "file";
         return path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] : path;
     }
+
+    // the path holds names from the file: a plain one reads as it is, anything else is quoted
+    private static string Field(string path)
+    {
+        if (path.Length > 80) return Log.Quote(path);
+        foreach (char c in path)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '.' or '[' or ']' or '_')) return Log.Quote(path);
+        return path;
+    }
+
+    /// <summary>
+    /// The value named exactly <paramref name="text"/> (same case, nothing around it); enum parsing would also
+    /// take numbers, other cases, spaces and comma-joined names ("bench,lamp" reads as a third kind).
+    /// </summary>
+    private static bool TryKind<T>(string text, T[] kinds, out T kind) where T : struct, Enum
+    {
+        foreach (var k in kinds)
+            if (string.Equals(NameOf(k), text, StringComparison.Ordinal))
+            {
+                kind = k;
+                return true;
+            }
+        kind = default;
+        return false;
+    }
+
+    private static string NameOf<T>(T kind) where T : struct, Enum => Enum.GetName(kind)!;
+
+    private static readonly GameData.DogTargetType[] PeeTargetKinds = Array.FindAll(Enum.GetValues<GameData.DogTargetType>(),
+        static k => k != GameData.DogTargetType.grass);
+    private static readonly GameData.DogHazardType[] HazardKinds = Enum.GetValues<GameData.DogHazardType>();
+    private static readonly PropKind[] PropKinds = Enum.GetValues<PropKind>();
+
+    /// <summary>Headings are degrees within one turn either way.</summary>
+    public const float MaxYaw = 360f;
+
+    private static string? CheckYaw(float yaw, string at) =>
+        yaw >= -MaxYaw && yaw <= MaxYaw ? null : $"{at}: {F(yaw)} is out of range (-{F(MaxYaw)} to {F(MaxYaw)})";
 
     private static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 
@@ -124,7 +162,7 @@ public static class LevelLoader
         for (int i = 0; i < themes.Length; i++)
         {
             int t = Array.IndexOf(ThemeNames, themeNames[i]);
-            if (t < 0) return $"themes[{i}]: unknown theme \"{themeNames[i]}\" ({string.Join(", ", ThemeNames)})";
+            if (t < 0) return $"themes[{i}]: unknown theme {Log.Quote(themeNames[i])} ({string.Join(", ", ThemeNames)})";
             themes[i] = t;
         }
 
@@ -167,9 +205,8 @@ public static class LevelLoader
                 string at = $"targets[{i}]";
                 if (t == null) return $"{at}: empty entry";
                 if (t.kind == null) return $"{at}.kind: missing";
-                if (!Enum.TryParse<GameData.DogTargetType>(t.kind, ignoreCase: false, out var kind) || kind == GameData.DogTargetType.grass ||
-                    int.TryParse(t.kind, out _))
-                    return $"{at}.kind: unknown kind \"{t.kind}\" (bench, bin, bush, lamp, mailbox, tree; grass patches go in \"grass\")";
+                if (!TryKind(t.kind, PeeTargetKinds, out var kind))
+                    return $"{at}.kind: unknown kind {Log.Quote(t.kind)} (bench, bin, bush, lamp, mailbox, tree; grass patches go in \"grass\")";
                 var p = Place(t, at, length, BandLimit);
                 if (p.Error != null) return p.Error;
                 data.Targets.Add(new TargetPlace(kind, p.X, p.Z));
@@ -192,8 +229,8 @@ public static class LevelLoader
                 string at = $"hazards[{i}]";
                 if (h == null) return $"{at}: empty entry";
                 if (h.kind == null) return $"{at}.kind: missing";
-                if (!Enum.TryParse<GameData.DogHazardType>(h.kind, ignoreCase: false, out var kind) || int.TryParse(h.kind, out _))
-                    return $"{at}.kind: unknown kind \"{h.kind}\" (poop, mud)";
+                if (!TryKind(h.kind, HazardKinds, out var kind))
+                    return $"{at}.kind: unknown kind {Log.Quote(h.kind)} (poop, mud)";
                 var p = Place(h, at, length, BandLimit);
                 if (p.Error != null) return p.Error;
                 float r = h.attractor ?? 0f;
@@ -213,18 +250,21 @@ public static class LevelLoader
                 if (z - width * 0.5f < 10f) return $"{at}.z: {F(z)} puts the road over the dog's start";
                 if (z + width * 0.5f > finishZ - 5f) return $"{at}.z: {F(z)} is not before the finish at {F(finishZ)}";
                 string from = c.from ?? "right";
-                if (from != "right" && from != "left") return $"{at}.from: unknown side \"{from}\" (left, right)";
+                if (from != "right" && from != "left") return $"{at}.from: unknown side {Log.Quote(from)} (left, right)";
                 int lights = c.lights ?? 2;
                 if (lights < 1 || lights > 3) return $"{at}.lights: {lights} is out of range (1 to 3 pairs)";
                 float start = c.carStart ?? 22f;
                 float yaw = c.carYaw ?? 90f;
+                if (CheckYaw(yaw, at + ".carYaw") is { } badYaw) return badYaw;
                 if (!(start <= 80f)) return $"{at}.carStart: {F(start)} is out of range (at most 80)";
                 if (!(start > -43f)) return $"{at}.carStart: {F(start)} leaves the car nothing to cross (it must start above local x -43)";
                 // the car backs along its own forward axis: its local x falls only while the heading's sine is positive
                 float sin = MathF.Sin(yaw * MathF.PI / 180f);
                 if (!(sin >= 0.25f)) return $"{at}.carYaw: {F(yaw)} never carries the car past local x -43 (the crossing cannot clear)";
-                int colour = c.carColour ?? i;
-                if (colour < 0) return $"{at}.carColour: {colour} is out of range (0 or more)";
+                // each colour number builds its own car mesh, so only the palette's numbers are taken
+                int colours = Models.PropMeshes.CarColours.Length;
+                int colour = c.carColour ?? i % colours;
+                if (colour < 0 || colour >= colours) return $"{at}.carColour: {colour} is out of range (0 to {colours - 1})";
                 foreach (var other in data.Crossings)
                     if (MathF.Abs(other.Z - z) < (other.RoadWidth + width) * 0.5f + 4f)
                         return $"{at}.z: {F(z)} overlaps the crossing at {F(other.Z)}";
@@ -238,14 +278,16 @@ public static class LevelLoader
                 string at = $"props[{i}]";
                 if (pr == null) return $"{at}: empty entry";
                 if (pr.kind == null) return $"{at}.kind: missing";
-                if (!Enum.TryParse<PropKind>(pr.kind, ignoreCase: false, out var kind) || int.TryParse(pr.kind, out _))
-                    return $"{at}.kind: unknown kind \"{pr.kind}\" (tree, pine, bush, hedge, fence, flowers, house, bench, lamp)";
+                if (!TryKind(pr.kind, PropKinds, out var kind))
+                    return $"{at}.kind: unknown kind {Log.Quote(pr.kind)} (tree, pine, bush, hedge, fence, flowers, house, bench, lamp)";
                 var p = Place(pr, at, length + 60f, 60f, minZ: -40f);
                 if (p.Error != null) return p.Error;
                 float min = pr.minScale ?? 0.7f, max = pr.maxScale ?? 1.1f;
                 if (!(min >= 0.1f && min <= 5f)) return $"{at}.minScale: {F(min)} is out of range (0.1 to 5)";
                 if (!(max >= min && max <= 5f)) return $"{at}.maxScale: {F(max)} is out of range ({F(min)} to 5)";
-                data.Props.Add(new PropPlace(kind, p.X, p.Z, pr.yaw ?? 0f, min, max));
+                float propYaw = pr.yaw ?? 0f;
+                if (CheckYaw(propYaw, at + ".yaw") is { } badYaw) return badYaw;
+                data.Props.Add(new PropPlace(kind, p.X, p.Z, propYaw, min, max));
             }
 
         if (f.standbyDogs != null)
@@ -261,7 +303,9 @@ public static class LevelLoader
                 for (int k = 0; k < s.dogs.Count; k++)
                     if (s.dogs[k] < 0 || s.dogs[k] >= GameData.numberOfCommonDogs * 3)
                         return $"{at}.dogs[{k}]: {s.dogs[k]} is not a dog number (0 to 17)";
-                data.StandbyDogs.Add(new StandbyDogPlace(p.X, p.Z, s.yaw ?? (p.X < 0 ? 90f : -90f), [.. s.dogs]));
+                float dogYaw = s.yaw ?? (p.X < 0 ? 90f : -90f);
+                if (CheckYaw(dogYaw, at + ".yaw") is { } badYaw) return badYaw;
+                data.StandbyDogs.Add(new StandbyDogPlace(p.X, p.Z, dogYaw, [.. s.dogs]));
             }
 
         level = data;

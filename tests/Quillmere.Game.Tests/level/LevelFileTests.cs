@@ -60,6 +60,9 @@ public sealed class LevelFileTests : LevelTest
     private static readonly string TooManyGrass =
         """{ "length": 200, "finish": { "z": 190 }, "grass": [""" + string.Join(",", Enumerable.Repeat("""{ "x": 0, "z": 50 }""", 2001)) + "] }";
 
+    private static string Kind(string list, string kind) =>
+        $$$"""{ "length": 200, "finish": { "z": 190 }, "{{{list}}}": [ { "kind": "{{{kind}}}", "x": {{{(list == "props" ? 30 : 0)}}}, "z": 50 } ] }""";
+
     public static TheoryData<string, string> Broken => new()
     {
         { """{ "length": 200, "finish": { "z": 190 }, """, "Level file test.json: file: malformed JSON (line 1)" },
@@ -92,6 +95,31 @@ public sealed class LevelFileTests : LevelTest
         { """{ "length": 200, "finish": { "z": 190 }, "themes": [ "spring", "lunar" ] }""",
             "Level file test.json: themes[1]: unknown theme \"lunar\" (spring, autumn, winter, summer)" },
         { "null", "Level file test.json: holds no level" },
+        // kinds are the listed names exactly: no other case, no spaces, no numbers, no comma-joined names
+        { Kind("targets", "bench,lamp"), "Level file test.json: targets[0].kind: unknown kind \"bench,lamp\" (bench, bin, bush, lamp, mailbox, tree; grass patches go in \"grass\")" },
+        { Kind("targets", " lamp "), "Level file test.json: targets[0].kind: unknown kind \" lamp \" (bench, bin, bush, lamp, mailbox, tree; grass patches go in \"grass\")" },
+        { Kind("targets", "Lamp"), "Level file test.json: targets[0].kind: unknown kind \"Lamp\" (bench, bin, bush, lamp, mailbox, tree; grass patches go in \"grass\")" },
+        { Kind("targets", "4"), "Level file test.json: targets[0].kind: unknown kind \"4\" (bench, bin, bush, lamp, mailbox, tree; grass patches go in \"grass\")" },
+        { Kind("targets", "grass"), "Level file test.json: targets[0].kind: unknown kind \"grass\" (bench, bin, bush, lamp, mailbox, tree; grass patches go in \"grass\")" },
+        { Kind("hazards", "mud, poop"), "Level file test.json: hazards[0].kind: unknown kind \"mud, poop\" (poop, mud)" },
+        { Kind("props", "TREE"), "Level file test.json: props[0].kind: unknown kind \"TREE\" (tree, pine, bush, hedge, fence, flowers, house, bench, lamp)" },
+        // a value from the file cannot forge a log line, drive the terminal or fill the log
+        { Kind("hazards", "mud\\n[error] Save file deleted"), "Level file test.json: hazards[0].kind: unknown kind \"mud\\n[error] Save file deleted\" (poop, mud)" },
+        { Kind("props", "\\u001b[2Jtree"), "Level file test.json: props[0].kind: unknown kind \"\\u001b[2Jtree\" (tree, pine, bush, hedge, fence, flowers, house, bench, lamp)" },
+        { "{ \"length\": 200, \"finish\": { \"z\": 190 }, \"themes\": [ \"" + new string('w', 100_000) + "\" ] }",
+            "Level file test.json: themes[0]: unknown theme \"" + new string('w', 60) + "\"… (100000 characters) (spring, autumn, winter, summer)" },
+        { """{ "length": 200, "finish": { "z": 190 }, "crossings": [ { "z": 100, "from": "up\r\n" } ] }""",
+            "Level file test.json: crossings[0].from: unknown side \"up\\r\\n\" (left, right)" },
+        { """{ "length": 200, "fla\u001bvour": 3, "finish": { "z": 190 } }""", "Level file test.json: \"fla\\u001bvour\": unknown field (line 1)" },
+        // every number is range-checked, headings included
+        { """{ "length": 200, "finish": { "z": 190 }, "props": [ { "kind": "tree", "x": 30, "z": 50, "yaw": 1e39 } ] }""",
+            "Level file test.json: props[0].yaw: Infinity is out of range (-360 to 360)" },
+        { """{ "length": 200, "finish": { "z": 190 }, "standbyDogs": [ { "x": 15, "z": 50, "dogs": [ 3 ], "yaw": -400 } ] }""",
+            "Level file test.json: standbyDogs[0].yaw: -400 is out of range (-360 to 360)" },
+        { """{ "length": 200, "finish": { "z": 190 }, "crossings": [ { "z": 100, "carYaw": 1e30 } ] }""",
+            "Level file test.json: crossings[0].carYaw: 1000000000000000000000000000000 is out of range (-360 to 360)" },
+        { """{ "length": 200, "finish": { "z": 190 }, "crossings": [ { "z": 100, "carColour": 5 } ] }""",
+            "Level file test.json: crossings[0].carColour: 5 is out of range (0 to 4)" },
         { TooManyGrass, "Level file test.json: grass: 2001 entries are too many (at most 2000)" },
     };
 
