@@ -156,6 +156,14 @@ public sealed class AutoplayBot
             Finish();
             return;
         }
+        if (GameController.instance is { NoLevelToWalk: true })
+        {
+            // WALK found no level at all: pressing again would only find none again
+            output.WriteLine("autoplay: no level to play (every level file is missing or broken); stopping");
+            ExitCode = 1;
+            Finished = true;
+            return;
+        }
         var walk = FindButton("WALK");
         if (walk != null) Press(walk);
     }

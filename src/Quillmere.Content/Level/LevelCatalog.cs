@@ -35,6 +35,8 @@ public static class LevelCatalog
             world.Scenes.Register(name, scene => LevelBuilder.Build(scene, level));
             names.Add(name);
         }
+        if (names.Count == 0)
+            Log.Error($"No level can be played: all {GameData.numberOfLevels} level files are missing or broken (WALK stays at home)");
         return names;
     }
 

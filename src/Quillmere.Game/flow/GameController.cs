@@ -222,7 +222,27 @@ public sealed class GameController : Behaviour
         if (GameData.level < 0) GameData.level = 0;
         var scenes = World.Current.Scenes;
         var name = LevelSceneName(GameData.level);
+        if (!scenes.Exists(name) && !AnyLevelExists())
+        {
+            // every level file was missing or broken: reloading home would only bring the player back here
+            // (and a bot pressing WALK would loop for ever), so home stays and says why
+            NoLevelToWalk = true;
+            Log.Error("New level not found");
+            if (scenes.ActiveSceneName == InitSceneName) scenes.LoadScene(MainSceneName);
+            return;
+        }
         scenes.LoadScene(scenes.Exists(name) ? name : LoadRandomLevel());
+    }
+
+    /// <summary>Set once a walk was asked for and no level at all could be loaded; the home screen shows why.</summary>
+    public bool NoLevelToWalk { get; private set; }
+
+    private static bool AnyLevelExists()
+    {
+        var scenes = World.Current.Scenes;
+        for (int i = 0; i < LevelNames.Length; i++)
+            if (scenes.Exists(LevelNames[i])) return true;
+        return false;
     }
 
     /// <summary>A level scene other than the active one, the same one for the same level number.</summary>

@@ -37,6 +37,25 @@ public sealed class AutoplayBotTests : ServiceTest
     }
 
     [Fact]
+    public void With_every_level_file_broken_the_bot_stops_at_once_with_one_line_and_a_failing_exit()
+    {
+        var world = Boot();
+        for (int i = 0; i < GameData.numberOfLevels; i++) world.Scenes.Unregister("Level_" + i);
+        var output = new StringWriter();
+        var bot = new AutoplayBot(world, 3, output);
+
+        int frames = Run(world, bot, 60 * 60);
+
+        Assert.True(bot.Finished);
+        Assert.InRange(frames, 1, 60 * 10);
+        Assert.Equal(1, bot.ExitCode);
+        Assert.Equal(["autoplay: no level to play (every level file is missing or broken); stopping"],
+            output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(1, LogLines.Count(LogLevel.Error, "New level not found"));
+        Assert.Equal("Main", world.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
     public void A_new_player_walks_two_levels_and_claims_the_first_epic_dog_through_the_advert()
     {
         var world = Boot();

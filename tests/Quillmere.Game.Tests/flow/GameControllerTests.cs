@@ -359,10 +359,12 @@ public sealed class GameControllerTests : FlowTest
     }
 
     [Theory]
-    [InlineData("Init", new int[0], "Main")]
-    [InlineData("Main", new int[0], "Main")]
-    [InlineData("Level_4", new[] { 4 }, "Level_4")]
-    public void Without_a_loadable_level_the_error_is_logged_and_a_fallback_scene_loads(string active, int[] levels, string loaded)
+    [InlineData("Init", new int[0], "Main", 1, true)]
+    // no level at all: home is not reloaded (a reload only brings WALK back) and says why instead
+    [InlineData("Main", new int[0], "Main", 0, true)]
+    [InlineData("Level_4", new[] { 4 }, "Level_4", 1, false)]
+    public void Without_a_loadable_level_the_error_is_logged_and_a_fallback_scene_loads(string active, int[] levels, string loaded,
+        int expectedLoads, bool noLevel)
     {
         GameData.level = 12;
         BuildController(active, levels);
@@ -373,8 +375,9 @@ public sealed class GameControllerTests : FlowTest
         Tick();
 
         Assert.Equal(1, LogLines.Count(LogLevel.Error, "New level not found"));
-        Assert.Equal(1, loads);
+        Assert.Equal(expectedLoads, loads);
         Assert.Equal(loaded, World.Scenes.ActiveSceneName);
+        Assert.Equal(noLevel, Controller.NoLevelToWalk);
     }
 
     [Theory]

@@ -42,6 +42,31 @@ public sealed class MainSceneTests : FlowTest
         Assert.True(Vector3.Dot(Vector3.Normalize(toCamera), room.Transform.Forward) > 0.999f);
     }
 
+    [Fact]
+    public void With_no_level_at_all_WALK_stays_home_and_tells_the_player_why()
+    {
+        BuildController("Init"); // no level scene registered: every level file was broken
+        World.Scenes.Register(MainScene.Name, MainScene.Build);
+        World.Scenes.LoadSceneImmediately(MainScene.Name);
+        Tick();
+        var message = World.Objects.Single(o => o.Name == "NoLevelMessage");
+        var hint = World.Objects.Single(o => o.Name == "Hint");
+        Assert.Equal((false, true), (message.ActiveInHierarchy, hint.ActiveInHierarchy));
+        int loads = 0;
+        World.Scenes.SceneLoaded += _ => loads++;
+
+        for (int press = 0; press < 3; press++)
+        {
+            World.Ui.FindButton("WALK")!.OnClick!();
+            Tick(10);
+        }
+
+        Assert.Equal((0, "Main"), (loads, World.Scenes.ActiveSceneName));
+        Assert.Equal((true, false), (message.ActiveInHierarchy, hint.ActiveInHierarchy));
+        Assert.Equal(NoLevelNotice.Message, message.GetComponent<UiText>()!.Text);
+        Assert.Equal(3, LogLines.Count(LogLevel.Error, "New level not found"));
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(18)]
