@@ -11,6 +11,7 @@ public static class Program
         ("engine", "frame loop, trigger broad phase, delayed calls, steady-state allocation", Engine.EngineBench.Run),
         ("save", "save and load of a full record: median microseconds, bytes allocated", Save.SaveBench.Run),
         ("level", "one walking frame of each level and of 10x/100x longer ones; --shots DIR for pictures", Level.LevelBench.Run),
+        ("load", "build plus first frame of a level, 1x, 10x and 100x as long: growth should be linear", Level.LoadBench.Run),
         ("render", "frame time of N lit meshes (ours vs a bare raylib loop), render scale; needs a display", Render.RenderBench.Run),
         ("autoplay", "the bot plays N levels headless: game seconds per wall second, peak memory, bytes per walking frame", Autoplay.AutoplayBench.Run),
     ];

@@ -93,7 +93,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Draws the world's enabled renderers into the current target (window or texture) of this size.</summary>
     public void Draw(World world, in ViewSetup view, int width, int height, Color clear) =>
-        Draw(world.Registry.MeshRenderers, world.Registry.LineRenderers, world.RenderSettings, view, width, height, clear, true);
+        Draw(world.Registry.MeshRenderers.Items, world.Registry.LineRenderers.Items, world.RenderSettings, view, width, height, clear, true);
 
     public void Draw(List<MeshRenderer> renderers, List<LineRenderer>? lines, RenderSettings settings, in ViewSetup view,
         int width, int height, Color clear, bool castShadows)

@@ -32,7 +32,7 @@ internal sealed class UiRenderer
     {
         screenH = screenHeight;
         canvases.Clear();
-        var list = world.Registry.Canvases;
+        var list = world.Registry.Canvases.Items;
         // stable by sort order: equal orders keep their registration order
         for (int i = 0; i < list.Count; i++)
         {

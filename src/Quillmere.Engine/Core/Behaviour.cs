@@ -22,8 +22,7 @@ public abstract class Behaviour : Component
     internal byte UpdateSlot;    // DispatchList membership states
     internal byte LateSlot;
     internal byte AnimateSlot;
-    internal int UpdateIndex = -1;
-    internal int LateIndex = -1;
+    internal int RegistrySlot = -1;  // place in the component registry of its kind, if it keeps one
     internal World? OwnerWorld;
     internal Routine? CurrentRoutine;
     internal readonly DispatchInfo Dispatch;

@@ -34,8 +34,8 @@ public sealed class Camera : Behaviour
     public RenderTexture? TargetTexture { get; set; }
     public Color? ClearColor { get; set; }
 
-    internal override void OnEngineEnable() => ComponentRegistry.Add(GameObject.World.Registry.Cameras, this);
-    internal override void OnEngineDisable() => ComponentRegistry.Remove(GameObject.World.Registry.Cameras, this);
+    internal override void OnEngineEnable() => GameObject.World.Registry.Cameras.Add(this);
+    internal override void OnEngineDisable() => GameObject.World.Registry.Cameras.Remove(this);
 
     /// <summary>The enabled camera with the highest depth (what the window shows).</summary>
     public static Camera? Main

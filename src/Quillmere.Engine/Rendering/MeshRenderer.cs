@@ -14,8 +14,8 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Unlit (signs, lamps, UI-like props).</summary>
     public bool Emissive { get; set; }
 
-    internal override void OnEngineEnable() => ComponentRegistry.Add(GameObject.World.Registry.MeshRenderers, this);
-    internal override void OnEngineDisable() => ComponentRegistry.Remove(GameObject.World.Registry.MeshRenderers, this);
+    internal override void OnEngineEnable() => GameObject.World.Registry.MeshRenderers.Add(this);
+    internal override void OnEngineDisable() => GameObject.World.Registry.MeshRenderers.Remove(this);
 
     /// <summary>World-space box around the mesh, for culling.</summary>
     public Bounds WorldBounds
@@ -39,8 +39,8 @@ public sealed class LineRenderer : Behaviour
     public void SetPosition(int index, System.Numerics.Vector3 position) => points[index] = position;
     public System.Numerics.Vector3 GetPosition(int index) => points[index];
 
-    internal override void OnEngineEnable() => ComponentRegistry.Add(GameObject.World.Registry.LineRenderers, this);
-    internal override void OnEngineDisable() => ComponentRegistry.Remove(GameObject.World.Registry.LineRenderers, this);
+    internal override void OnEngineEnable() => GameObject.World.Registry.LineRenderers.Add(this);
+    internal override void OnEngineDisable() => GameObject.World.Registry.LineRenderers.Remove(this);
 }
 
 /// <summary>Global look of the 3D view and the render-scale setting the game adapts.</summary>

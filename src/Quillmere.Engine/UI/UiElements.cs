@@ -22,8 +22,8 @@ public sealed class Canvas : Behaviour
     /// <summary>Drawing order: higher draws on top and is hit first.</summary>
     public int SortOrder { get; set; }
 
-    internal override void OnEngineEnable() => ComponentRegistry.Add(GameObject.World.Registry.Canvases, this);
-    internal override void OnEngineDisable() => ComponentRegistry.Remove(GameObject.World.Registry.Canvases, this);
+    internal override void OnEngineEnable() => GameObject.World.Registry.Canvases.Add(this);
+    internal override void OnEngineDisable() => GameObject.World.Registry.Canvases.Remove(this);
 
     public float ScaleFactor
     {

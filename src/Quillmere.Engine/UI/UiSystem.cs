@@ -67,7 +67,7 @@ public sealed class UiSystem
     public UiElement? HitTest(Vector2 point)
     {
         canvasScratch.Clear();
-        canvasScratch.AddRange(world.Registry.Canvases);
+        canvasScratch.AddRange(world.Registry.Canvases.Items);
         canvasScratch.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
         for (int c = canvasScratch.Count - 1; c >= 0; c--)
         {
