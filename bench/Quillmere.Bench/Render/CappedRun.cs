@@ -87,11 +87,13 @@ internal static class CappedRun
                           $"work (step + draw) median {At(work, 0.5):F2} ms, p99 {At(work, 0.99):F2} ms, worst {work[^1]:F2} ms");
         if (switches.Count > 0)
         {
+            var order = new List<double>(switches);
             switches.Sort();
             afterSwitch.Sort();
             double mid = Median(switches);
             Console.WriteLine($"scene switches: {switches.Count}, switch frame median {mid:F2} ms, worst {switches[^1]:F2} ms; " +
                               $"the frame after it worst {(afterSwitch.Count > 0 ? afterSwitch[^1] : 0):F2} ms (budget {FrameBudgetMs:F1} ms a frame)");
+            Console.WriteLine("scene-switch frames in order (ms): " + string.Join(", ", order.ConvertAll(x => x.ToString("F1"))));
             Console.WriteLine($"goal: scene-switch frame median {mid:F1} ms (target 33 ms)");
         }
         Console.WriteLine($"goal: walking frames at scale 1.0 {100.0 * full / scales.Count:F1}% (target 95%)");

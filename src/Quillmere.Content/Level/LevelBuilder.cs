@@ -25,7 +25,7 @@ public static class LevelBuilder
     {
         Renderer(root, PropMeshes.PeePuddle);
         root.AddComponent<DestroyTimer>().timer = 6f;
-    });
+    }) { Pooled = true };
 
     public static readonly Prefab PoopTemplate = new("Dog Poop", root =>
     {
@@ -33,7 +33,7 @@ public static class LevelBuilder
         pile.Transform.LocalScale = new Vector3(0.7f);
         Renderer(pile, PropMeshes.PoopPile);
         root.AddComponent<DestroyTimer>().timer = 30f;
-    });
+    }) { Pooled = true };
 
     /// <summary>Builds <paramref name="level"/> into the scene being loaded; returns the level root.</summary>
     public static GameObject Build(Scene scene, LevelData level)

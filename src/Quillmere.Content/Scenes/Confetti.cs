@@ -10,7 +10,7 @@ public static class Confetti
     private const int Pieces = 28;
     private static readonly Color[] Colors = [Palette.Sun, Palette.Coral, Palette.Sky, Palette.Grass, Palette.Plum, Palette.Cream];
 
-    public static readonly Prefab Template = new("FX Confetti", Build);
+    public static readonly Prefab Template = new("FX Confetti", Build) { Pooled = true };
 
     private static void Build(GameObject root)
     {

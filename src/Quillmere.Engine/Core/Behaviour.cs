@@ -44,6 +44,16 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>A pooled copy coming back: never awoken nor started, switched on or off as its template built it.</summary>
+    internal void ResetLifecycle(bool enabledFresh)
+    {
+        enabled = enabledFresh;
+        Awoken = false;
+        Started = false;
+        DestroyPending = false;
+        CurrentRoutine = null;
+    }
+
     /// <summary>Enabled, on an object active in the hierarchy, and not destroyed.</summary>
     public bool IsActiveAndEnabled => IsOn;
 

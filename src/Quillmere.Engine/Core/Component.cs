@@ -14,6 +14,9 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => gameObject = owner;
 
+    /// <summary>A field-for-field copy: the fresh settings a pooled copy goes back to.</summary>
+    internal Component CloneFields() => (Component)MemberwiseClone();
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
         GameObject.GetComponentInChildren<T>(includeInactive);

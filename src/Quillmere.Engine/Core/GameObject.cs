@@ -15,6 +15,8 @@ public sealed class GameObject
     internal bool DestroyPending;
     internal int WorldIndex = -1;
     internal readonly World World;
+    /// <summary>Set on the root of a pooled template's copy: destroying it returns it to its pool.</summary>
+    internal PooledCopy? PoolCopy;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
     {
@@ -59,6 +61,17 @@ public sealed class GameObject
         if (activeSelf == value) return;
         activeSelf = value;
         RefreshHierarchy();
+    }
+
+    /// <summary>A pooled copy coming back: alive again with the name, tag and shown flag it was built with.</summary>
+    internal void RestoreFresh(string name, string freshTag, bool active, Scene scene)
+    {
+        Name = name;
+        tag = freshTag;
+        activeSelf = active;
+        IsDestroyed = false;
+        DestroyPending = false;
+        Scene = scene;
     }
 
     internal bool ComputeActiveInHierarchy()
@@ -205,26 +218,73 @@ public sealed class GameObject
 public sealed class Prefab
 {
     private readonly Action<GameObject> build;
+    private TemplatePool? pool;
 
+    /// <summary>A template whose copies <paramref name="build"/> fills.</summary>
     public Prefab(string name, Action<GameObject> build)
     {
         Name = name;
         this.build = build;
     }
 
+    /// <summary>The name of every copy's root.</summary>
     public string Name { get; }
 
+    /// <summary>
+    /// Destroyed copies go back to a pool and are handed out again in the state the template built them in
+    /// (places, names, tags, shown parts, component settings; Awake, OnEnable and Start run again). For
+    /// templates whose copies nobody keeps a reference to past their destruction: a kept one may come back
+    /// alive as a later copy. A copy whose make-up changed in use (a part destroyed or added) is destroyed
+    /// for real. A collection a component fills in use keeps its contents; fill collections in Awake or Start.
+    /// </summary>
+    public bool Pooled { get; init; }
+
+    /// <summary>Spare copies in the current world's pool (0 for a template that is not pooled).</summary>
+    public int SpareCopies => pool != null && World.HasCurrent && pool.World == World.Current ? pool.FreeCount : 0;
+
+    /// <summary>Builds a copy at a place (under <paramref name="parent"/> when given); its behaviours wake together once it is complete.</summary>
     public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var world = World.Current;
         using (world.Batch())
         {
-            var root = new GameObject(Name, parent);
-            root.Transform.Position = position;
-            root.Transform.Rotation = rotation;
-            build(root);
+            if (Pooled && pool != null && pool.World == world && pool.Take() is { } spare)
+                return spare.Reuse(position, rotation, parent);
+            var root = Build(world, position, rotation, parent);
             return root;
         }
+    }
+
+    /// <summary>
+    /// Fills the current world's pool up to <paramref name="count"/> spare copies, built now and never woken, so
+    /// the first events that need them (behind a loading screen rather than mid-play) build nothing.
+    /// </summary>
+    public void Prewarm(int count)
+    {
+        if (!Pooled) return;
+        var world = World.Current;
+        using (world.Batch())
+        {
+            while (SpareCopies < count)
+            {
+                var root = Build(world, Vector3.Zero, Quaternion.Identity, null);
+                if (!root.PoolCopy!.TryRelease()) break;
+            }
+        }
+    }
+
+    private GameObject Build(World world, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        var root = new GameObject(Name, parent);
+        root.Transform.Position = position;
+        root.Transform.Rotation = rotation;
+        build(root);
+        if (Pooled)
+        {
+            if (pool == null || pool.World != world) pool = new TemplatePool(world);
+            PooledCopy.Capture(root, pool);
+        }
+        return root;
     }
 
     public GameObject Instantiate() => Instantiate(Vector3.Zero, Quaternion.Identity);

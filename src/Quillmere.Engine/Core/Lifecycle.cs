@@ -203,7 +203,7 @@ internal sealed class Lifecycle
         c.GameObject.RemoveComponentEntry(c);
     }
 
-    private void EndBehaviour(Behaviour b)
+    public void EndBehaviour(Behaviour b)
     {
         b.DestroyPending = true;
         RefreshActivation(b); // delivers OnDisable if it was on
@@ -227,6 +227,12 @@ internal sealed class Lifecycle
     private void DestroyObjectNow(GameObject obj)
     {
         if (obj.IsDestroyed) return;
+        // a pooled template's copy goes back to its pool, unless its make-up changed in use
+        if (obj.PoolCopy is { } pooled)
+        {
+            if (pooled.TryRelease()) return;
+            obj.PoolCopy = null;
+        }
         // children first go down with their parent; disable callbacks run for the whole subtree
         var kids = obj.Transform.ChildList;
         for (int i = kids.Count - 1; i >= 0; i--) DestroyObjectNow(kids[i].GameObject);
@@ -237,6 +243,12 @@ internal sealed class Lifecycle
         obj.IsDestroyed = true;
         obj.ActiveInHierarchyCache = false;
         obj.Transform.SetParent(null, keepWorld: false);
+        Unregister(obj);
+    }
+
+    /// <summary>Takes an object out of the world's lists.</summary>
+    public void Unregister(GameObject obj)
+    {
         world.Tags.Remove(obj, obj.Tag);
         int idx = obj.WorldIndex;
         if (idx >= 0 && idx < objects.Count && objects[idx] == obj)

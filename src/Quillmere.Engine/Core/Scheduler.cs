@@ -118,6 +118,16 @@ internal sealed class Scheduler
         }
     }
 
+    /// <summary>Drops a delayed destruction still pending for <paramref name="obj"/> (it went back to its pool).</summary>
+    public void DropDestroy(GameObject obj)
+    {
+        for (int k = 0; k < count; k++)
+        {
+            ref var e = ref At(k);
+            if (e.Kind == Kind.Destroy && e.Subject == obj) Kill(ref e);
+        }
+    }
+
     private void Kill(ref Entry e)
     {
         if (e.Kind == Kind.Call) liveCalls--;

@@ -234,6 +234,43 @@ public sealed class DogInteractionTests : LevelTest
     }
 
     [Fact]
+    public void A_reused_pee_puddle_shows_no_trace_of_its_last_use()
+    {
+        Play(Street("""
+            "targets": [ { "kind": "bench", "x": 8, "z": 10 }, { "kind": "lamp", "x": -8, "z": 10 } ]
+            """));
+        var targets = new List<GameObject>();
+        GameObject.FindGameObjectsWithTag("Dog Target", targets);
+        var right = targets.Find(t => t.Transform.Position.X > 0)!.GetComponent<DogTarget>()!;
+        var left = targets.Find(t => t.Transform.Position.X < 0)!.GetComponent<DogTarget>()!;
+        Dog.dogTargetComp = right;
+        Dog.CreatePee();
+        Tick();
+        var first = FindPuddle()!;
+        var look = first.GetComponent<MeshRenderer>()!;
+        var fresh = (look.Color, look.Mesh, first.Transform.LocalScale);
+        // wear a puddle could pick up in use
+        look.Color = Color.Black;
+        first.Transform.LocalScale = new Vector3(3f);
+        Tick(6 * 60);
+        Assert.Null(FindPuddle());
+
+        Dog.dogTargetComp = left;
+        Dog.CreatePee();
+        Tick();
+        var second = FindPuddle()!;
+        Assert.Same(first, second);
+        Assert.Equal(Dog.Transform.Position.X - 1f, second.Transform.Position.X, 3);
+        Assert.Equal(fresh, (look.Color, look.Mesh, second.Transform.LocalScale));
+        // it dries on its own timer, a full six seconds from now
+        Tick(5 * 60);
+        Assert.Same(second, FindPuddle());
+        Tick(60 + 2);
+        Assert.Null(FindPuddle());
+        Assert.Equal(1, Dog.dogPee!.SpareCopies);
+    }
+
+    [Fact]
     public void A_pee_without_a_target_logs_and_spawns_nothing()
     {
         Play(Street());
