@@ -126,4 +126,23 @@ public sealed class UiSystemTests : EngineTest
         Assert.False(top.ReceivesPointer);
         Assert.False(top.Click());
     }
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(5, "5")]
+    [InlineData(12345, "12345")]          // no grouping
+    [InlineData(int.MaxValue, "2147483647")]
+    [InlineData(-40, "-40")]
+    public void A_number_shown_from_the_text_buffer_reads_as_its_plain_digits(int value, string shown)
+    {
+        var text = new GameObject("Coins").AddComponent<UiText>();
+        text.Text = "a longer text before";
+        text.SetNumber(value);
+        Assert.Equal(shown, text.Chars.ToString());
+        Assert.Equal(shown, text.Text);
+        text.SetNumber(7);
+        Assert.Equal("7", text.Text);
+        text.Text = "words";
+        Assert.Equal("words", text.Chars.ToString());
+    }
 }

@@ -43,6 +43,28 @@ internal sealed class FontSet : IDisposable
     public void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color color) =>
         Raylib.DrawTextEx(Font, text, topLeft, size, Spacing(size), color);
 
+    // one reused UTF-8 buffer for text that comes as characters, not a string (the coin counter)
+    private byte[] utf8 = new byte[64];
+
+    /// <summary>Takes the text that the next <see cref="MeasureSet"/> and <see cref="DrawSet"/> calls use (no string needed).</summary>
+    public void Set(ReadOnlySpan<char> text)
+    {
+        int need = System.Text.Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (need > utf8.Length) utf8 = new byte[Math.Max(need, utf8.Length * 2)];
+        int n = System.Text.Encoding.UTF8.GetBytes(text, utf8);
+        utf8[n] = 0;
+    }
+
+    public unsafe Vector2 MeasureSet(float size)
+    {
+        fixed (byte* p = utf8) return Raylib.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size));
+    }
+
+    public unsafe void DrawSet(Vector2 topLeft, float size, Raylib_cs.Color color)
+    {
+        fixed (byte* p = utf8) Raylib.DrawTextEx(Font, (sbyte*)p, topLeft, size, Spacing(size), color);
+    }
+
     // ASCII, Latin-1 and the few symbols our screens use
     private static int[] Codepoints()
     {

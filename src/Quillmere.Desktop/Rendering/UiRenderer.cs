@@ -233,19 +233,21 @@ internal sealed class UiRenderer
 
     private void DrawText(UiText t, float alpha)
     {
-        if (string.IsNullOrEmpty(t.Text)) return;
+        var chars = t.Chars;
+        if (chars.IsEmpty) return;
         var r = RectOf(t);
         var color = Colors.ToRaylib(t.Color, alpha);
         var outline = t.Outline ? Colors.ToRaylib(t.OutlineColor, alpha) : default;
-        Label(t.Text, r, t.FontSize * scale, t.Align, color, t.Outline, outline, t.Shadow, alpha);
+        Label(chars, r, t.FontSize * scale, t.Align, color, t.Outline, outline, t.Shadow, alpha);
     }
 
     /// <summary>Text in a rectangle, vertically centred; shrunk to fit the width when it would overflow.</summary>
-    private void Label(string text, Rectangle r, float size, TextAlign align, RlColor color, bool outline, RlColor outlineColor,
+    private void Label(ReadOnlySpan<char> text, Rectangle r, float size, TextAlign align, RlColor color, bool outline, RlColor outlineColor,
         bool shadow, float alpha)
     {
         if (size < 1f) return;
-        var m = font.Measure(text, size);
+        font.Set(text);
+        var m = font.MeasureSet(size);
         if (m.X > r.Width && r.Width > 0)
         {
             float k = MathF.Max(r.Width / m.X, 0.5f);
@@ -262,7 +264,7 @@ internal sealed class UiRenderer
         if (shadow)
         {
             float d = MathF.Max(1f, size * 0.06f);
-            font.Draw(text, pos + new Vector2(d, d), size, new RlColor((byte)0, (byte)0, (byte)0, (byte)(110 * alpha)));
+            font.DrawSet(pos + new Vector2(d, d), size, new RlColor((byte)0, (byte)0, (byte)0, (byte)(110 * alpha)));
         }
         if (outline)
         {
@@ -270,10 +272,10 @@ internal sealed class UiRenderer
             for (int i = 0; i < 8; i++)
             {
                 float a = i * MathF.PI / 4;
-                font.Draw(text, pos + new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d), size, outlineColor);
+                font.DrawSet(pos + new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d), size, outlineColor);
             }
         }
-        font.Draw(text, pos, size, color);
+        font.DrawSet(pos, size, color);
     }
 
     private void DrawButton(UiButton b, float alpha)

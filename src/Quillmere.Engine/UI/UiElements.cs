@@ -187,7 +187,43 @@ public enum TextAlign { Left, Center, Right }
 
 public sealed class UiText : UiElement
 {
-    public string Text { get; set; } = "";
+    private string text = "";
+    private char[]? digits;
+    private int digitCount;
+    private bool showingDigits;
+
+    /// <summary>The text shown. After <see cref="SetNumber"/> it is made into a string only when read.</summary>
+    public string Text
+    {
+        get
+        {
+            if (showingDigits)
+            {
+                text = new string(digits!, 0, digitCount);
+                showingDigits = false;
+            }
+            return text;
+        }
+        set
+        {
+            text = value ?? "";
+            showingDigits = false;
+        }
+    }
+
+    /// <summary>The characters shown, without making a string (the renderer draws these).</summary>
+    public ReadOnlySpan<char> Chars => showingDigits ? digits.AsSpan(0, digitCount) : text.AsSpan();
+
+    /// <summary>
+    /// Shows <paramref name="value"/> as plain decimal digits (no grouping), formatted into a buffer this text
+    /// keeps: a counter that changes with every coin makes no new string.
+    /// </summary>
+    public void SetNumber(int value)
+    {
+        digits ??= new char[11];
+        value.TryFormat(digits, out digitCount, default, System.Globalization.CultureInfo.InvariantCulture);
+        showingDigits = true;
+    }
     /// <summary>Font size in reference pixels.</summary>
     public float FontSize { get; set; } = 48f;
     public Color Color { get; set; } = Color.White;

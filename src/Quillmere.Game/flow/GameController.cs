@@ -280,7 +280,7 @@ public sealed class GameController : Behaviour
     {
         GameData.coins += updateCoinsValue;
         if (GameData.coins < 0) GameData.coins = 0;
-        menuComp?.SetCoins(GameData.coins.ToString(CultureInfo.InvariantCulture));
+        menuComp?.SetCoins(GameData.coins);
     }
 
     public void ShowTutorialPee()

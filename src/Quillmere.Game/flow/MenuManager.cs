@@ -52,6 +52,9 @@ public sealed class MenuManager : Behaviour
         if (coinsText != null) coinsText.Text = newCoins;
     }
 
+    /// <summary>The coin counter as plain digits, formatted into the text's own buffer (no string per coin).</summary>
+    public void SetCoins(int coins) => coinsText?.SetNumber(coins);
+
     private static void Show(GameObject? panel)
     {
         if (panel is { IsDestroyed: false }) panel.SetActive(true);
