@@ -11,6 +11,9 @@ public static class LevelCatalog
     /// <summary>The folder the level files are copied to beside the game.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "levels");
 
+    /// <summary>The fewest floor variants any registered level has; a cheat theme below it leaves every level its floor.</summary>
+    public static int FewestFloorVariants { get; private set; } = Models.PropMeshes.ThemeNames.Length;
+
     public static string FileName(int level) => Prefix + level.ToString(CultureInfo.InvariantCulture) + ".json";
 
     /// <summary>
@@ -22,6 +25,7 @@ public static class LevelCatalog
     {
         directory ??= DefaultDirectory;
         var names = new List<string>();
+        int fewest = int.MaxValue;
         for (int i = 0; i < GameData.numberOfLevels; i++)
         {
             string name = Prefix + i.ToString(CultureInfo.InvariantCulture);
@@ -34,9 +38,11 @@ public static class LevelCatalog
             }
             world.Scenes.Register(name, scene => LevelBuilder.Build(scene, level));
             names.Add(name);
+            fewest = Math.Min(fewest, level.Themes.Length);
         }
         if (names.Count == 0)
             Log.Error($"No level can be played: all {GameData.numberOfLevels} level files are missing or broken (WALK stays at home)");
+        if (fewest != int.MaxValue) FewestFloorVariants = fewest;
         return names;
     }
 

@@ -69,6 +69,7 @@ public static class InitScene
         GameObject.DontDestroyOnLoad(root);
 
         var cheats = root.AddComponent<CheatController>();
+        CheatMenu.Build(root.Transform, cheats);
         var menus = BuildMenus(root.Transform);
 
         var eventSystem = new GameObject("EventSystem", root.Transform);
