@@ -11,9 +11,6 @@ public static class LevelCatalog
     /// <summary>The folder the level files are copied to beside the game.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "levels");
 
-    /// <summary>The fewest floor variants any registered level has; a cheat theme below it leaves every level its floor.</summary>
-    public static int FewestFloorVariants { get; private set; } = Models.PropMeshes.ThemeNames.Length;
-
     public static string FileName(int level) => Prefix + level.ToString(CultureInfo.InvariantCulture) + ".json";
 
     /// <summary>
@@ -21,7 +18,10 @@ public static class LevelCatalog
     /// one error line and its level is left out, so the game's substitute-level choice takes its place.
     /// Returns the registered scene names.
     /// </summary>
-    public static List<string> Register(World world, string? directory = null)
+    public static List<string> Register(World world, string? directory = null) => Register(world, out _, directory);
+
+    /// <summary>As <see cref="Register(World, string?)"/>; also tells the fewest floor variants any registered level has.</summary>
+    public static List<string> Register(World world, out int fewestFloorVariants, string? directory = null)
     {
         directory ??= DefaultDirectory;
         var names = new List<string>();
@@ -42,7 +42,7 @@ public static class LevelCatalog
         }
         if (names.Count == 0)
             Log.Error($"No level can be played: all {GameData.numberOfLevels} level files are missing or broken (WALK stays at home)");
-        if (fewest != int.MaxValue) FewestFloorVariants = fewest;
+        fewestFloorVariants = fewest == int.MaxValue ? Models.PropMeshes.ThemeNames.Length : fewest;
         return names;
     }
 

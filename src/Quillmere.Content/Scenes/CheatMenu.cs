@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quillmere.Content.Level;
 using Quillmere.Content.Ui;
 using Quillmere.Engine;
 
@@ -19,7 +18,7 @@ public static class CheatMenu
 
     private static readonly Color Panel = Palette.Ink.WithAlpha(0.94f);
 
-    public static void Build(Transform parent, CheatController cheats)
+    public static void Build(Transform parent, CheatController cheats, int floorVariants)
     {
         var holder = new GameObject("CheatMenu", parent);
         var canvas = UiFactory.Canvas("CheatCanvas", SortOrder, holder.Transform);
@@ -27,7 +26,7 @@ public static class CheatMenu
         only.sceneName = MainScene.Name;
         only.target = canvas.GameObject;
 
-        cheats.themeCount = LevelCatalog.FewestFloorVariants;
+        cheats.themeCount = Math.Max(1, floorVariants);
         cheats.cheatMenuUnlock = BuildUnlock(canvas.Transform, cheats);
         cheats.cheatMenuPassword = BuildPassword(canvas.Transform, cheats);
         cheats.cheatMenuMain = BuildMain(canvas.Transform, cheats);

@@ -12,10 +12,14 @@ public static class InitScene
 {
     public const string Name = "Init";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, Models.PropMeshes.ThemeNames.Length);
+
+    /// <param name="scene">The scene being built.</param>
+    /// <param name="floorVariants">The fewest floor variants any level has (the cheat menu's floor slider stays below it).</param>
+    public static void Build(Scene scene, int floorVariants)
     {
         BuildLoadingScreen();
-        BuildGameController();
+        BuildGameController(floorVariants);
         AdManager.CreateInScene();
         TweenManager.CreateInScene();
         BuildNotifications();
@@ -63,13 +67,13 @@ public static class InitScene
         screen.AddComponent<LoadingDots>().label = loading;
     }
 
-    private static void BuildGameController()
+    private static void BuildGameController(int floorVariants)
     {
         var root = new GameObject("GameController");
         GameObject.DontDestroyOnLoad(root);
 
         var cheats = root.AddComponent<CheatController>();
-        CheatMenu.Build(root.Transform, cheats);
+        CheatMenu.Build(root.Transform, cheats, floorVariants);
         var menus = BuildMenus(root.Transform);
 
         var eventSystem = new GameObject("EventSystem", root.Transform);

@@ -8,9 +8,11 @@ public static class SceneCatalog
 {
     public static void RegisterAll(World world)
     {
-        world.Scenes.Register(InitScene.Name, InitScene.Build);
+        int floorVariants = 1;
+        // the cheat menu's floor slider offers only the variants every level has
+        world.Scenes.Register(InitScene.Name, scene => InitScene.Build(scene, floorVariants));
         world.Scenes.Register(MainScene.Name, MainScene.Build);
         // a broken level file leaves its level out and LoadNextLevel substitutes
-        LevelCatalog.Register(world);
+        LevelCatalog.Register(world, out floorVariants);
     }
 }

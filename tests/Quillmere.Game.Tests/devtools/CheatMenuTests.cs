@@ -23,7 +23,7 @@ public sealed class CheatMenuTests : FlowTest
             var host = new GameObject("CheatHost");
             GameObject.DontDestroyOnLoad(host);
             Menu = host.AddComponent<CheatController>();
-            CheatMenu.Build(host.Transform, Menu);
+            CheatMenu.Build(host.Transform, Menu, floorVariants: 3);
         });
         World.Scenes.LoadSceneImmediately("Cheats");
         World.Scenes.LoadSceneImmediately("Main");
@@ -209,7 +209,7 @@ public sealed class CheatMenuTests : FlowTest
         var sliders = new List<UiSlider>();
         Menu.GameObject.GetComponentsInChildren(sliders, includeInactive: true);
         Assert.Equal(
-            [(0f, 17f), (0f, 10f), (0f, Content.Level.LevelCatalog.FewestFloorVariants - 1f), (0f, CheatMenu.LevelSliderMax), (0f, CheatMenu.MarketingLevelSliderMax)],
+            [(0f, 17f), (0f, 10f), (0f, 2f), (0f, CheatMenu.LevelSliderMax), (0f, CheatMenu.MarketingLevelSliderMax)],
             sliders.Select(s => (s.MinValue, s.MaxValue)));
         Assert.All(sliders, s => Assert.True(s.WholeNumbers));
     }
