@@ -235,7 +235,7 @@ internal static class EngineBench
                 default: go.AddComponent<Bouncer>(); break;
             }
         }
-        var dog = new GameObject("dog") { Tag = "Dog" };
+        var dog = new GameObject("dog") { Tag = Tags.Dog };
         dog.Transform.Position = new Vector3(0, 0.8f, 0);
         var cc = dog.AddComponent(new CharacterController { Radius = 0.4f, Height = 1.6f });
         var walker = dog.AddComponent(new StreetWalker { Body = cc, From = 0f, To = 190f });

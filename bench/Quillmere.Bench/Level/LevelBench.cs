@@ -268,7 +268,7 @@ public static class LevelBench
             run.World.Scenes.LoadSceneImmediately(level.Name);
             run.World.Step(1f / 60f);
             GameController.instance!.StartGame();
-            var again = new LevelRun(run.World, GameObject.FindWithTag("Dog")!.Transform, CameraController.instance!.GetCamera()!);
+            var again = new LevelRun(run.World, GameObject.FindWithTag(Tags.Dog)!.Transform, CameraController.instance!.GetCamera()!);
             for (int i = 0; i < 200; i++) again.Step();
             Draw(frame, new WindowCapture(run.World, frame.Scene), run.World, Path.Combine(dir, $"theme{theme}.png"));
         }
@@ -296,7 +296,7 @@ public static class LevelBench
         run.Release();
         run.World.Step(1f / 60f);
         var list = new List<GameObject>();
-        foreach (var tag in (string[])[DogController.TagTarget, DogController.TagHazard])
+        foreach (var tag in (string[])[Tags.Target, Tags.Hazard])
         {
             GameObject.FindGameObjectsWithTag(tag, list);
             foreach (var o in list)
@@ -350,7 +350,7 @@ public static class LevelBench
         world.Input.SetScreenSize(Width, Height);
         world.Scenes.Register("Dogs", _ =>
         {
-            for (int n = 0; n < 18; n++)
+            for (int n = 0; n < GameData.numberOfDogs; n++)
             {
                 var spot = new GameObject("Spot " + n);
                 spot.Transform.Position = new System.Numerics.Vector3((n % 3 - 1) * 4.2f, 0f, (5 - n / 3) * 4.2f);

@@ -37,7 +37,7 @@ internal sealed class LevelRun
         world.Scenes.LoadSceneImmediately(level.Name);
         world.Step(1f / 60f);
         GameController.instance!.StartGame();
-        var dog = GameObject.FindWithTag("Dog")!.Transform;
+        var dog = GameObject.FindWithTag(Tags.Dog)!.Transform;
         return new LevelRun(world, dog, CameraController.instance!.GetCamera()!);
     }
 

@@ -293,7 +293,7 @@ public sealed class AutoplayBot
     {
         if (dog == null)
         {
-            var found = GameObject.FindWithTag(DogWalkingLevelController.DogTag);
+            var found = GameObject.FindWithTag(Tags.Dog);
             dog = found?.GetComponent<DogController>();
             if (dog == null)
             {
@@ -439,7 +439,7 @@ public sealed class AutoplayBot
     {
         nextScan = Now + RescanSeconds;
         scratch.Clear(); // the find appends
-        GameObject.FindGameObjectsWithTag(DogController.TagTarget, scratch);
+        GameObject.FindGameObjectsWithTag(Tags.Target, scratch);
         for (int i = 0; i < scratch.Count; i++)
         {
             var t = scratch[i].GetComponent<DogTarget>();
@@ -449,7 +449,7 @@ public sealed class AutoplayBot
             targetWasActive.Add(t.active); // not yet started when its segment has just come into view
         }
         scratch.Clear(); // the find appends
-        GameObject.FindGameObjectsWithTag(DogController.TagHazard, scratch);
+        GameObject.FindGameObjectsWithTag(Tags.Hazard, scratch);
         for (int i = 0; i < scratch.Count; i++)
         {
             var h = scratch[i].GetComponent<DogHazard>();
@@ -459,7 +459,7 @@ public sealed class AutoplayBot
             hazardWasActive.Add(h.active);
         }
         scratch.Clear(); // the find appends
-        GameObject.FindGameObjectsWithTag(DogController.TagCoin, scratch);
+        GameObject.FindGameObjectsWithTag(Tags.Coin, scratch);
         for (int i = 0; i < scratch.Count; i++)
             if (!coins.Contains(scratch[i])) coins.Add(scratch[i]);
         for (int i = coins.Count - 1; i >= 0; i--)

@@ -81,7 +81,7 @@ public static class LevelBuilder
 
     private static GameObject BuildDog(Transform parent, Vector3 at, LevelData level)
     {
-        var dog = new GameObject("Dog", parent) { Tag = "Dog" };
+        var dog = new GameObject("Dog", parent) { Tag = Tags.Dog };
         dog.Transform.Position = at;
         var cc = new CharacterController { Radius = 0.8f, Height = 2.2f, Center = new Vector3(0f, 1.1f, 0f) };
         dog.AddComponent(cc);
@@ -154,7 +154,7 @@ public static class LevelBuilder
 
     private static void BuildFinish(Transform parent, LevelData level)
     {
-        var finish = new GameObject("Finish", parent) { Tag = DogController.TagFinish };
+        var finish = new GameObject("Finish", parent) { Tag = Tags.Finish };
         finish.Transform.Position = new Vector3(0f, 0f, level.FinishZ);
         finish.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(24f, 6f, 1.5f), Center = new Vector3(0f, 3f, 0f) });
         Renderer(new GameObject("Line", finish.Transform), PropMeshes.FinishLine);
@@ -215,7 +215,7 @@ public static class LevelBuilder
 
     public static GameObject BuildCoin(Transform parent, Vector3 ground)
     {
-        var coin = new GameObject("Coin", parent) { Tag = DogController.TagCoin };
+        var coin = new GameObject("Coin", parent) { Tag = Tags.Coin };
         coin.Transform.Position = ground + new Vector3(0f, 1.4f, 0f);
         coin.AddComponent(new SphereCollider { IsTrigger = true, Radius = 1f });
         var mesh = new GameObject("Mesh", coin.Transform);
@@ -227,7 +227,7 @@ public static class LevelBuilder
 
     public static GameObject BuildTarget(Transform parent, TargetPlace t)
     {
-        var target = new GameObject("Target " + t.Kind, parent) { Tag = DogController.TagTarget };
+        var target = new GameObject("Target " + t.Kind, parent) { Tag = Tags.Target };
         target.Transform.Position = new Vector3(t.X, 0f, t.Z);
         bool grass = t.Kind == GameData.DogTargetType.grass;
         target.AddComponent(new BoxCollider
@@ -309,13 +309,13 @@ public static class LevelBuilder
         GameObject? zoneObj = null;
         if (h.Attractor > 0f)
         {
-            var zone = new GameObject("Hazard Attractor", parent) { Tag = DogController.TagHazardAttractor };
+            var zone = new GameObject("Hazard Attractor", parent) { Tag = Tags.HazardAttractor };
             zone.Transform.Position = at;
             zone.AddComponent(new SphereCollider { IsTrigger = true, Radius = h.Attractor, Center = new Vector3(0f, 1f, 0f) });
             holder = zone.Transform;
             zoneObj = zone;
         }
-        var hazard = new GameObject("Hazard " + h.Kind, holder) { Tag = DogController.TagHazard };
+        var hazard = new GameObject("Hazard " + h.Kind, holder) { Tag = Tags.Hazard };
         hazard.Transform.Position = at;
         bool mud = h.Kind == GameData.DogHazardType.mud;
         float size = mud ? 3.8f : 1.8f;

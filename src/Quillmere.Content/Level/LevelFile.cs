@@ -13,42 +13,42 @@ public sealed class LevelFile
     public float? leashLength { get; set; }
     /// <summary>Seed of the automatic dressing (houses, trees) beyond the walking band; 0 means none.</summary>
     public int? dressing { get; set; }
-    public FinishSpec? finish { get; set; }
-    public List<CoinSpec>? coins { get; set; }
-    public List<TargetSpec>? targets { get; set; }
-    public List<PlaceSpec>? grass { get; set; }
-    public List<HazardSpec>? hazards { get; set; }
-    public List<CrossingSpec>? crossings { get; set; }
-    public List<PropSpec>? props { get; set; }
-    public List<StandbyDogSpec>? standbyDogs { get; set; }
+    public FinishEntry? finish { get; set; }
+    public List<CoinEntry>? coins { get; set; }
+    public List<TargetEntry>? targets { get; set; }
+    public List<PlaceEntry>? grass { get; set; }
+    public List<HazardEntry>? hazards { get; set; }
+    public List<CrossingEntry>? crossings { get; set; }
+    public List<PropEntry>? props { get; set; }
+    public List<StandbyDogEntry>? standbyDogs { get; set; }
 }
 
-public sealed class FinishSpec
+public sealed class FinishEntry
 {
     public float? z { get; set; }
 }
 
-public class PlaceSpec
+public class PlaceEntry
 {
     public float? x { get; set; }
     public float? z { get; set; }
 }
 
 /// <summary>A row of coins: <see cref="count"/> coins from (x, z), each <see cref="spacing"/> further along and <see cref="dx"/> sideways.</summary>
-public sealed class CoinSpec : PlaceSpec
+public sealed class CoinEntry : PlaceEntry
 {
     public int? count { get; set; }
     public float? spacing { get; set; }
     public float? dx { get; set; }
 }
 
-public sealed class TargetSpec : PlaceSpec
+public sealed class TargetEntry : PlaceEntry
 {
     /// <summary>bench, bin, bush, lamp, mailbox or tree.</summary>
     public string? kind { get; set; }
 }
 
-public sealed class HazardSpec : PlaceSpec
+public sealed class HazardEntry : PlaceEntry
 {
     /// <summary>poop or mud.</summary>
     public string? kind { get; set; }
@@ -56,7 +56,7 @@ public sealed class HazardSpec : PlaceSpec
     public float? attractor { get; set; }
 }
 
-public sealed class CrossingSpec
+public sealed class CrossingEntry
 {
     public float? z { get; set; }
     /// <summary>"right" (the car comes from +x) or "left".</summary>
@@ -71,7 +71,7 @@ public sealed class CrossingSpec
     public int? carColour { get; set; }
 }
 
-public sealed class PropSpec : PlaceSpec
+public sealed class PropEntry : PlaceEntry
 {
     /// <summary>tree, pine, bush, hedge, fence, flowers, house, bench or lamp.</summary>
     public string? kind { get; set; }
@@ -80,7 +80,7 @@ public sealed class PropSpec : PlaceSpec
     public float? maxScale { get; set; }
 }
 
-public sealed class StandbyDogSpec : PlaceSpec
+public sealed class StandbyDogEntry : PlaceEntry
 {
     /// <summary>Dog numbers (0-17) of the candidate models; one is shown at random.</summary>
     public List<int>? dogs { get; set; }

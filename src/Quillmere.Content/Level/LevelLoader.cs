@@ -301,8 +301,8 @@ public static class LevelLoader
                 if (MathF.Abs(p.X) < 13f) return $"{at}.x: {F(p.X)} is in the walking band (stand-by dogs wait beyond |x| 13)";
                 if (s.dogs == null || s.dogs.Count == 0) return $"{at}.dogs: missing (give one or more dog numbers)";
                 for (int k = 0; k < s.dogs.Count; k++)
-                    if (s.dogs[k] < 0 || s.dogs[k] >= GameData.numberOfCommonDogs * 3)
-                        return $"{at}.dogs[{k}]: {s.dogs[k]} is not a dog number (0 to 17)";
+                    if (s.dogs[k] < 0 || s.dogs[k] >= GameData.numberOfDogs)
+                        return $"{at}.dogs[{k}]: {s.dogs[k]} is not a dog number (0 to {GameData.numberOfDogs - 1})";
                 float dogYaw = s.yaw ?? (p.X < 0 ? 90f : -90f);
                 if (CheckYaw(dogYaw, at + ".yaw") is { } badYaw) return badYaw;
                 data.StandbyDogs.Add(new StandbyDogPlace(p.X, p.Z, dogYaw, [.. s.dogs]));
@@ -319,7 +319,7 @@ public static class LevelLoader
 
     private readonly record struct Checked(float X, float Z, string? Error);
 
-    private static Checked Place(PlaceSpec p, string at, float maxZ, float maxX, float minZ = 0f)
+    private static Checked Place(PlaceEntry p, string at, float maxZ, float maxX, float minZ = 0f)
     {
         if (p.x is not { } x) return new(0, 0, $"{at}.x: missing");
         if (p.z is not { } z) return new(0, 0, $"{at}.z: missing");

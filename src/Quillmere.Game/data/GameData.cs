@@ -13,6 +13,8 @@ public static partial class GameData
     public const int numberOfCommonDogs = 6;
     public const int numberOfRareDogs = 6;
     public const int numberOfEpicDogs = 6;
+    /// <summary>Every dog number, common, rare and epic together (the dog name table).</summary>
+    public const int numberOfDogs = numberOfCommonDogs + numberOfRareDogs + numberOfEpicDogs;
     public const int numberOfDogCollars = 11;
     public const int numberOfFurnitureItems = 6;
     public const int numberOfDogCages = 6;

@@ -9,8 +9,6 @@ namespace Quillmere;
 /// </summary>
 public sealed class DogMain : Behaviour
 {
-    public const string TagInside = "Dog Pos Inside";
-    public const string TagOutside = "Dog Pos Outside";
     public const float PettingSeconds = 1.25f;
     public const float DelayedResetSeconds = 1.5f;
 
@@ -32,9 +30,9 @@ public sealed class DogMain : Behaviour
     protected override void Start()
     {
         MainSceneController.instance?.AssignDog(this);
-        var inside = GameObject.FindWithTag(TagInside);
+        var inside = GameObject.FindWithTag(Tags.DogInside);
         if (inside != null) dogPosInside = inside.Transform;
-        var outside = GameObject.FindWithTag(TagOutside);
+        var outside = GameObject.FindWithTag(Tags.DogOutside);
         if (outside != null) dogPosOutside = outside.Transform;
         if (GameData.init)
         {

@@ -29,7 +29,7 @@ public sealed class CarCrossingController : Behaviour
     {
         stage = 0;
         UpdateLights(true);
-        var found = GameObject.FindWithTag("Dog");
+        var found = GameObject.FindWithTag(Tags.Dog);
         if (found == null)
         {
             Log.Error("No dog found on the level");
@@ -78,7 +78,7 @@ public sealed class CarCrossingController : Behaviour
             overlaps.Clear();
             World.Current.Physics.OverlapBox(box.Position, checkColliderComp.Size * 0.5f, box.Rotation, overlaps);
             for (int i = 0; i < overlaps.Count; i++)
-                if (overlaps[i].GameObject.CompareTag("Dog")) return;
+                if (overlaps[i].GameObject.CompareTag(Tags.Dog)) return;
         }
         if (car == null) return;
         car.Position += car.Forward * (-carSpeed * Time.DeltaTime);

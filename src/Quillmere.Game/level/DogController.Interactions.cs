@@ -6,27 +6,21 @@ namespace Quillmere;
 /// <summary>The dog's trigger reactions, its pee and poop actions and the hurt flash.</summary>
 public sealed partial class DogController
 {
-    public const string TagFinish = "Dog Finish";
-    public const string TagCoin = "Coin";
-    public const string TagHazard = "Dog Hazard";
-    public const string TagHazardAttractor = "Dog Hazard Attractor";
-    public const string TagTarget = "Dog Target";
-
     protected override void OnTriggerEnter(Collider other)
     {
         if (!active) return;
         var obj = other.GameObject;
         var gc = GameController.instance!;
-        if (obj.CompareTag(TagFinish))
+        if (obj.CompareTag(Tags.Finish))
         {
             gc.CallGameComplete(5f);
         }
-        else if (obj.CompareTag(TagCoin))
+        else if (obj.CompareTag(Tags.Coin))
         {
             gc.UpdateCoins(5);
             GameObject.Destroy(obj);
         }
-        else if (obj.CompareTag(TagHazard))
+        else if (obj.CompareTag(Tags.Hazard))
         {
             var hazard = obj.GetComponent<DogHazard>();
             if (hazard == null || !hazard.active) return;
@@ -34,7 +28,7 @@ public sealed partial class DogController
             gc.UpdateCoins(-3);
             hazard.DogHasInteracted();
         }
-        else if (obj.CompareTag(TagHazardAttractor))
+        else if (obj.CompareTag(Tags.HazardAttractor))
         {
             dogHazard = obj.Transform;
             dogHazardComp = obj.GetComponentInChildren<DogHazard>(includeInactive: true);
@@ -45,7 +39,7 @@ public sealed partial class DogController
     {
         if (!active || dogDoingAction) return;
         var obj = other.GameObject;
-        if (!obj.CompareTag(TagTarget)) return;
+        if (!obj.CompareTag(Tags.Target)) return;
         var target = obj.GetComponent<DogTarget>();
         if (target == null) return;
         bool grass = target.GetTargetType() == GameData.DogTargetType.grass;
@@ -79,7 +73,7 @@ public sealed partial class DogController
     {
         if (!active) return;
         var obj = other.GameObject;
-        if (obj.CompareTag(TagHazardAttractor) && dogHazard == obj.Transform)
+        if (obj.CompareTag(Tags.HazardAttractor) && dogHazard == obj.Transform)
         {
             dogHazard = null;
             dogHazardComp = null;

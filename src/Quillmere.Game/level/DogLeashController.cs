@@ -47,7 +47,7 @@ public sealed class DogLeashController : Behaviour
     {
         mesh?.SetActive(false);
         ShowLine(false);
-        var found = GameObject.FindWithTag("Dog");
+        var found = GameObject.FindWithTag(Tags.Dog);
         if (found == null)
         {
             Log.Error("No dog found on the level");

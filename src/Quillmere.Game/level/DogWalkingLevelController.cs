@@ -10,10 +10,7 @@ namespace Quillmere;
 /// </summary>
 public sealed class DogWalkingLevelController : Behaviour
 {
-    public const string DogTag = "Dog";
-    public const string FinishTag = "Dog Finish";
     public const string ClaimPlacement = "UnlockProgression";
-    private const int EpicCount = 6;
 
     public GameObject? menuMain;
     public GameObject? menuGameplay;
@@ -61,8 +58,8 @@ public sealed class DogWalkingLevelController : Behaviour
 
     protected override void Start()
     {
-        var foundDog = GameObject.FindWithTag(DogTag);
-        var foundFinish = GameObject.FindWithTag(FinishTag);
+        var foundDog = GameObject.FindWithTag(Tags.Dog);
+        var foundFinish = GameObject.FindWithTag(Tags.Finish);
         if (foundDog != null && foundFinish != null)
         {
             dog = foundDog;
@@ -232,7 +229,7 @@ public sealed class DogWalkingLevelController : Behaviour
             {
                 GameData.currentProgressionUnlock++;
                 // a damaged save may hold a negative offer: wrap it like one past the end
-                if (GameData.currentProgressionUnlock > EpicCount - 1 || GameData.currentProgressionUnlock < 0)
+                if (GameData.currentProgressionUnlock > GameData.numberOfEpicDogs - 1 || GameData.currentProgressionUnlock < 0)
                     GameData.currentProgressionUnlock = 0;
             } while (GameData.dogsEpic[GameData.currentProgressionUnlock]);
         }

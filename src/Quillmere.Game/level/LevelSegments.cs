@@ -23,7 +23,7 @@ public sealed class LevelSegments : Behaviour
 
     protected override void Start()
     {
-        if (target == null) target = GameObject.FindWithTag("Dog")?.Transform;
+        if (target == null) target = GameObject.FindWithTag(Tags.Dog)?.Transform;
         shownFirst = 0;
         shownLast = segments.Count - 1;
     }

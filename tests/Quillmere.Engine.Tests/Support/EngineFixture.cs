@@ -6,17 +6,19 @@ namespace Quillmere.Engine.Tests;
 [CollectionDefinition("World", DisableParallelization = true)]
 public sealed class WorldCollection;
 
-/// <summary>A fresh world per test, a recording log and a fixed-step clock.</summary>
+/// <summary>A fresh world per test, a recording log, a fixed-step clock and a player data folder of its own.</summary>
 [Collection("World")]
 public abstract class EngineTest : IDisposable
 {
     protected readonly World World;
     protected readonly RecordingLogSink LogLines = new();
+    /// <summary>The world's player data folder: a temporary one, made only when something writes there.</summary>
+    protected readonly string DataFolder = Path.Combine(Path.GetTempPath(), "quillmere-tests", Guid.NewGuid().ToString("N"));
 
     protected EngineTest()
     {
         Log.SetSinks(LogLines);
-        World = World.Create();
+        World = World.Create(new PlatformInfo { PersistentDataPath = DataFolder });
         World.ThrowOnCallbackException = true;
         World.Input.SetScreenSize(1080, 1920);
     }
@@ -30,5 +32,9 @@ public abstract class EngineTest : IDisposable
         World.Scenes.LoadSceneImmediately(name);
     }
 
-    public virtual void Dispose() => Log.SetSinks(new ConsoleLogSink());
+    public virtual void Dispose()
+    {
+        Log.SetSinks(new ConsoleLogSink());
+        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+    }
 }

@@ -54,9 +54,9 @@ public abstract class HomeTest : FlowTest
             menuDogAvailablePlay = Panel(root, "menuDogAvailablePlay"),
             dogName = new GameObject("dogName", root.Transform).AddComponent<UiText>(),
         });
-        Inside = new GameObject("Inside") { Tag = DogMain.TagInside };
+        Inside = new GameObject("Inside") { Tag = Tags.DogInside };
         Inside.Transform.Position = new(-6f, 0f, 1.5f);
-        Outside = new GameObject("Outside") { Tag = DogMain.TagOutside };
+        Outside = new GameObject("Outside") { Tag = Tags.DogOutside };
         Outside.Transform.Position = new(-10f, 0f, 20f);
         Outside.Transform.Rotation = MathQ.Euler(0f, 50f);
         if (!withRig) return;

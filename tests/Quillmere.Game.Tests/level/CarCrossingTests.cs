@@ -9,7 +9,7 @@ public sealed class CarCrossingTests : LevelTest
         "crossings": [ { "z": 100, "lights": 3, "carStart": 28 } ]
         """;
 
-    private CarCrossingController Crossing => GameObject.FindWithTag("Dog")!.Transform.Parent!.GameObject
+    private CarCrossingController Crossing => GameObject.FindWithTag(Tags.Dog)!.Transform.Parent!.GameObject
         .GetComponentInChildren<CarCrossingController>(true)!;
 
     private static int Lit(List<GameObject> lamps)
@@ -23,7 +23,7 @@ public sealed class CarCrossingTests : LevelTest
     /// <summary>The crossing runs from the first frame whatever the play flags; the dog is placed by hand.</summary>
     private void DogAt(float z)
     {
-        var dog = GameObject.FindWithTag("Dog")!;
+        var dog = GameObject.FindWithTag(Tags.Dog)!;
         dog.Transform.Position = new Vector3(0f, 0f, z);
         Tick();
     }
@@ -103,7 +103,7 @@ public sealed class CarCrossingTests : LevelTest
         CarCrossingController? c = null;
         World.Scenes.Register("Box", _ =>
         {
-            var dog = new GameObject("Dog") { Tag = "Dog" };
+            var dog = new GameObject("Dog") { Tag = Tags.Dog };
             dog.Transform.Position = new Vector3(dogX, dogY, dogZ);
             dog.AddComponent(new SphereCollider { Radius = 0.2f });
             var crossing = new GameObject("Crossing");

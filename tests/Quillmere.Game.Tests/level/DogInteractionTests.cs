@@ -27,7 +27,7 @@ public sealed class DogInteractionTests : LevelTest
             "hazards": [ { "kind": "poop", "x": -8, "z": 60 }, { "kind": "mud", "x": 8, "z": 60 } ]
             """), afterSave: () => GameData.coins = 4);
         var list = new List<GameObject>();
-        GameObject.FindGameObjectsWithTag("Dog Hazard", list);
+        GameObject.FindGameObjectsWithTag(Tags.Hazard, list);
         Report("OnTriggerEnter", VolumeOf(list[0]));
         Assert.Equal(1, GameData.coins);
         Tick(36); // 0.6 s
@@ -85,7 +85,7 @@ public sealed class DogInteractionTests : LevelTest
             "hazards": [ { "kind": "poop", "x": -6, "z": 8, "attractor": 6 }, { "kind": "mud", "x": 6, "z": 8, "attractor": 6 } ]
             """));
         var zones = new List<GameObject>();
-        GameObject.FindGameObjectsWithTag("Dog Hazard Attractor", zones);
+        GameObject.FindGameObjectsWithTag(Tags.HazardAttractor, zones);
         Report("OnTriggerEnter", VolumeOf(zones[0]));
         Assert.Same(zones[0].Transform, Dog.dogHazard);
         Report("OnTriggerEnter", VolumeOf(zones[1]));
@@ -177,7 +177,7 @@ public sealed class DogInteractionTests : LevelTest
             NoTutorials();
             GameData.coins = 10;
         });
-        var target = Only<DogTarget>("Dog Target");
+        var target = Only<DogTarget>(Tags.Target);
         Release();
         Tick(2);
         Assert.True(Dog.dogDoingAction);
@@ -208,7 +208,7 @@ public sealed class DogInteractionTests : LevelTest
         Play(Street("""
             "targets": [ { "kind": "bench", "x": 8, "z": 100 } ]
             """), afterSave: () => GameData.coins = 0);
-        var target = Only<DogTarget>("Dog Target");
+        var target = Only<DogTarget>(Tags.Target);
         Dog.dogTargetComp = target;
         Dog.dogDoingAction = true;
         var animator = Dog.animComp!;
@@ -294,7 +294,7 @@ public sealed class DogInteractionTests : LevelTest
         Assert.Equal(5, GameData.coins);
         Assert.Equal(1, CountNamed("Dog Poop"));
         Assert.Equal(at - new Vector3(0f, 0f, 2.5f), FindNamed("Dog Poop")!.Transform.Position);
-        Assert.False(Only<DogTarget>("Dog Target").active);
+        Assert.False(Only<DogTarget>(Tags.Target).active);
     }
 
     [Fact]
@@ -321,7 +321,7 @@ public sealed class DogInteractionTests : LevelTest
         Assert.True(GameData.tutorialPeeShown && GameData.tutorialPooShown);
         // walking through left every target fresh
         var targets = new List<GameObject>();
-        GameObject.FindGameObjectsWithTag("Dog Target", targets);
+        GameObject.FindGameObjectsWithTag(Tags.Target, targets);
         foreach (var t in targets) Assert.True(t.GetComponent<DogTarget>()!.active);
 
         // the flags reach the file with the next save, so the next level shows neither
@@ -343,7 +343,7 @@ public sealed class DogInteractionTests : LevelTest
             Tick();
         }
         Assert.Equal(15, GameData.coins);
-        Assert.Null(GameObject.FindWithTag("Coin"));
+        Assert.Null(GameObject.FindWithTag(Tags.Coin));
     }
 
     [Fact]
@@ -359,7 +359,7 @@ public sealed class DogInteractionTests : LevelTest
         Assert.Equal(["C"], events);
         Assert.Equal(1, GameData.level);
         Assert.False(Dog.active);
-        Report("OnTriggerEnter", VolumeOf(GameObject.FindWithTag("Dog Finish")!));
+        Report("OnTriggerEnter", VolumeOf(GameObject.FindWithTag(Tags.Finish)!));
         Controller.CallGameComplete(5f);
         Assert.Equal(["C"], events);
         Assert.Equal(1, GameData.level);
@@ -385,12 +385,12 @@ public sealed class DogInteractionTests : LevelTest
         Controller.fxConfetti = new Prefab("FX Test", static _ => { });
         HoldOverDog();
         Tick(20);
-        Report("OnTriggerEnter", VolumeOf(GameObject.FindWithTag("Dog Hazard")!));
+        Report("OnTriggerEnter", VolumeOf(GameObject.FindWithTag(Tags.Hazard)!));
         Tick(10);
         Assert.True(Dog.dogHurt);
         Assert.NotEqual(Color.White, Dog.dogRenderer!.Color);
         var at = dog.Transform.Position;
-        Report("OnTriggerEnter", VolumeOf(GameObject.FindWithTag("Dog Finish")!));
+        Report("OnTriggerEnter", VolumeOf(GameObject.FindWithTag(Tags.Finish)!));
         Assert.False(Dog.active);
         Assert.False(Dog.dogHurt);
         Assert.False(Dog.IsInvoking("DogStopHit"));

@@ -21,8 +21,8 @@ public sealed class LevelFileTests : LevelTest
         var level = LoadShipped(i);
         Play(level, start: false);
         Assert.Empty(LogLines.Lines.FindAll(l => l.Level == LogLevel.Error && !l.Message.Contains("save", StringComparison.OrdinalIgnoreCase)));
-        Assert.NotNull(GameObject.FindWithTag("Dog Finish"));
-        Assert.NotNull(GameObject.FindWithTag("Dog"));
+        Assert.NotNull(GameObject.FindWithTag(Tags.Finish));
+        Assert.NotNull(GameObject.FindWithTag(Tags.Dog));
         Assert.Equal(GameData.CameraType.dogRunner, CameraController.instance!.cameraType);
     }
 

@@ -21,8 +21,8 @@ public sealed class LevelPlayThroughTests() : LevelTest(withScreens: true)
         var lamp = FindTarget(GameData.DogTargetType.lamp);
         int coinsBefore = GameData.coins;
         // everything is shown on the first frame; later the stretches behind the dog are hidden
-        var coins = Tagged("Coin");
-        var targets = Tagged("Dog Target");
+        var coins = Tagged(Tags.Coin);
+        var targets = Tagged(Tags.Target);
 
         // holding the finger on the start screen starts the walk
         HoldOverDog();
@@ -92,7 +92,7 @@ public sealed class LevelPlayThroughTests() : LevelTest(withScreens: true)
     private static DogTarget FindTarget(GameData.DogTargetType kind)
     {
         var all = new List<GameObject>();
-        GameObject.FindGameObjectsWithTag("Dog Target", all);
+        GameObject.FindGameObjectsWithTag(Tags.Target, all);
         return all.ConvertAll(t => t.GetComponent<DogTarget>()!).Find(t => t.targetType == kind)!;
     }
 

@@ -17,9 +17,9 @@ public sealed class LevelSceneTests : LevelTest
     {
         var dog = Play(LongStreet, afterSave: () => GameData.tutorialPeeShown = GameData.tutorialPooShown = true);
         // the finish and the dog's cast are always there; the coin far ahead is not shown yet
-        Assert.NotNull(GameObject.FindWithTag("Dog Finish"));
-        Assert.Null(GameObject.FindWithTag("Coin"));
-        var bench = GameObject.FindWithTag("Dog Target")!.GetComponent<DogTarget>()!;
+        Assert.NotNull(GameObject.FindWithTag(Tags.Finish));
+        Assert.Null(GameObject.FindWithTag(Tags.Coin));
+        var bench = GameObject.FindWithTag(Tags.Target)!.GetComponent<DogTarget>()!;
         Release();
         Tick(2);
         Assert.True(Dog.dogDoingAction);
@@ -30,7 +30,7 @@ public sealed class LevelSceneTests : LevelTest
         dog.Transform.Position = new Vector3(0f, 0f, 580f);
         Tick();
         Assert.False(bench.GameObject.ActiveInHierarchy);
-        Assert.NotNull(GameObject.FindWithTag("Coin"));
+        Assert.NotNull(GameObject.FindWithTag(Tags.Coin));
 
         // back again: the bench is shown, still used
         dog.Transform.Position = new Vector3(0f, 0f, 10f);
@@ -81,7 +81,7 @@ public sealed class LevelSceneTests : LevelTest
             "hazards": [ { "kind": "poop", "x": -4, "z": 60, "attractor": 6 }, { "kind": "mud", "x": 4, "z": 60 } ]
             """));
         var found = new List<GameObject>();
-        GameObject.FindGameObjectsWithTag("Dog Target", found);
+        GameObject.FindGameObjectsWithTag(Tags.Target, found);
         Assert.Equal(2, found.Count);
         foreach (var t in found)
         {
@@ -94,12 +94,12 @@ public sealed class LevelSceneTests : LevelTest
             Assert.True(target.inactiveObject!.ActiveInHierarchy);
         }
         var hazards = new List<GameObject>();
-        GameObject.FindGameObjectsWithTag("Dog Hazard", hazards);
+        GameObject.FindGameObjectsWithTag(Tags.Hazard, hazards);
         Assert.Equal(2, hazards.Count);
         foreach (var h in hazards)
         {
             var hazard = h.GetComponent<DogHazard>()!;
-            bool pulls = hazard.Transform.Parent!.GameObject.CompareTag("Dog Hazard Attractor");
+            bool pulls = hazard.Transform.Parent!.GameObject.CompareTag(Tags.HazardAttractor);
             Assert.Equal(pulls ? ["Warning", "Pull"] : ["Warning"], Markers(hazard.activeObject!, "Warning", "Pull"));
             Assert.Empty(Markers(hazard.inactiveObject!, "Warning", "Pull"));
         }

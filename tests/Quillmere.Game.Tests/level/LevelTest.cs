@@ -50,12 +50,12 @@ public abstract class LevelTest : FlowTest
         World.Scenes.LoadSceneImmediately(level.Name);
         Tick();
         if (start) Controller.StartGame();
-        return GameObject.FindWithTag("Dog")!;
+        return GameObject.FindWithTag(Tags.Dog)!;
     }
 
     protected GameObject Play(string json, bool start = true, Action? afterSave = null) => Play(Parse(json), start, afterSave);
 
-    protected DogController Dog => GameObject.FindWithTag("Dog")!.GetComponent<DogController>()!;
+    protected DogController Dog => GameObject.FindWithTag(Tags.Dog)!.GetComponent<DogController>()!;
 
     protected Engine.Camera Cam => CameraController.instance!.GetCamera()!;
 

@@ -28,8 +28,8 @@ public abstract class LevelScreensTest : ServiceTest
         World.Scenes.Register("Level_0", _ =>
         {
             var root = new GameObject("Level");
-            DogObject = new GameObject("Dog", root.Transform) { Tag = "Dog" };
-            new GameObject("Finish", root.Transform) { Tag = "Dog Finish" }.Transform.Position = new Vector3(0, 0, 100);
+            DogObject = new GameObject("Dog", root.Transform) { Tag = Tags.Dog };
+            new GameObject("Finish", root.Transform) { Tag = Tags.Finish }.Transform.Position = new Vector3(0, 0, 100);
             Level = LevelScreens.Build(root);
         });
         World.Scenes.LoadSceneImmediately("Boot");
