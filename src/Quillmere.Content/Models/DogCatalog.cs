@@ -14,12 +14,10 @@ public sealed record DogEntry(int Number, string Name, GameData.DogType Family, 
 
 /// <summary>
 /// The eighteen dogs in dog-number order with their family and id. Six of each family, ids 0-5; the dog a new
-/// player owns (dog number 9) is the common dog with id 0.
+/// player owns (<see cref="GameData.newPlayerDog"/>) is the common dog with id 0.
 /// </summary>
 public static class DogCatalog
 {
-    public const int NewPlayerDog = 9;
-
     public static readonly DogEntry[] All = Make();
 
     public static DogEntry Get(int number) => All[number];

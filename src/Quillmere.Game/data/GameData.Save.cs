@@ -7,30 +7,66 @@ public static partial class GameData
     internal const string SaveFileName = "savedata.dat";
 
     /// <summary>
-    /// Reads the save file, or starts new data when there is none, repairs the arrays and writes the file back.
-    /// A file that cannot be read is moved aside and the backup of the last save is tried before new data.
+    /// Saves go beside the main file (to the backup's name) when something stands in its place that the load
+    /// had to leave alone: a folder, a pipe, a damaged file that could not be moved aside.
     /// </summary>
-    public static void LoadGameData()
+    private static bool saveBesideMain;
+
+    /// <summary>
+    /// The backup may hold a game this run's data did not come from (it could not be read, or not moved
+    /// aside): saves never turn another file into the backup over it.
+    /// </summary>
+    private static bool keepBackup;
+
+    /// <summary>Real time, since the world started, that is already in <see cref="playTime"/>.</summary>
+    private static double playTimeCountedUntil;
+
+    /// <summary>Where saves go and the play time counted, back to their process-start state.</summary>
+    internal static void ForgetSaveState()
+    {
+        saveBesideMain = false;
+        keepBackup = false;
+        playTimeCountedUntil = 0;
+    }
+
+    /// <summary>
+    /// Reads the save file, or starts new data when there is none, repairs the arrays and writes the file back.
+    /// A main file that is missing or cannot be read in any way gives way to the backup of the last save
+    /// before new data starts; nothing readable or not is ever deleted.
+    /// </summary>
+    public static void LoadGameData() => LoadGameData(SaveReading.Default);
+
+    internal static void LoadGameData(SaveReading reading)
     {
         CheckDirectories();
+        saveBesideMain = false;
+        keepBackup = false;
 
         string path = saveFilePath;
-        if (string.IsNullOrEmpty(path) || !File.Exists(path))
+        if (string.IsNullOrEmpty(path))
         {
-            if (!string.IsNullOrEmpty(path)) SaveFileStore.DeleteStaleTemporary(path);
             NewGameData();
         }
         else
         {
             SaveFileStore.DeleteStaleTemporary(path);
-            if (TryReadFile(path, out var record, out string problem))
+            switch (SaveFileReader.Examine(path, reading, out var record, out string problem))
             {
-                ApplyRecord(record);
-            }
-            else
-            {
-                KeepAside(path, problem);
-                LoadBackupOrNew(path);
+                case SaveFileStatus.Good:
+                    ApplyRecord(record);
+                    break;
+                case SaveFileStatus.Missing:
+                    LoadBackupOrNew(path, mainWasThere: false, reading);
+                    break;
+                case SaveFileStatus.NotAFile:
+                    Log.Warning($"Save file {path} cannot be read ({problem}); it is left as it is and saves go to {SaveFileStore.BackupPath(path)}");
+                    saveBesideMain = true;
+                    LoadBackupOrNew(path, mainWasThere: true, reading);
+                    break;
+                default:
+                    KeepAside(path, problem);
+                    LoadBackupOrNew(path, mainWasThere: true, reading);
+                    break;
             }
         }
 
@@ -49,16 +85,39 @@ public static partial class GameData
             return;
         }
 
+        CountPlayTime();
         byte[] bytes = SaveFileWriter.ToBytes(DataQM.FromGameData());
+        string backup = SaveFileStore.BackupPath(path);
+        string target = saveBesideMain ? backup : path;
+        if (saveBesideMain && keepBackup)
+        {
+            Log.Error($"Save file {path} could not be written: neither it nor its backup {backup} may be replaced");
+            return;
+        }
         try
         {
-            SaveFileStore.WriteAtomically(path, bytes);
+            // the file replaced becomes the backup only when it is this run's or was loaded as good
+            bool rotate = !saveBesideMain && !keepBackup && LocalFile.KindOf(backup) is LocalFileKind.Missing or LocalFileKind.Regular;
+            SaveFileStore.WriteAtomically(target, SaveFileStore.TemporaryPath(path), bytes, rotate ? backup : null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // disk full, folder gone, no rights: the previous file is still whole; the game goes on
-            Log.Error($"Save file {path} could not be written: {e.Message}");
+            Log.Error($"Save file {target} could not be written: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// Adds the real time since the last save to the play time, so a run that ends without a clean quit keeps
+    /// all but its last minutes. What a float cannot take in yet stays uncounted for the next save.
+    /// </summary>
+    private static void CountPlayTime()
+    {
+        double now = World.Current.Time.RealtimeSinceStartup;
+        if (now < playTimeCountedUntil) playTimeCountedUntil = 0; // a new world, a new clock
+        float before = playTime;
+        playTime = (float)(playTime + (now - playTimeCountedUntil));
+        playTimeCountedUntil += playTime - before;
     }
 
     /// <summary>
@@ -119,34 +178,11 @@ public static partial class GameData
     private static void NewGameData()
     {
         CheckDirectories();
-        currentDog = 9;
-        currentCollar = 0;
-        gifNumber = 0;
-        screenshotNumber = 0;
-        screenshotResolution = 2;
-        screenShake = 10;
-        vibrationsActive = true;
-        soundsActive = true;
-        tutorialPeeShown = false;
-        tutorialPooShown = false;
-        musicVolume = 0;
-        sfxVolume = 0;
-        playTime = 0f;
-        coins = 0;
-        level = 0;
-        noAdsPurchased = false;
-        currentProgressionUnlock = 0;
-        progressionNumberOfLevelsUntilNextUnlock = 2;
-        dogsCommon = new bool[numberOfCommonDogs];
-        dogsCommon[0] = true;
-        dogsRare = new bool[numberOfRareDogs];
-        dogsEpic = new bool[numberOfEpicDogs];
-        dogCollars = new bool[numberOfDogCollars];
-        dogCollars[0] = true;
-        itemsFurniture = new bool[numberOfFurnitureItems];
-        itemsDogCages = new bool[numberOfDogCages];
+        var members = SavedMembers.All;
+        for (int i = 0; i < members.Length; i++) members[i].StartNew();
     }
 
+    /// <summary>Moves a main file that cannot be read aside; one it cannot move stays and saves go beside it.</summary>
     private static void KeepAside(string path, string problem)
     {
         try
@@ -156,80 +192,52 @@ public static partial class GameData
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // left where it is: the next save keeps it as the backup instead of deleting it
-            Log.Warning($"Save file {path} could not be read ({problem}) nor moved aside ({e.Message})");
+            saveBesideMain = true;
+            Log.Warning($"Save file {path} could not be read ({problem}) nor moved aside ({e.Message}); it is left as it is and saves go to {SaveFileStore.BackupPath(path)}");
         }
     }
 
-    private static void LoadBackupOrNew(string path)
+    private static void LoadBackupOrNew(string path, bool mainWasThere, SaveReading reading)
     {
         string backup = SaveFileStore.BackupPath(path);
-        if (File.Exists(backup))
+        string either = mainWasThere ? " either" : "";
+        switch (SaveFileReader.Examine(backup, reading, out var record, out string problem))
         {
-            if (TryReadFile(backup, out var record, out string problem))
-            {
+            case SaveFileStatus.Good:
+                if (!mainWasThere) Log.Warning($"Save file {path} is missing");
                 ApplyRecord(record);
                 Log.Warning($"Loaded the previous save from {backup}");
                 return;
-            }
-            // moved aside as well: the next save would turn the current file into the backup over it
-            string kept;
-            try
-            {
-                kept = "it was kept as " + SaveFileStore.MoveAside(backup);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                kept = "it could not be moved aside (" + e.Message + ")";
-            }
-            Log.Warning($"Backup save file {backup} could not be read either ({problem}); {kept}; starting new data");
+            case SaveFileStatus.Missing:
+                break;
+            case SaveFileStatus.NotAFile:
+                keepBackup = true;
+                Log.Warning($"Backup save file {backup} could not be read{either} ({problem}); it is left as it is; starting new data");
+                break;
+            default:
+                // moved aside as well: a save would otherwise turn another file into the backup over it
+                string kept;
+                try
+                {
+                    kept = "it was kept as " + SaveFileStore.MoveAside(backup);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    keepBackup = true;
+                    kept = "it could not be moved aside (" + e.Message + ") and is left as it is";
+                }
+                Log.Warning($"Backup save file {backup} could not be read{either} ({problem}); {kept}; starting new data");
+                break;
         }
         NewGameData();
-    }
-
-    private static bool TryReadFile(string path, out DataQM record, out string problem)
-    {
-        try
-        {
-            return SaveFileReader.TryRead(path, out record, out problem);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            record = null!;
-            problem = "it cannot be opened: " + e.Message;
-            return false;
-        }
     }
 
     private static void ApplyRecord(DataQM record)
     {
         // The stored build is only compared: no build so far changes the data on its way up, and the running
         // build is what the next save writes.
-        currentDog = record.currentDog;
-        currentCollar = record.currentCollar;
-        gifNumber = record.gifNumber;
-        screenshotNumber = record.screenshotNumber;
-        screenshotResolution = record.screenshotResolution;
-        screenShake = record.screenShake;
-        vibrationsActive = record.vibrationsActive;
-        soundsActive = record.soundsActive;
-        tutorialPeeShown = record.tutorialPeeShown;
-        tutorialPooShown = record.tutorialPooShown;
-        musicVolume = record.musicVolume;
-        sfxVolume = record.sfxVolume;
-        playTime = record.playTime;
-        coins = record.coins;
-        level = record.level;
-        noAdsPurchased = record.noAdsPurchased;
-        currentProgressionUnlock = record.currentProgressionUnlock;
-        progressionNumberOfLevelsUntilNextUnlock = record.progressionNumberOfLevelsUntilNextUnlock;
-
-        dogsCommon = RepairArray(record.dogsCommon, numberOfCommonDogs, firstAlwaysOwned: true);
-        dogsRare = RepairArray(record.dogsRare, numberOfRareDogs, firstAlwaysOwned: false);
-        dogsEpic = RepairArray(record.dogsEpic, numberOfEpicDogs, firstAlwaysOwned: false);
-        dogCollars = RepairArray(record.dogCollars, numberOfDogCollars, firstAlwaysOwned: true);
-        itemsFurniture = RepairArray(record.itemsFurniture, numberOfFurnitureItems, firstAlwaysOwned: false);
-        itemsDogCages = RepairArray(record.itemsDogCages, numberOfDogCages, firstAlwaysOwned: false);
+        var members = SavedMembers.All;
+        for (int i = 0; i < members.Length; i++) members[i].Apply(record);
     }
 
     /// <summary>

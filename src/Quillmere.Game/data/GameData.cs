@@ -19,6 +19,9 @@ public static partial class GameData
     public const int numberOfFurnitureItems = 6;
     public const int numberOfDogCages = 6;
 
+    /// <summary>The dog a new player has selected ("LABRADOR 3"), the common dog with id 0 that they own.</summary>
+    public const int newPlayerDog = 9;
+
     public enum CameraType { main = 0, pickADog = 1, dogInteraction = 2, dogRunner = 3, dogRunnerComplete = 4 }
 
     public enum DogType { common = 0, rare = 1, epic = 2 }

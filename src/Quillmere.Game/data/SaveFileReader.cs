@@ -1,8 +1,34 @@
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 using System.Text;
+using Quillmere.Engine;
 
 namespace Quillmere;
+
+/// <summary>What a look at a save file found.</summary>
+internal enum SaveFileStatus
+{
+    Good,
+    Missing,
+    /// <summary>A folder, pipe or device stands in the file's place: it is not ours to move or read.</summary>
+    NotAFile,
+    /// <summary>A file that cannot be opened or read (no rights, a lock, a disk error).</summary>
+    Unreadable,
+    /// <summary>A file that was read but holds no save record we can trust.</summary>
+    Damaged,
+}
+
+/// <summary>Reads a file whole when it is no longer than the limit; see <see cref="LocalFile.ReadAtMost"/>.</summary>
+internal delegate byte[]? SaveFileRead(string path, int maxBytes, out long length);
+
+/// <summary>Turns a file's bytes into a record; false with a reason for bytes that are not one.</summary>
+internal delegate bool SaveDecoder(byte[] bytes, out DataQM data, out string problem);
+
+/// <summary>The two steps of reading a save: the disk, then the bytes.</summary>
+internal readonly record struct SaveReading(SaveFileRead Read, SaveDecoder Decode)
+{
+    public static readonly SaveReading Default = new(LocalFile.ReadAtMost, SaveFileReader.TryDecode);
+}
 
 /// <summary>
 /// Reads a save file through the safe record decoder: nothing in the file names a type we load, members are
@@ -19,36 +45,85 @@ internal static class SaveFileReader
 
     private static readonly PayloadOptions Options = new();
 
+    /// <summary>True with the record when <paramref name="path"/> holds a good save.</summary>
+    public static bool TryRead(string path, out DataQM data, out string problem) =>
+        Examine(path, SaveReading.Default, out data, out problem) == SaveFileStatus.Good;
+
     /// <summary>
-    /// Reads and decodes <paramref name="path"/>. I/O failures other than a short file propagate: the caller
-    /// decides what an unreadable disk means.
+    /// Looks at <paramref name="path"/> and reads it when it is a regular file of a sensible size. Only the
+    /// disk's failures are caught here: an exception out of decoding that is not about bad bytes is a fault
+    /// of the game or of its install and surfaces, so a good file is never taken for a damaged one.
     /// </summary>
-    public static bool TryRead(string path, out DataQM data, out string problem)
+    public static SaveFileStatus Examine(string path, SaveReading reading, out DataQM data, out string problem)
     {
-        byte[] bytes;
-        using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1))
+        data = null!;
+        var kind = LocalFile.KindOf(path);
+        switch (kind)
         {
-            long length = file.Length;
-            if (length == 0)
-                return Fail(out data, out problem, "the file is empty");
-            if (length > MaxFileBytes)
-                return Fail(out data, out problem, $"the file is {length} bytes, larger than any save record");
-            bytes = new byte[length];
-            file.ReadExactly(bytes);
+            case LocalFileKind.Missing:
+                problem = "there is no file";
+                return SaveFileStatus.Missing;
+            case LocalFileKind.Directory or LocalFileKind.Special:
+                problem = "it is " + LocalFile.Describe(kind);
+                return SaveFileStatus.NotAFile;
+            case LocalFileKind.Inaccessible:
+                problem = "it cannot be examined";
+                return SaveFileStatus.Unreadable;
         }
-        return TryDecode(bytes, out data, out problem);
+
+        byte[]? bytes;
+        long length;
+        try
+        {
+            bytes = reading.Read(path, MaxFileBytes, out length);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            problem = "there is no file"; // gone between the look and the read
+            return SaveFileStatus.Missing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "it cannot be opened: " + e.Message;
+            return SaveFileStatus.Unreadable;
+        }
+
+        if (bytes == null)
+        {
+            problem = $"the file is {length} bytes, larger than any save record";
+            return SaveFileStatus.Damaged;
+        }
+        if (bytes.Length == 0)
+        {
+            problem = "the file is empty";
+            return SaveFileStatus.Damaged;
+        }
+        return reading.Decode(bytes, out data, out problem) ? SaveFileStatus.Good : SaveFileStatus.Damaged;
     }
 
+    /// <summary>Decodes a whole file: the record, then either nothing or a check trailer that matches it.</summary>
     public static bool TryDecode(byte[] bytes, out DataQM data, out string problem)
     {
         if (!NrbfDecoder.StartsWithPayloadHeader(bytes))
             return Fail(out data, out problem, "it does not start with a binary record header");
 
+        int recordLength = bytes.Length;
+        if (SaveChecksum.HasTrailer(bytes))
+        {
+            if (!SaveChecksum.Matches(bytes))
+                return Fail(out data, out problem, "its check sum does not match its contents");
+            recordLength -= SaveChecksum.Length;
+        }
+
         SerializationRecord root;
         try
         {
-            using var stream = new MemoryStream(bytes, writable: false);
+            using var stream = new MemoryStream(bytes, 0, recordLength, writable: false);
             root = NrbfDecoder.Decode(stream, Options, leaveOpen: true);
+            // a file we wrote ends at the record's end marker or its trailer; anything else was added or
+            // shifted by damage
+            if (stream.Position != recordLength)
+                return Fail(out data, out problem, $"{recordLength - stream.Position} bytes follow the record's end marker");
         }
         // what the decoder throws on bad bytes; anything else is a fault of ours and surfaces
         catch (Exception e) when (e is SerializationException or EndOfStreamException or NotSupportedException
@@ -63,25 +138,24 @@ internal static class SaveFileReader
             return Fail(out data, out problem, $"it holds a '{Printable(record.TypeName.FullName)}' record, not a save record");
 
         var result = new DataQM();
-        var names = DataQM.MemberNames;
-        var kinds = DataQM.MemberKinds;
-        for (int i = 0; i < names.Length; i++)
+        var members = SavedMembers.All;
+        for (int i = 0; i < members.Length; i++)
         {
-            string name = names[i];
+            string name = members[i].Name;
             if (!record.HasMember(name))
                 return Fail(out data, out problem, $"member '{name}' is missing");
             try
             {
-                switch (kinds[i])
+                switch (members[i])
                 {
-                    case DataQM.MemberKind.Int32: result.SetInt32(i, record.GetInt32(name)); break;
-                    case DataQM.MemberKind.Boolean: result.SetBoolean(i, record.GetBoolean(name)); break;
-                    case DataQM.MemberKind.Single: result.playTime = record.GetSingle(name); break;
-                    default:
+                    case SavedValue<int> m: m.In(result) = record.GetInt32(name); break;
+                    case SavedValue<bool> m: m.In(result) = record.GetBoolean(name); break;
+                    case SavedValue<float> m: m.In(result) = record.GetSingle(name); break;
+                    case SavedFlags m:
                         var value = record.GetSerializationRecord(name);
                         if (value == null)
                         {
-                            result.SetArray(i, null); // a missing array is repaired on load
+                            m.In(result) = null; // a missing array is repaired on load
                             break;
                         }
                         if (value is not SZArrayRecord<bool> array)
@@ -90,7 +164,7 @@ internal static class SaveFileReader
                         if (array.Length > MaxArrayLength)
                             return Fail(out data, out problem, $"member '{name}' claims {array.Length} entries");
                         // copied: the record hands out one cached array, which two members could share
-                        result.SetArray(i, (bool[])array.GetArray().Clone());
+                        m.In(result) = (bool[])array.GetArray().Clone();
                         break;
                 }
             }

@@ -19,12 +19,12 @@ internal static class SaveFileStore
     public static string BackupPath(string path) => path + BackupSuffix;
 
     /// <summary>
-    /// Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, flushes it to the
-    /// disk, keeps the current file as the backup and renames the temporary file over it.
+    /// Writes <paramref name="bytes"/> to <paramref name="temporary"/>, flushes it to the disk and renames it
+    /// over <paramref name="target"/>. With a <paramref name="backup"/> name the file replaced is kept under it;
+    /// without one the replaced file is gone and whatever has that name is left untouched.
     /// </summary>
-    public static void WriteAtomically(string path, byte[] bytes)
+    public static void WriteAtomically(string target, string temporary, byte[] bytes, string? backup)
     {
-        string temporary = TemporaryPath(path);
         try
         {
             using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
@@ -32,17 +32,17 @@ internal static class SaveFileStore
                 file.Write(bytes);
                 file.Flush(flushToDisk: true);
             }
-            if (File.Exists(path))
-                File.Replace(temporary, path, BackupPath(path), ignoreMetadataErrors: true);
+            if (backup != null && File.Exists(target))
+                File.Replace(temporary, target, backup, ignoreMetadataErrors: true);
             else
-                File.Move(temporary, path);
+                File.Move(temporary, target, overwrite: true);
         }
         catch
         {
             TryDelete(temporary);
             throw;
         }
-        FlushDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        FlushDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
     }
 
     /// <summary>A temporary file left by a save that never finished; the real file is untouched by it.</summary>
@@ -62,9 +62,12 @@ internal static class SaveFileStore
                     File.Move(path, target, overwrite: false);
                     return target;
                 }
-                catch (IOException) when (File.Exists(target) && File.Exists(path))
+                catch when (File.Exists(path))
                 {
-                    // taken between the test and the move: try the next name
+                    // a move that copied or linked the file but could not remove it leaves a second copy each
+                    // boot; the name was free a moment ago, so what stands there now is that copy
+                    if (File.Exists(target)) TryDelete(target);
+                    throw;
                 }
             }
             target = stem + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -34,12 +34,18 @@ internal static class SaveFileWriter
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
+    /// <summary>The record followed by its check trailer: the bytes of a save file.</summary>
     public static byte[] ToBytes(DataQM data)
     {
         using var buffer = new MemoryStream(1024);
         Write(buffer, data);
+        int recordLength = (int)buffer.Length;
+        using (var w = new BinaryWriter(buffer, Utf8, leaveOpen: true))
+            SaveChecksum.Write(w, buffer.GetBuffer().AsSpan(0, recordLength));
         return buffer.ToArray();
     }
+
+    /// <summary>The record alone, as a reader of the plain format expects it.</summary>
 
     public static void Write(Stream stream, DataQM data)
     {
@@ -58,31 +64,30 @@ internal static class SaveFileWriter
         w.Write(ClassWithMembersAndTypes);
         w.Write(RootId);
         w.Write("DataQM");
-        w.Write(DataQM.MemberCount);
-        var names = DataQM.MemberNames;
-        var kinds = DataQM.MemberKinds;
-        for (int i = 0; i < names.Length; i++) w.Write(names[i]);
-        for (int i = 0; i < kinds.Length; i++)
-            w.Write(kinds[i] == DataQM.MemberKind.BooleanArray ? BinaryTypePrimitiveArray : BinaryTypePrimitive);
-        for (int i = 0; i < kinds.Length; i++)
-            w.Write(kinds[i] switch
+        var members = SavedMembers.All;
+        w.Write(members.Length);
+        for (int i = 0; i < members.Length; i++) w.Write(members[i].Name);
+        for (int i = 0; i < members.Length; i++)
+            w.Write(members[i].Kind == SavedKind.BooleanArray ? BinaryTypePrimitiveArray : BinaryTypePrimitive);
+        for (int i = 0; i < members.Length; i++)
+            w.Write(members[i].Kind switch
             {
-                DataQM.MemberKind.Int32 => PrimitiveInt32,
-                DataQM.MemberKind.Single => PrimitiveSingle,
+                SavedKind.Int32 => PrimitiveInt32,
+                SavedKind.Single => PrimitiveSingle,
                 _ => PrimitiveBoolean,
             });
         w.Write(LibraryId);
 
         int nextArrayId = FirstArrayId;
-        for (int i = 0; i < kinds.Length; i++)
+        for (int i = 0; i < members.Length; i++)
         {
-            switch (kinds[i])
+            switch (members[i])
             {
-                case DataQM.MemberKind.Int32: w.Write(data.GetInt32(i)); break;
-                case DataQM.MemberKind.Boolean: w.Write(data.GetBoolean(i)); break;
-                case DataQM.MemberKind.Single: w.Write(data.playTime); break;
-                default:
-                    if (data.GetArray(i) == null)
+                case SavedValue<int> m: w.Write(m.In(data)); break;
+                case SavedValue<bool> m: w.Write(m.In(data)); break;
+                case SavedValue<float> m: w.Write(m.In(data)); break;
+                case SavedFlags m:
+                    if (m.In(data) == null)
                     {
                         w.Write(ObjectNull);
                     }
@@ -97,10 +102,10 @@ internal static class SaveFileWriter
 
         // referenced arrays follow in member order, with the ids handed out above
         int arrayId = FirstArrayId;
-        for (int i = 0; i < kinds.Length; i++)
+        for (int i = 0; i < members.Length; i++)
         {
-            if (kinds[i] != DataQM.MemberKind.BooleanArray) continue;
-            var array = data.GetArray(i);
+            if (members[i] is not SavedFlags m) continue;
+            var array = m.In(data);
             if (array == null) continue;
             w.Write(ArraySinglePrimitive);
             w.Write(arrayId++);

@@ -3,7 +3,10 @@ using System.Text.Json;
 
 namespace Quillmere;
 
-/// <summary>Prints a save file as JSON for a person to read. It only reads: the file is never changed or moved.</summary>
+/// <summary>
+/// Prints a save file as JSON for a person to read. It only reads, and only a regular file: the file is never
+/// changed or moved, and a pipe in its place is named, not opened.
+/// </summary>
 public static class SaveInspector
 {
     public const int ExitOk = 0;
@@ -16,26 +19,19 @@ public static class SaveInspector
             output.WriteLine("No save file path on this platform.");
             return ExitNoReadableSave;
         }
-        if (!File.Exists(saveFilePath))
+        switch (SaveFileReader.Examine(saveFilePath, SaveReading.Default, out var data, out string problem))
         {
-            output.WriteLine($"No save file at {saveFilePath}.");
-            return ExitNoReadableSave;
-        }
-
-        DataQM data;
-        string problem;
-        try
-        {
-            if (!SaveFileReader.TryRead(saveFilePath, out data, out problem))
-            {
+            case SaveFileStatus.Good:
+                break;
+            case SaveFileStatus.Missing:
+                output.WriteLine($"No save file at {saveFilePath}.");
+                return ExitNoReadableSave;
+            case SaveFileStatus.Damaged:
                 output.WriteLine($"Save file {saveFilePath} is damaged: {problem}.");
                 return ExitNoReadableSave;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            output.WriteLine($"Save file {saveFilePath} cannot be opened: {e.Message}");
-            return ExitNoReadableSave;
+            default:
+                output.WriteLine($"Save file {saveFilePath} cannot be read: {problem}.");
+                return ExitNoReadableSave;
         }
 
         output.WriteLine(ToJson(data));
@@ -49,21 +45,21 @@ public static class SaveInspector
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
             json.WriteStartObject();
-            var names = DataQM.MemberNames;
-            var kinds = DataQM.MemberKinds;
-            for (int i = 0; i < names.Length; i++)
+            var members = SavedMembers.All;
+            for (int i = 0; i < members.Length; i++)
             {
-                json.WritePropertyName(names[i]);
-                switch (kinds[i])
+                json.WritePropertyName(members[i].Name);
+                switch (members[i])
                 {
-                    case DataQM.MemberKind.Int32: json.WriteNumberValue(data.GetInt32(i)); break;
-                    case DataQM.MemberKind.Boolean: json.WriteBooleanValue(data.GetBoolean(i)); break;
-                    case DataQM.MemberKind.Single:
-                        if (float.IsFinite(data.playTime)) json.WriteNumberValue(data.playTime);
-                        else json.WriteStringValue(data.playTime.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    case SavedValue<int> m: json.WriteNumberValue(m.In(data)); break;
+                    case SavedValue<bool> m: json.WriteBooleanValue(m.In(data)); break;
+                    case SavedValue<float> m:
+                        float f = m.In(data);
+                        if (float.IsFinite(f)) json.WriteNumberValue(f);
+                        else json.WriteStringValue(f.ToString(System.Globalization.CultureInfo.InvariantCulture));
                         break;
-                    default:
-                        var array = data.GetArray(i);
+                    case SavedFlags m:
+                        var array = m.In(data);
                         if (array == null)
                         {
                             json.WriteNullValue();

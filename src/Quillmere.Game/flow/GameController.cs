@@ -114,8 +114,8 @@ public sealed class GameController : Behaviour
         // quitting before the boot loaded the save: there is nothing of this run to keep, and writing the
         // unloaded fields would replace the player's file with blank data
         if (GameData.init) return;
-        GameData.playTime += (float)World.Current.Time.RealtimeSinceStartup;
-        GameData.SaveGameData();
+        GameData.SaveGameData(); // adds the play time since the last save
+
     }
 
     protected override void OnDisable()

@@ -75,8 +75,7 @@ public sealed class LoadGameDataTests : SaveTest
     public void Stored_arrays_are_fitted_to_their_catalogue_size(string member, string stored, string loaded)
     {
         var record = SaveImages.Played();
-        record.SetArray(Array.IndexOf(SaveImages.MemberNames, member),
-            stored == "-" ? null : GameDataTextTests.Flags(stored));
+        ((SavedFlags)SavedMembers.Find(member)!).In(record) = stored == "-" ? null : GameDataTextTests.Flags(stored);
         WriteSave(SaveImages.Message(record));
 
         GameData.LoadGameData();

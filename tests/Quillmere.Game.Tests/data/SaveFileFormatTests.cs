@@ -46,7 +46,28 @@ public sealed class SaveFileFormatTests : SaveTest
             .U8(15).I32(7).I32(6).U8(1).U8(0).U8(1).U8(0).U8(0).U8(0).U8(0)
             .U8(11);
 
-        Assert.Equal(expected.ToArray(), File.ReadAllBytes(SavePath));
+        // the record is exactly the plain format; the check trailer follows its end marker
+        var file = File.ReadAllBytes(SavePath);
+        var record = expected.ToArray();
+        Assert.Equal(record, file[..^8]);
+        Assert.Equal(new NrbfImage().U8((byte)'Q').U8((byte)'S').U8((byte)'U').U8((byte)'M').I32((int)BitwiseCrc32(record)).ToArray(),
+            file[^8..]);
+        // a reader of the plain format stops at the end marker and never sees the trailer
+        using var plain = new MemoryStream(file);
+        Assert.Equal("DataQM", NrbfDecoder.DecodeClassRecord(plain, leaveOpen: true).TypeName.FullName);
+        Assert.Equal(record.Length, plain.Position);
+    }
+
+    /// <summary>CRC-32 bit by bit, as the zip format defines it; the check value of "123456789" is CBF43926.</summary>
+    internal static uint BitwiseCrc32(byte[] bytes)
+    {
+        uint crc = 0xFFFFFFFF;
+        foreach (byte b in bytes)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc >> 1) ^ (0xEDB88320 & (uint)-(int)(crc & 1));
+        }
+        return ~crc;
     }
 
     [Fact]

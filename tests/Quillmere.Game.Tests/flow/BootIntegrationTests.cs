@@ -46,10 +46,11 @@ public sealed class BootIntegrationTests : FlowTest
 
         var before = File.GetLastWriteTimeUtc(save);
         File.SetLastWriteTimeUtc(save, before.AddMinutes(-5));
-        float playTime = GameData.playTime;
         world.Quit();
         Assert.True(File.GetLastWriteTimeUtc(save) > before.AddMinutes(-1));
-        Assert.True(GameData.playTime > playTime + 1.7f);
+        // a new player's play time is the whole run, counted once over the boot's save and the quit's
+        Assert.True(world.Time.RealtimeSinceStartup > 1.7);
+        Assert.Equal(world.Time.RealtimeSinceStartup, GameData.playTime, 0.001);
     }
 
     [Fact]
