@@ -130,7 +130,7 @@ public sealed class AutoplayBot
         waitUntil = Now + 0.3;
         if (active.Name.StartsWith(GameController.LevelScenePrefix, StringComparison.Ordinal))
         {
-            report = new LevelReport { Level = GameData.level + 1, Scene = active.Name };
+            report = new LevelReport { Level = GameData.level == int.MaxValue ? int.MaxValue : GameData.level + 1, Scene = active.Name };
             lastCoins = GameData.coins;
         }
     }

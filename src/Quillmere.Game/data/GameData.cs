@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillmere.Engine;
 
 namespace Quillmere;
 
@@ -89,6 +90,20 @@ public static partial class GameData
         // 64 bits: past 24 days in milliseconds a 32-bit cast saturates and the digits come out wrong
         int milliseconds = (int)((long)(newTime * 1000f) % 1000);
         return string.Format(CultureInfo.CurrentCulture, "{0:00} : {1:00}.{2:000}", minutes, seconds, milliseconds);
+    }
+
+    /// <summary>
+    /// One more level completed. A level number from a save is not trusted to be sane: a negative one starts
+    /// again at 0, and at the top of the int range it stays (with one line) instead of wrapping negative.
+    /// </summary>
+    public static void AdvanceLevel()
+    {
+        if (level == int.MaxValue)
+        {
+            Log.Warning($"Level number {level} is the highest there is; it stays");
+            return;
+        }
+        level = level < 0 ? 1 : level + 1;
     }
 
     public static string ReturnIntWithCommasStringFormat(int intValue) =>

@@ -166,7 +166,7 @@ public sealed class GameController : Behaviour
         if (gameOver) return;
         gameOver = true;
         Invoke(gameComplete, callTimer);
-        GameData.level += 1;
+        GameData.AdvanceLevel();
         GameData.SaveGameData();
         onGameComplete.Invoke();
     }

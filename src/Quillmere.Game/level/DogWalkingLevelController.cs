@@ -73,7 +73,7 @@ public sealed class DogWalkingLevelController : Behaviour
 
         DisableGUI();
         menuMain?.SetActive(true);
-        if (currentLevel != null) currentLevel.Text = "LEVEL " + (GameData.level + 1).ToString(CultureInfo.InvariantCulture);
+        if (currentLevel != null) currentLevel.Text = "LEVEL " + (GameData.level + 1L).ToString(CultureInfo.InvariantCulture);
         if (levelProgress != null) levelProgress.FillAmount = 0f;
 
         var gc = GameController.instance;

@@ -18,7 +18,7 @@ public static class AnalyticsManager
     public static void LevelProgression(int lvl)
     {
         // past level 50 only every tenth level is worth a start event
-        if (lvl > 50 && (lvl + 1) % 10 != 0) return;
+        if (lvl > 50 && (lvl + 1L) % 10 != 0) return;
         currentLevel = lvl;
         subLevel = 1;
         progressionActive = true;
@@ -35,7 +35,7 @@ public static class AnalyticsManager
 
     private static void DoLevelProgression(string progressionType)
     {
-        string label = (currentLevel + 1).ToString(CultureInfo.InvariantCulture);
+        string label = (currentLevel + 1L).ToString(CultureInfo.InvariantCulture);
         if (string.IsNullOrEmpty(progressionType)) return;
         ProgressionStatus status;
         switch (progressionType)

@@ -110,6 +110,69 @@ public sealed class SaveFileFormatTests : SaveTest
         Assert.Empty(Warnings());
     }
 
+    [Fact]
+    public void Every_single_bit_flip_of_a_saved_file_is_found_the_trailer_included()
+    {
+        var good = SaveFileWriter.ToBytes(SaveImages.Played());
+        Assert.True(SaveFileReader.TryDecode(good, out _, out _));
+
+        var escaped = new List<string>();
+        for (int bit = 0; bit < good.Length * 8; bit++)
+        {
+            var bytes = (byte[])good.Clone();
+            bytes[bit / 8] ^= (byte)(1 << (bit % 8));
+            if (SaveFileReader.TryDecode(bytes, out _, out _)) escaped.Add($"byte {bit / 8} bit {bit % 8}");
+        }
+
+        Assert.Empty(escaped);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, string?> Endings() => new()
+    {
+        { "plain record, as the phone writes it", static r => r, null },
+        { "record and its trailer", static r => SaveFileWriter.ToBytes(SaveImages.Played()), null },
+        { "bytes added after a plain record", static r => [.. r, 0, 0, 0], "3 bytes follow the record's end marker" },
+        { "a trailer whose sum is wrong", static r => [.. r, .. "QSUM"u8, 1, 2, 3, 4], "its check sum does not match its contents" },
+        { "a trailer whose tag is wrong", static r => [.. r, .. "QSUN"u8, .. Sum(r)], "8 bytes follow the record's end marker" },
+        { "half a trailer", static r => [.. r, .. "QSUM"u8], "4 bytes follow the record's end marker" },
+        { "trailer and something after it", static r => [.. SaveFileWriter.ToBytes(SaveImages.Played()), 0], "9 bytes follow the record's end marker" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void After_the_end_marker_comes_nothing_or_a_trailer_that_matches(string kind, Func<byte[], byte[]> ending, string? problem)
+    {
+        var plain = SaveImages.Message(SaveImages.Played());
+
+        bool read = SaveFileReader.TryDecode(ending(plain), out var data, out var why);
+
+        Assert.True(problem == null ? read : !read, kind);
+        if (problem == null) Assert.Equal(SaveInspector.ToJson(SaveImages.Played()), SaveInspector.ToJson(data));
+        else Assert.Equal(problem, why);
+    }
+
+    [Fact]
+    public void A_plain_file_loads_as_it_is_and_the_next_save_adds_the_trailer()
+    {
+        var plain = SaveImages.Message(SaveImages.Played());
+        WriteSave(plain);
+
+        GameData.LoadGameData();
+
+        Assert.Equal(98765, GameData.coins);
+        Assert.Empty(Warnings());
+        var file = File.ReadAllBytes(SavePath);
+        Assert.Equal(plain, file[..^8]);
+        Assert.True(SaveChecksum.HasTrailer(file));
+    }
+
+    private static byte[] Sum(byte[] record)
+    {
+        var sum = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(sum, BitwiseCrc32(record));
+        return sum;
+    }
+
     /// <summary>Sets game data to the values of a record, arrays copied.</summary>
     internal static void LoadFields(DataQM v)
     {

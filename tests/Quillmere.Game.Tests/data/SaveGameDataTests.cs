@@ -119,6 +119,41 @@ public sealed class SaveGameDataTests : SaveTest
         Assert.Contains(LogLines.Lines, l => l.Message.StartsWith($"Save file {SavePath} could not be written: "));
     }
 
+    [Fact]
+    public void Each_save_adds_the_play_time_since_the_last_one_so_a_hard_kill_keeps_it()
+    {
+        GameData.LoadGameData();
+        GameData.playTime = 100f;
+
+        Tick(60);
+        GameData.SaveGameData();
+        Tick(30);
+        GameData.SaveGameData();
+        GameData.SaveGameData(); // nothing passed since the last save: nothing added
+
+        Assert.Equal(101.5f, GameData.playTime, 3);
+        // killed here, without a quit: the file holds every second up to the last save, each counted once
+        Assert.True(SaveFileReader.TryRead(SavePath, out var saved, out _));
+        Assert.Equal(101.5f, saved.playTime, 3);
+    }
+
+    [Theory]
+    [InlineData(0, 1, false)]
+    [InlineData(41, 42, false)]
+    [InlineData(-7, 1, false)]
+    [InlineData(int.MaxValue - 1, int.MaxValue, false)]
+    [InlineData(int.MaxValue, int.MaxValue, true)]
+    public void A_completed_level_never_wraps_the_level_number(int level, int next, bool reported)
+    {
+        GameData.level = level;
+
+        GameData.AdvanceLevel();
+
+        Assert.Equal(next, GameData.level);
+        if (reported) Assert.Equal($"Level number {int.MaxValue} is the highest there is; it stays", Assert.Single(LogLines.Lines).Message);
+        else Assert.Empty(LogLines.Lines);
+    }
+
     private string Local(string relative) => Path.Combine(TempDir, Path.Combine(relative.Split('/')));
 
     private string[] FileNames()
