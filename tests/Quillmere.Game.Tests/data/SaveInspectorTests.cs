@@ -45,6 +45,28 @@ public sealed class SaveInspectorTests : SaveTest
         Assert.Equal($"No save file at {SavePath}.", output.ToString().TrimEnd());
     }
 
+    [Theory]
+    [InlineData("folder", "a folder, not a file")]
+    [InlineData("fifo", "not a regular file (a pipe, device or socket)")]
+    public void Something_other_than_a_file_is_named_and_never_opened(string kind, string what)
+    {
+        Directory.CreateDirectory(DataFolder);
+        if (kind == "folder") Directory.CreateDirectory(SavePath);
+        else Assert.Equal(0, mkfifo(SavePath, 0x1A4));
+        var output = new StringWriter();
+        int exit = -1;
+
+        var show = new Thread(() => exit = SaveInspector.Show(SavePath, output)) { IsBackground = true };
+        show.Start();
+
+        Assert.True(show.Join(TimeSpan.FromSeconds(20)), "save show hangs");
+        Assert.Equal(2, exit);
+        Assert.Equal($"Save file {SavePath} cannot be read: it is {what}.", output.ToString().TrimEnd());
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
     [Fact]
     public void A_damaged_file_is_named_with_its_fault_and_left_exactly_where_it_was()
     {
