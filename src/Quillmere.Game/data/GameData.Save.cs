@@ -97,7 +97,7 @@ public static partial class GameData
         try
         {
             // the file replaced becomes the backup only when it is this run's or was loaded as good
-            bool rotate = !saveBesideMain && !keepBackup && LocalFile.KindOf(backup) is LocalFileKind.Missing or LocalFileKind.Regular;
+            bool rotate = !saveBesideMain && !keepBackup && SafeFile.Classify(backup, out _) is FileEntryKind.Missing or FileEntryKind.Regular;
             SaveFileStore.WriteAtomically(target, SaveFileStore.TemporaryPath(path), bytes, rotate ? backup : null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -18,8 +18,8 @@ internal enum SaveFileStatus
     Damaged,
 }
 
-/// <summary>Reads a file whole when it is no longer than the limit; see <see cref="LocalFile.ReadAtMost"/>.</summary>
-internal delegate byte[]? SaveFileRead(string path, int maxBytes, out long length);
+/// <summary>Reads a regular file whole when it is no longer than the limit; see <see cref="SafeFile.ReadAllBytesBounded"/>.</summary>
+internal delegate byte[] SaveFileRead(string path, long maxBytes);
 
 /// <summary>Turns a file's bytes into a record; false with a reason for bytes that are not one.</summary>
 internal delegate bool SaveDecoder(byte[] bytes, out DataQM data, out string problem);
@@ -27,7 +27,7 @@ internal delegate bool SaveDecoder(byte[] bytes, out DataQM data, out string pro
 /// <summary>The two steps of reading a save: the disk, then the bytes.</summary>
 internal readonly record struct SaveReading(SaveFileRead Read, SaveDecoder Decode)
 {
-    public static readonly SaveReading Default = new(LocalFile.ReadAtMost, SaveFileReader.TryDecode);
+    public static readonly SaveReading Default = new(SafeFile.ReadAllBytesBounded, SaveFileReader.TryDecode);
 }
 
 /// <summary>
@@ -57,30 +57,37 @@ internal static class SaveFileReader
     public static SaveFileStatus Examine(string path, SaveReading reading, out DataQM data, out string problem)
     {
         data = null!;
-        var kind = LocalFile.KindOf(path);
-        switch (kind)
+        var kind = SafeFile.Classify(path, out _);
+        if (kind == FileEntryKind.Missing)
         {
-            case LocalFileKind.Missing:
-                problem = "there is no file";
-                return SaveFileStatus.Missing;
-            case LocalFileKind.Directory or LocalFileKind.Special:
-                problem = "it is " + LocalFile.Describe(kind);
-                return SaveFileStatus.NotAFile;
-            case LocalFileKind.Inaccessible:
-                problem = "it cannot be examined";
-                return SaveFileStatus.Unreadable;
+            problem = "there is no file";
+            return SaveFileStatus.Missing;
+        }
+        if (kind != FileEntryKind.Regular)
+        {
+            problem = "it " + SafeFile.Refusal(kind);
+            return SaveFileStatus.NotAFile;
         }
 
-        byte[]? bytes;
-        long length;
+        byte[] bytes;
         try
         {
-            bytes = reading.Read(path, MaxFileBytes, out length);
+            bytes = reading.Read(path, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             problem = "there is no file"; // gone between the look and the read
             return SaveFileStatus.Missing;
+        }
+        catch (SafeFileException e) when (e.Kind == FileEntryKind.Regular)
+        {
+            problem = $"the file is {e.Size} bytes, larger than any save record";
+            return SaveFileStatus.Damaged;
+        }
+        catch (SafeFileException e)
+        {
+            problem = "it " + e.Message; // replaced by something else since the look
+            return SaveFileStatus.NotAFile;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -88,11 +95,6 @@ internal static class SaveFileReader
             return SaveFileStatus.Unreadable;
         }
 
-        if (bytes == null)
-        {
-            problem = $"the file is {length} bytes, larger than any save record";
-            return SaveFileStatus.Damaged;
-        }
         if (bytes.Length == 0)
         {
             problem = "the file is empty";

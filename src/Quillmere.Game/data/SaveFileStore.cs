@@ -19,6 +19,13 @@ internal static class SaveFileStore
     public static string BackupPath(string path) => path + BackupSuffix;
 
     /// <summary>
+    /// Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, flushes it to the
+    /// disk, keeps the current file as the backup and renames the temporary file over it.
+    /// </summary>
+    public static void WriteAtomically(string path, byte[] bytes) =>
+        WriteAtomically(path, TemporaryPath(path), bytes, BackupPath(path));
+
+    /// <summary>
     /// Writes <paramref name="bytes"/> to <paramref name="temporary"/>, flushes it to the disk and renames it
     /// over <paramref name="target"/>. With a <paramref name="backup"/> name the file replaced is kept under it;
     /// without one the replaced file is gone and whatever has that name is left untouched.

@@ -33,6 +33,7 @@ public static class GameState
 
         GameLogFile.Close();
         SaveFileStore.UtcNow = static () => DateTime.UtcNow;
+        GameData.ForgetSaveState();
         LevelHooks.Screens = null;
     }
 

@@ -46,8 +46,8 @@ public sealed class SaveInspectorTests : SaveTest
     }
 
     [Theory]
-    [InlineData("folder", "a folder, not a file")]
-    [InlineData("fifo", "not a regular file (a pipe, device or socket)")]
+    [InlineData("folder", "is a folder, not a file")]
+    [InlineData("fifo", "is a named pipe (FIFO), not a regular file")]
     public void Something_other_than_a_file_is_named_and_never_opened(string kind, string what)
     {
         Directory.CreateDirectory(DataFolder);
@@ -61,7 +61,7 @@ public sealed class SaveInspectorTests : SaveTest
 
         Assert.True(show.Join(TimeSpan.FromSeconds(20)), "save show hangs");
         Assert.Equal(2, exit);
-        Assert.Equal($"Save file {SavePath} cannot be read: it is {what}.", output.ToString().TrimEnd());
+        Assert.Equal($"Save file {SavePath} cannot be read: it {what}.", output.ToString().TrimEnd());
     }
 
     [System.Runtime.InteropServices.DllImport("libc")]

@@ -15,11 +15,11 @@ public sealed class SaveRecoveryTests : SaveTest
     private static readonly DateTime LockedStamp = new(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     private static readonly SaveReading WithLocks = new(
-        static (string path, int max, out long length) =>
+        static (path, max) =>
         {
             if (File.GetLastWriteTimeUtc(path) == LockedStamp)
                 throw new IOException($"The process cannot access the file '{path}' because it is being used by another process.");
-            return LocalFile.ReadAtMost(path, max, out length);
+            return SafeFile.ReadAllBytesBounded(path, max);
         },
         SaveFileReader.TryDecode);
 
@@ -103,8 +103,8 @@ public sealed class SaveRecoveryTests : SaveTest
     }
 
     [Theory]
-    [InlineData(Form.Folder, "a folder, not a file")]
-    [InlineData(Form.Fifo, "not a regular file (a pipe, device or socket)")]
+    [InlineData(Form.Folder, "is a folder, not a file")]
+    [InlineData(Form.Fifo, "is a named pipe (FIFO), not a regular file")]
     public void Something_other_than_a_file_in_the_save_s_place_is_named_and_never_opened(Form form, string what)
     {
         Make(SavePath, form, coins: 1);
@@ -113,7 +113,7 @@ public sealed class SaveRecoveryTests : SaveTest
         boot.Start();
         Assert.True(boot.Join(TimeSpan.FromSeconds(20)), "the boot hangs on the save file");
 
-        Assert.Equal($"Save file {SavePath} cannot be read (it is {what}); it is left as it is and saves go to {BackupPath}",
+        Assert.Equal($"Save file {SavePath} cannot be read (it {what}); it is left as it is and saves go to {BackupPath}",
             Warnings()[0]);
         Assert.True(SaveFileReader.TryRead(BackupPath, out _, out _));
     }
@@ -125,7 +125,7 @@ public sealed class SaveRecoveryTests : SaveTest
     {
         var good = Make(SavePath, Form.Good, coins: 12)!;
         var backup = Make(BackupPath, Form.Good, coins: BackupCoins)!;
-        var reading = new SaveReading(LocalFile.ReadAtMost,
+        var reading = new SaveReading(SafeFile.ReadAllBytesBounded,
             (byte[] _, out DataQM data, out string problem) => throw (Exception)Activator.CreateInstance(failure, "injected")!);
 
         var thrown = Record.Exception(() => GameData.LoadGameData(reading));
@@ -139,10 +139,7 @@ public sealed class SaveRecoveryTests : SaveTest
 
     private void Boot()
     {
-        GameData.ResetForTests();
-        GameData.init = false;
-        GameData.build = 1;
-        GameData.saveFilePath = GameData.SaveFilePathFor(World.Platform);
+        AsBooted();
         GameData.LoadGameData(WithLocks);
     }
 
@@ -182,11 +179,11 @@ public sealed class SaveRecoveryTests : SaveTest
         }
     }
 
-    private static Form FormAt(string path) => LocalFile.KindOf(path) switch
+    private static Form FormAt(string path) => SafeFile.Classify(path, out _) switch
     {
-        LocalFileKind.Directory => Form.Folder,
-        LocalFileKind.Special => Form.Fifo,
-        LocalFileKind.Missing => Form.Absent,
+        FileEntryKind.Directory => Form.Folder,
+        FileEntryKind.Fifo => Form.Fifo,
+        FileEntryKind.Missing => Form.Absent,
         _ => Form.Good,
     };
 

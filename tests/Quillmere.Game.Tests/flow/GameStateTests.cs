@@ -119,6 +119,7 @@ public sealed class GameStateTests : GameTest
     {
         if (type == typeof(int)) return (int)value! + 1;
         if (type == typeof(float)) return (float)value! + 1f;
+        if (type == typeof(double)) return (double)value! + 1d;
         if (type == typeof(bool)) return !(bool)value!;
         if (type == typeof(string)) return value + "x";
         if (type.IsArray) return Array.CreateInstance(type.GetElementType()!, 1);

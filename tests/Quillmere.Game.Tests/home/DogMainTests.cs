@@ -26,7 +26,7 @@ public sealed class DogMainTests : HomeTest
     public void A_locked_dog_is_shown_but_the_chosen_dog_stays_the_last_owned_one()
     {
         BuildHome();
-        Assert.Equal(DogCatalog.NewPlayerDog, Rig.currentDog);
+        Assert.Equal(GameData.newPlayerDog, Rig.currentDog);
         GameData.dogsRare[DogCatalog.Get(2).Id] = true;   // CHIHUAHUA 2 owned as well
 
         BrowseTo(2);
@@ -68,7 +68,7 @@ public sealed class DogMainTests : HomeTest
         const string line = "Dog unlocked via RV not found so it is not set by default";
         Assert.Equal(2, LogLines.Count(LogLevel.Error, line));
         Assert.True(Controller.dogUnlockedViaRV);
-        Assert.Equal(DogCatalog.NewPlayerDog, GameData.currentDog);
+        Assert.Equal(GameData.newPlayerDog, GameData.currentDog);
     }
 
     [Theory]
@@ -78,8 +78,8 @@ public sealed class DogMainTests : HomeTest
     public void A_saved_dog_outside_the_showroom_shows_an_owned_dog_with_one_line(int saved)
     {
         BuildHome(beforeStart: () => GameData.currentDog = saved);
-        Assert.Equal(DogCatalog.NewPlayerDog, Rig.currentDog);
-        Assert.Equal(DogCatalog.NewPlayerDog, GameData.currentDog);
+        Assert.Equal(GameData.newPlayerDog, Rig.currentDog);
+        Assert.Equal(GameData.newPlayerDog, GameData.currentDog);
         Assert.Equal("menuDogPurchased", ShownPanel);
         Assert.Single(LogLines.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(saved.ToString()));
     }

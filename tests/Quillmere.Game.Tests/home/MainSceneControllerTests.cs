@@ -115,7 +115,7 @@ public sealed class MainSceneControllerTests : HomeTest
 
     private static int Dog(string kind) => kind switch
     {
-        "owned" => DogCatalog.NewPlayerDog,
+        "owned" => GameData.newPlayerDog,
         "common" => FirstLocked(GameData.DogType.common),
         "rare" => FirstLocked(GameData.DogType.rare),
         _ => FirstLocked(GameData.DogType.epic),
