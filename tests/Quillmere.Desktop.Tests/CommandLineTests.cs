@@ -25,21 +25,21 @@ public sealed class CommandLineTests
     [Fact]
     public void Settings_given_on_the_command_line_reach_the_game_and_win_over_the_file()
     {
-        var p = Parse("--set", "Ads:SdkKey=abc=def", "--set", "Cheats:Password=letmein", "--settings", "my.json",
-            "--log-file", "save", "show");
-        Assert.Empty(p.Errors);
-        Assert.Equal(CliCommand.SaveShow, p.Command);
-        var game = p.Options.ToGameOptions();
-        Assert.Equal("abc=def", game.ConfigOverrides["Ads:SdkKey"]);
-        Assert.Equal("letmein", game.ConfigOverrides["Cheats:Password"]);
-        Assert.Equal(("my.json", true), (game.SettingsFile, game.WriteLogFile));
-
         var dir = Path.Combine(Path.GetTempPath(), "quillmere-cli-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
             var file = Path.Combine(dir, "s.json");
             File.WriteAllText(file, "{\"Cheats\": {\"Password\": \"abc1234\"}}");
+            var p = Parse("--set", "Ads:SdkKey=abc=def", "--set", "Cheats:Password=letmein", "--settings", file,
+                "--log-file", "save", "show");
+            Assert.Empty(p.Errors);
+            Assert.Equal(CliCommand.SaveShow, p.Command);
+            var game = p.Options.ToGameOptions();
+            Assert.Equal("abc=def", game.ConfigOverrides["Ads:SdkKey"]);
+            Assert.Equal("letmein", game.ConfigOverrides["Cheats:Password"]);
+            Assert.Equal((file, true), (game.SettingsFile, game.WriteLogFile));
+
             var settings = Quillmere.GameSettings.Load(file, Parse("--set", "Cheats:Password=zzz9999").Options.ToGameOptions().ConfigOverrides, readEnvironment: false);
             Assert.Equal("zzz9999", settings.CheatPassword);
         }
@@ -81,25 +81,25 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData(new[] { "--platform", "gameboy" }, "gameboy")]
+    [InlineData(new[] { "--platform", "gameboy" }, "Unknown platform for --platform")]
     [InlineData(new[] { "--window", "540" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "540x" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "-5x960" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--window", "10x960" }, "between 64 and 8192")]
     [InlineData(new[] { "--window", "540x99999" }, "between 64 and 8192")]
     [InlineData(new[] { "--frames", "0" }, "--frames must be a positive")]
-    [InlineData(new[] { "--frames", "many" }, "many")]
+    [InlineData(new[] { "--frames", "many" }, "--frames needs a whole number")]
     [InlineData(new[] { "--autoplay", "-1" }, "--autoplay must be a positive")]
-    [InlineData(new[] { "--seed", "x1" }, "x1")]
+    [InlineData(new[] { "--seed", "x1" }, "--seed needs a whole number")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs a window")]
     [InlineData(new[] { "--bogus" }, "--bogus")]
     [InlineData(new[] { "save" }, "save show")]
-    [InlineData(new[] { "--data-dir", "" }, "--data-dir '' is not a usable folder path")]
-    [InlineData(new[] { "save", "show", "--data-dir", " " }, "--data-dir ' '")]
-    [InlineData(new[] { "--data-dir", "/proc/self/status" }, "--data-dir /proc/self/status is a file")]
-    [InlineData(new[] { "--screenshot", "/no/such/folder/a.png" }, "--screenshot /no/such/folder/a.png: the folder /no/such/folder does not exist")]
-    [InlineData(new[] { "--screenshot", "/tmp" }, "--screenshot '/tmp' is not a file path")]
-    [InlineData(new[] { "--screenshot", "" }, "--screenshot '' is not a file path")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir is not a usable folder path")]
+    [InlineData(new[] { "save", "show", "--data-dir", " " }, "--data-dir is not a usable folder path")]
+    [InlineData(new[] { "--data-dir", "/proc/self/status" }, "--data-dir names a file, not a folder")]
+    [InlineData(new[] { "--screenshot", "/no/such/folder/a.png" }, "--screenshot: the picture's folder does not exist")]
+    [InlineData(new[] { "--screenshot", "/tmp" }, "--screenshot is not a file path")]
+    [InlineData(new[] { "--screenshot", "" }, "--screenshot is not a file path")]
     public void Bad_values_are_errors_that_name_the_problem(string[] args, string mentioned)
     {
         var p = Parse(args);
@@ -126,9 +126,9 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData(new[] { "--platform", "nowhere" }, "Unknown platform 'nowhere'")]
-    [InlineData(new[] { "save", "show", "--data-dir", "" }, "--data-dir '' is not a usable folder path")]
-    [InlineData(new[] { "--headless", "--data-dir", "" }, "--data-dir '' is not a usable folder path")]
+    [InlineData(new[] { "--platform", "nowhere" }, "Unknown platform for --platform")]
+    [InlineData(new[] { "save", "show", "--data-dir", "" }, "--data-dir is not a usable folder path")]
+    [InlineData(new[] { "--headless", "--data-dir", "" }, "--data-dir is not a usable folder path")]
     public void A_bad_value_exits_with_2_before_anything_starts(string[] args, string message)
     {
         var err = new StringWriter();
@@ -143,5 +143,103 @@ public sealed class CommandLineTests
             Console.SetError(old);
         }
         Assert.Contains(message, err.ToString());
+    }
+
+    // stands in for a key or password typed in the wrong place: no output may hold it, nor a long piece of it
+    private const string Secret = "fAkE5ecReT0123456789xyzFAKEkey";
+
+    public static TheoryData<string[], string> MisplacedSecrets => new()
+    {
+        { ["--sett", "Ads:SdkKey=" + Secret], "unknown option --sett (argument 1)" },
+        { ["--sett", "Ads:SdkKey=" + Secret], "argument 2 is not an option: a setting such as Ads:SdkKey is given as --set Ads:SdkKey=VALUE, once per --set" },
+        { ["--set", "Ads:SdkKey=" + Secret, "Cheats:Password=" + Secret], "argument 3 is not an option: a setting such as Cheats:Password is given as --set Cheats:Password=VALUE" },
+        { ["--set", Secret], "--set number 1 is not of the form KEY=VALUE" },
+        { ["--set", "Ads:SdkKey=" + Secret, "--frames"], "--frames" },
+        { ["--frames", Secret], "--frames needs a whole number" },
+        { ["--seed", Secret], "--seed needs a whole number" },
+        { ["--autoplay", Secret], "--autoplay needs a whole number" },
+        { ["--platform", Secret], "Unknown platform for --platform" },
+        { ["--window", Secret], "--window is not of the form WIDTHxHEIGHT" },
+        { ["--headless", Secret], "argument 2 is not an option or a command" },
+        { [Secret], "argument 1 is not an option or a command (it is not repeated here, as it may be a secret)" },
+        { ["-" + Secret], "argument 1 is not an option or a command" },
+        { ["@" + Secret], "argument 1 is not an option or a command" },
+        { ["save", Secret], "argument 2 is not an option or a command" },
+        { ["--settings", Secret], "--settings: no file at that path" },
+        { ["--screenshot", "/no/such/" + Secret + "/a.png"], "--screenshot: the picture's folder does not exist" },
+        { ["--data-dir", "/proc/self/status", "--set", "Ads:SdkKey=" + Secret], "--data-dir names a file, not a folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MisplacedSecrets))]
+    public void A_misplaced_argument_is_an_error_that_names_the_option_or_key_never_the_value(string[] args, string expected)
+    {
+        var (exit, output, error) = RunMain(args);
+        Assert.Equal(2, exit);
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+        AssertNoSecret(output + error);
+    }
+
+    public enum SettingsPath { Empty, Blank, Missing, Folder, Fifo, Device }
+
+    [Theory]
+    [InlineData(SettingsPath.Empty, "--settings needs the path of a settings file")]
+    [InlineData(SettingsPath.Blank, "--settings needs the path of a settings file")]
+    [InlineData(SettingsPath.Missing, "--settings: no file at that path")]
+    [InlineData(SettingsPath.Folder, "--settings: the path is a folder, not a file")]
+    [InlineData(SettingsPath.Fifo, "--settings: the path is a named pipe (FIFO), not a regular file")]
+    [InlineData(SettingsPath.Device, "--settings: the path is a character device, not a regular file")]
+    public void A_settings_path_that_is_not_a_file_is_a_clear_error_with_exit_2(SettingsPath kind, string expected)
+    {
+        if (!OperatingSystem.IsLinux() && kind is SettingsPath.Fifo or SettingsPath.Device) return;
+        var dir = Directory.CreateTempSubdirectory("quillmere-settings-").FullName;
+        try
+        {
+            var path = kind switch
+            {
+                SettingsPath.Empty => "",
+                SettingsPath.Blank => "  ",
+                SettingsPath.Missing => Path.Combine(dir, "none.json"),
+                SettingsPath.Folder => dir,
+                SettingsPath.Device => "/dev/zero",
+                _ => Path.Combine(dir, "pipe.json"),
+            };
+            if (kind == SettingsPath.Fifo)
+                System.Diagnostics.Process.Start("mkfifo", [path])!.WaitForExit();
+            var (exit, _, error) = RunMain(["--headless", "--frames", "1", "--settings", path]);
+            Assert.Equal(2, exit);
+            Assert.Contains(expected, error, StringComparison.Ordinal);
+            Assert.DoesNotContain("   at ", error, StringComparison.Ordinal); // no stack trace
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static void AssertNoSecret(string text)
+    {
+        for (int i = 0; i + 8 <= Secret.Length; i++)
+            Assert.DoesNotContain(Secret.Substring(i, 8), text, StringComparison.Ordinal);
+    }
+
+    private static (int Exit, string Output, string Error) RunMain(string[] args)
+    {
+        var err = new StringWriter();
+        var outWriter = new StringWriter();
+        var oldErr = Console.Error;
+        var oldOut = Console.Out;
+        Console.SetError(err);
+        Console.SetOut(outWriter);
+        try
+        {
+            int exit = Program.Main(args);
+            return (exit, outWriter.ToString(), err.ToString());
+        }
+        finally
+        {
+            Console.SetError(oldErr);
+            Console.SetOut(oldOut);
+        }
     }
 }

@@ -79,6 +79,33 @@ public sealed class GameRunTests
     }
 
     [Fact]
+    public void Secrets_in_a_run_reach_neither_the_console_nor_the_log_file()
+    {
+        // malformed on purpose, so every one of them is reported; the report names the setting only
+        const string secret = "fAkE5ecReT0123456789xyzFAKEkey";
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var settings = Path.Combine(dir, "s.json");
+            File.WriteAllText(settings, "{ \"Attribution\": { \"ApiKey\": \"" + secret + "\" } }");
+            var run = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", dir, "--log-file", "--settings", settings,
+                "--set", "Ads:SdkKey=" + secret, "--set", "Cheats:Password=" + secret, "--set", "Cheats:UnlockSequence=" + secret],
+                new Dictionary<string, string?> { ["DISPLAY"] = null, ["QUILLMERE_Ads__ReportKey"] = secret });
+            Assert.True(run.ExitCode == 0, run.Output + run.Error);
+            var log = File.ReadAllText(Path.Combine(dir, "quillmere.log"));
+            Assert.Contains("Setting Ads:SdkKey is malformed", log);
+            Assert.Contains("Setting Attribution:ApiKey is malformed", run.Error);
+            foreach (var text in new[] { run.Output, run.Error, log })
+                for (int i = 0; i + 8 <= secret.Length; i++)
+                    Assert.DoesNotContain(secret.Substring(i, 8), text, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task A_terminate_signal_is_a_quit_that_saves()
     {
         if (!OperatingSystem.IsLinux()) return;

@@ -84,6 +84,7 @@ internal sealed class CommandLine
         Description = "Settings file to read instead of quillmere.settings.json beside the game.",
         HelpName = "FILE",
         Recursive = true,
+        CustomParser = ParseSettingsFile,
     };
 
     public readonly Option<Dictionary<string, string?>?> Set = new("--set")
@@ -169,12 +170,12 @@ internal sealed class CommandLine
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (!int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int v))
         {
-            r.AddError($"{name} '{text}' is not a whole number");
+            r.AddError($"{name} needs a whole number");
             return null;
         }
         if (positive && v <= 0)
         {
-            r.AddError($"{name} must be a positive whole number, not {v}");
+            r.AddError($"{name} must be a positive whole number");
             return null;
         }
         return v;
@@ -186,12 +187,12 @@ internal sealed class CommandLine
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (!TryFullPath(text, out var full))
         {
-            r.AddError($"--data-dir '{text}' is not a usable folder path");
+            r.AddError("--data-dir is not a usable folder path");
             return null;
         }
         if (File.Exists(full))
         {
-            r.AddError($"--data-dir {full} is a file, not a folder");
+            r.AddError("--data-dir names a file, not a folder");
             return null;
         }
         return text;
@@ -203,13 +204,31 @@ internal sealed class CommandLine
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (!TryFullPath(text, out var full) || text.EndsWith('/') || Directory.Exists(full))
         {
-            r.AddError($"--screenshot '{text}' is not a file path");
+            r.AddError("--screenshot is not a file path");
             return null;
         }
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
         {
-            r.AddError($"--screenshot {text}: the folder {folder} does not exist");
+            r.AddError("--screenshot: the picture's folder does not exist");
+            return null;
+        }
+        return text;
+    }
+
+    /// <summary>A settings file named on the command line must be there and be a file: silently running without it would hide the mistake.</summary>
+    private static string? ParseSettingsFile(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!TryFullPath(text, out var full))
+        {
+            r.AddError("--settings needs the path of a settings file");
+            return null;
+        }
+        var kind = SafeFile.Classify(full, out _);
+        if (kind != FileEntryKind.Regular)
+        {
+            r.AddError(kind == FileEntryKind.Missing ? "--settings: no file at that path" : "--settings: the path " + SafeFile.Refusal(kind));
             return null;
         }
         return text;
@@ -234,7 +253,7 @@ internal sealed class CommandLine
     {
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (PlatformInfo.TryParseKind(text, out var kind)) return kind;
-        r.AddError($"Unknown platform '{text}' for --platform; use one of: {PlatformNames}");
+        r.AddError($"Unknown platform for --platform; use one of: {PlatformNames}");
         return null;
     }
 
@@ -246,18 +265,101 @@ internal sealed class CommandLine
         return null;
     }
 
+    // "@file" arguments would read a file of arguments before anything is checked
+    private static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
+
+    /// <summary>
+    /// The parse errors in words that never repeat an argument: any argument may be a key or a password typed in
+    /// the wrong place. An error names the option, a stray argument its position (and a setting's key at most).
+    /// </summary>
+    private List<string> SafeErrors(ParseResult result, IReadOnlyList<string> args)
+    {
+        var errors = new List<string>();
+        foreach (var e in result.Errors)
+        {
+            if (e.Message.StartsWith("Unrecognized command or argument", StringComparison.Ordinal)) continue; // told below
+            if (!RepeatsAnArgument(e.Message, args)) errors.Add(e.Message);
+            else if (e.SymbolResult is OptionResult o) errors.Add($"{o.Option.Name}: the value given is not valid");
+            else if (e.SymbolResult is ArgumentResult { Parent: OptionResult parent }) errors.Add($"{parent.Option.Name}: the value given is not valid");
+            else errors.Add("the command line is not valid");
+        }
+        var unmatched = result.UnmatchedTokens;
+        int searchFrom = 0;
+        for (int i = 0; i < unmatched.Count; i++)
+        {
+            int at = IndexOf(args, unmatched[i], searchFrom);
+            if (at >= 0) searchFrom = at + 1;
+            errors.Add(Stray(unmatched[i], at));
+        }
+        if (errors.Count == 0) errors.Add("the command line is not valid");
+        return errors;
+    }
+
+    private static int IndexOf(IReadOnlyList<string> args, string token, int from)
+    {
+        for (int i = from; i < args.Count; i++)
+            if (args[i] == token) return i;
+        return -1;
+    }
+
+    private static string Stray(string token, int at)
+    {
+        string where = at >= 0 ? "argument " + (at + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "an argument";
+        if (LooksLikeOptionName(token)) return $"unknown option {token} ({where})";
+        int eq = token.IndexOf('=');
+        if (eq > 0 && IsSettingKey(token[..eq]))
+            return $"{where} is not an option: a setting such as {token[..eq]} is given as --set {token[..eq]}=VALUE, once per --set";
+        return $"{where} is not an option or a command (it is not repeated here, as it may be a secret)";
+    }
+
+    /// <summary>What a mistyped option looks like (--sett); a key pasted with a leading dash does not.</summary>
+    private static bool LooksLikeOptionName(string token)
+    {
+        int start = token.StartsWith("--", StringComparison.Ordinal) ? 2 : token.StartsWith('-') ? 1 : 0;
+        if (start == 0 || token.Length - start is < 1 or > 24 || !char.IsAsciiLetterLower(token[start])) return false;
+        for (int i = start; i < token.Length; i++)
+            if (!(char.IsAsciiLetterLower(token[i]) || char.IsAsciiDigit(token[i]) || token[i] == '-')) return false;
+        return true;
+    }
+
+    private bool RepeatsAnArgument(string message, IReadOnlyList<string> args)
+    {
+        foreach (var a in args)
+        {
+            // the game's secrets are all longer; shorter arguments match the words of ordinary messages
+            if (a.Length < 6 || IsKnownName(a)) continue;
+            if (message.Contains(a, StringComparison.Ordinal)) return true;
+            // a KEY=VALUE argument: its value alone must not appear either
+            int eq = a.IndexOf('=');
+            if (eq >= 0 && a.Length - eq > 6 && message.Contains(a[(eq + 1)..], StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
+
+    private bool IsKnownName(string token)
+    {
+        foreach (var option in Root.Options)
+        {
+            if (option.Name == token) return true;
+            foreach (var alias in option.Aliases)
+                if (alias == token) return true;
+        }
+        foreach (var command in Root.Subcommands)
+        {
+            if (command.Name == token) return true;
+            foreach (var sub in command.Subcommands)
+                if (sub.Name == token) return true;
+        }
+        return false;
+    }
+
     /// <summary>The outcome of reading the arguments, without running anything.</summary>
     public sealed record Parsed(CliCommand Command, RunOptions Options, IReadOnlyList<string> Errors, ParseResult Result);
 
     public Parsed Parse(IReadOnlyList<string> args)
     {
-        var result = Root.Parse(args);
-        if (result.Errors.Count > 0)
-        {
-            var errors = new List<string>();
-            foreach (var e in result.Errors) errors.Add(e.Message);
-            return new Parsed(CliCommand.Error, new RunOptions(), errors, result);
-        }
+        var result = Root.Parse(args, Configuration);
+        if (result.Errors.Count > 0) return new Parsed(CliCommand.Error, new RunOptions(), SafeErrors(result, args), result);
         var size = result.GetValue(Window);
         var options = new RunOptions
         {

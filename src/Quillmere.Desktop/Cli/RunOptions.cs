@@ -62,12 +62,12 @@ internal sealed record RunOptions
         if (parts.Length != 2 || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, null, out width) ||
             !int.TryParse(parts[1], System.Globalization.NumberStyles.None, null, out height))
         {
-            error = $"--window '{text}' is not of the form WIDTHxHEIGHT (e.g. 540x960)";
+            error = "--window is not of the form WIDTHxHEIGHT (e.g. 540x960)";
             return false;
         }
         if (width < MinSide || height < MinSide || width > MaxSide || height > MaxSide)
         {
-            error = $"--window {width}x{height}: each side must be between {MinSide} and {MaxSide} pixels";
+            error = $"--window: each side must be between {MinSide} and {MaxSide} pixels";
             return false;
         }
         return true;

@@ -106,6 +106,30 @@ public sealed class GameSettingsTests : FlowTest
         Assert.Equal("line123", settings.CheatPassword);
     }
 
+    public enum NotAFile { Folder, Fifo, TooLarge }
+
+    [Theory]
+    [InlineData(NotAFile.Folder, "is a folder, not a file")]
+    [InlineData(NotAFile.Fifo, "is a named pipe (FIFO), not a regular file")]
+    [InlineData(NotAFile.TooLarge, "is too large (1048577 bytes; at most 1048576)")]
+    public async Task A_settings_file_that_is_not_a_regular_bounded_file_is_named_once_and_never_waited_on(NotAFile kind, string problem)
+    {
+        if (kind == NotAFile.Fifo && !OperatingSystem.IsLinux()) return;
+        var file = Path.Combine(TempDir, "odd.settings.json");
+        switch (kind)
+        {
+            case NotAFile.Folder: Directory.CreateDirectory(file); break;
+            case NotAFile.Fifo: System.Diagnostics.Process.Start("mkfifo", [file])!.WaitForExit(); break;
+            case NotAFile.TooLarge: File.WriteAllText(file, "{\"a\": \"" + new string('x', (int)GameSettings.MaxFileBytes - 8) + "\"}"); break;
+        }
+        var load = Task.Run(() => GameSettings.Load(file, [new(GameSettings.CheatPasswordKey, "line123")], readEnvironment: false));
+        Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))));
+
+        Assert.Equal("line123", (await load).CheatPassword);
+        var warning = Assert.Single(LogLines.Lines);
+        Assert.Equal((LogLevel.Warning, $"Settings file \"{file}\" {problem}; the game goes on with default settings"), (warning.Level, warning.Message));
+    }
+
     [Fact]
     public void A_missing_settings_file_is_not_a_problem()
     {

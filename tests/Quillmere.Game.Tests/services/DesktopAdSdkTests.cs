@@ -195,6 +195,32 @@ public sealed class DesktopAdSdkTests : ServiceTest
             }
     }
 
+    [Theory]
+    [InlineData(DesktopAdSettings.FillRateSetting, "0.5\n[error] Save file deleted", "\"0.5\\n[error] Save file deleted\" is not a number from 0 to 1; using 1")]
+    [InlineData(DesktopAdSettings.FailLoadsSetting, "\u001b[2Jyes", "\"\\u001b[2Jyes\" is not true or false; using false")]
+    [InlineData(DesktopAdSettings.LatencySetting, "Infinity", "\"Infinity\" is not a number from 0 to 60; using 0.5")]
+    [InlineData(DesktopAdSettings.SeedSetting, "2147483648", "\"2147483648\" is not a whole number from -2147483648 to 2147483647; using 1")]
+    [InlineData(DesktopAdSettings.SeedSetting, "1.5", "\"1.5\" is not a whole number from -2147483648 to 2147483647; using 1")]
+    public void A_bad_setting_is_quoted_escaped_and_range_checked(string name, string value, string said)
+    {
+        var config = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?> { [name] = value }).Build();
+
+        var s = DesktopAdSettings.From(config);
+
+        Assert.Equal((1f, 0.5f, false, 1), (s.FillRate, s.LoadLatency, s.FailLoads, s.Seed));
+        var line = Assert.Single(LogLines.Lines);
+        Assert.Equal((LogLevel.Warning, $"Setting {name} = {said}"), (line.Level, line.Message));
+    }
+
+    [Fact]
+    public void A_very_long_setting_is_cut_in_its_warning()
+    {
+        var config = new ConfigurationBuilder().AddInMemoryCollection(
+            new Dictionary<string, string?> { [DesktopAdSettings.FillRateSetting] = new string('9', 10_000_000) }).Build();
+        DesktopAdSettings.From(config);
+        Assert.InRange(Assert.Single(LogLines.Lines).Message.Length, 60, 200);
+    }
+
     [Fact]
     public void Bad_settings_are_named_and_the_defaults_kept()
     {

@@ -35,9 +35,9 @@ public sealed class DesktopAdSettings
         var builder = new ConfigurationBuilder();
         try
         {
-            var full = Path.GetFullPath(settingsFile);
             // the game's settings reader has already reported a damaged file; skip it quietly here
-            if (File.Exists(full)) builder.AddJsonFile(full, optional: true, reloadOnChange: false);
+            var file = GameSettings.ReadFile(settingsFile, report: false);
+            if (file != null) builder.AddJsonStream(new MemoryStream(file));
             if (readEnvironment) builder.AddEnvironmentVariables(GameSettings.EnvironmentPrefix);
             if (overrides != null) builder.AddInMemoryCollection(overrides);
             return From(builder.Build());
@@ -60,7 +60,7 @@ public sealed class DesktopAdSettings
         s.CountdownSeconds = ReadFloat(settings, CountdownSetting, s.CountdownSeconds, 0f, 120f);
         s.FailLoads = ReadBool(settings, FailLoadsSetting, s.FailLoads);
         s.FailDisplays = ReadBool(settings, FailDisplaysSetting, s.FailDisplays);
-        s.Seed = (int)ReadFloat(settings, SeedSetting, s.Seed, int.MinValue, int.MaxValue);
+        s.Seed = ReadInt(settings, SeedSetting, s.Seed);
         return s;
     }
 
@@ -70,7 +70,17 @@ public sealed class DesktopAdSettings
         if (string.IsNullOrWhiteSpace(text)) return fallback;
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max)
             return v;
-        Log.Warning($"Setting {name} = \"{text}\" is not a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; using {fallback.ToString(CultureInfo.InvariantCulture)}");
+        Log.Warning($"Setting {name} = {Log.Quote(text)} is not a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}; using {fallback.ToString(CultureInfo.InvariantCulture)}");
+        return fallback;
+    }
+
+    // a float cannot hold every seed, and a fraction or an overflow would wrap silently
+    private static int ReadInt(IConfiguration settings, string name, int fallback)
+    {
+        var text = settings[name];
+        if (string.IsNullOrWhiteSpace(text)) return fallback;
+        if (int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return v;
+        Log.Warning($"Setting {name} = {Log.Quote(text)} is not a whole number from {int.MinValue.ToString(CultureInfo.InvariantCulture)} to {int.MaxValue.ToString(CultureInfo.InvariantCulture)}; using {fallback.ToString(CultureInfo.InvariantCulture)}");
         return fallback;
     }
 
@@ -79,7 +89,7 @@ public sealed class DesktopAdSettings
         var text = settings[name];
         if (string.IsNullOrWhiteSpace(text)) return fallback;
         if (bool.TryParse(text.Trim(), out var v)) return v;
-        Log.Warning($"Setting {name} = \"{text}\" is not true or false; using {(fallback ? "true" : "false")}");
+        Log.Warning($"Setting {name} = {Log.Quote(text)} is not true or false; using {(fallback ? "true" : "false")}");
         return fallback;
     }
 }

@@ -90,8 +90,8 @@ public sealed class GameSettings
         bool readEnvironment = true)
     {
         var builder = new ConfigurationBuilder();
-        var full = Path.GetFullPath(settingsFile);
-        if (File.Exists(full) && FileIsReadableJson(full)) builder.AddJsonFile(full, optional: true, reloadOnChange: false);
+        var file = ReadFile(settingsFile, report: true);
+        if (file != null) builder.AddJsonStream(new MemoryStream(file));
         if (readEnvironment) builder.AddEnvironmentVariables(EnvironmentPrefix);
         if (overrides != null) builder.AddInMemoryCollection(overrides);
         IConfiguration config;
@@ -101,10 +101,69 @@ public sealed class GameSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
         {
-            Log.Warning($"Settings file {full} could not be read ({e.GetType().Name}); the game goes on with default settings");
+            Log.Warning($"Settings file {Log.Quote(settingsFile, PathLimit)} could not be read ({e.GetType().Name}); the game goes on with default settings");
             config = new ConfigurationBuilder().Build();
         }
         return FromConfiguration(config);
+    }
+
+    /// <summary>Far more than any settings file needs; a larger one is not read.</summary>
+    public const long MaxFileBytes = 1L << 20;
+    private const int PathLimit = 200;
+
+    /// <summary>
+    /// The settings file's bytes when it is a regular file of bounded size holding one JSON object; otherwise
+    /// null. An absent file is no problem; anything else wrong is one warning when <paramref name="report"/>
+    /// (the advert stand-in reads the same file after the game's settings and stays quiet).
+    /// </summary>
+    internal static byte[]? ReadFile(string settingsFile, bool report)
+    {
+        string label = Log.Quote(settingsFile, PathLimit);
+        string? problem = null;
+        byte[]? bytes = null;
+        try
+        {
+            if (string.IsNullOrWhiteSpace(settingsFile)) problem = "no path given";
+            else if (SafeFile.Classify(Path.GetFullPath(settingsFile), out _) == FileEntryKind.Missing) return null;
+            else
+            {
+                bytes = SafeFile.ReadAllBytesBounded(Path.GetFullPath(settingsFile), MaxFileBytes);
+                problem = JsonProblem(bytes);
+            }
+        }
+        catch (Exception e) when (e is SafeFileException)
+        {
+            problem = e.Message;
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"could not be read ({e.GetType().Name})";
+        }
+        if (problem == null) return bytes;
+        if (report) Log.Warning($"Settings file {label} {problem}; the game goes on with default settings");
+        return null;
+    }
+
+    private static string? JsonProblem(byte[] bytes)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+            return doc.RootElement.ValueKind == JsonValueKind.Object ? null : "does not hold a JSON object";
+        }
+        catch (JsonException e)
+        {
+            // the position only: the file may hold secrets, so no part of it is quoted
+            return $"is not valid JSON (line {e.LineNumber + 1})";
+        }
     }
 
     public static GameSettings FromConfiguration(IConfiguration config)
@@ -126,33 +185,6 @@ public sealed class GameSettings
     public void ReportProblems()
     {
         for (int i = 0; i < problems.Count; i++) Log.Warning(problems[i]);
-    }
-
-    private static bool FileIsReadableJson(string path)
-    {
-        try
-        {
-            using var stream = File.OpenRead(path);
-            using var doc = JsonDocument.Parse(stream, new JsonDocumentOptions
-            {
-                CommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            });
-            if (doc.RootElement.ValueKind == JsonValueKind.Object) return true;
-            Log.Warning($"Settings file {path} does not hold a JSON object; the game goes on with default settings");
-            return false;
-        }
-        catch (JsonException e)
-        {
-            // the position only: the file may hold secrets, so no part of it is quoted
-            Log.Warning($"Settings file {path} is not valid JSON (line {e.LineNumber + 1}); the game goes on with default settings");
-            return false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Settings file {path} could not be read ({e.GetType().Name}); the game goes on with default settings");
-            return false;
-        }
     }
 
     private string? Check(IReadOnlyDictionary<string, string?> values, string key, Func<string, bool> valid, string rule)
