@@ -8,7 +8,7 @@ public static class Program
 {
     private static readonly (string Name, string About, Func<string[], int> Run)[] Groups =
     [
-        ("engine", "frame loop, trigger broad phase, delayed calls, steady-state allocation", Engine.EngineBench.Run),
+        ("engine", "frame loop, trigger broad phase, delayed calls, steady-state allocation, UI value changes", Engine.EngineBench.Run),
         ("save", "save and load of a full record: median microseconds, bytes allocated", Save.SaveBench.Run),
         ("level", "one walking frame of each level and of 10x/100x longer ones; --shots DIR for pictures", Level.LevelBench.Run),
         ("load", "build plus first frame of a level, 1x, 10x and 100x as long: growth should be linear", Level.LoadBench.Run),

@@ -105,10 +105,10 @@ public sealed class GameRunTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_terminate_signal_is_a_quit_that_saves()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "the terminate signal is sent the Linux way");
         var dir = GameProcess.TempDir();
         try
         {

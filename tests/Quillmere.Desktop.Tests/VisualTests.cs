@@ -5,7 +5,7 @@ namespace Quillmere.Desktop.Tests;
 
 /// <summary>
 /// The game in a real window (a virtual display here and in CI): from "Init" into "Main", then a screenshot
-/// that must be a real picture. Where no display can be had the test says so and passes, unless
+/// that must be a real picture. Where no display can be had the test is skipped, unless
 /// QUILLMERE_REQUIRE_VISUAL=1 demands it.
 /// </summary>
 public sealed class VisualTests
@@ -14,10 +14,10 @@ public sealed class VisualTests
 
     public VisualTests(ITestOutputHelper output) => this.output = output;
 
-    [Fact]
+    [SkippableFact]
     public void The_game_draws_a_real_picture_with_its_ui()
     {
-        if (!VirtualDisplay.Available(output)) return;
+        VirtualDisplay.Require();
         var dir = GameProcess.TempDir();
         try
         {

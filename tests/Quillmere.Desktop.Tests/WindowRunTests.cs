@@ -1,20 +1,14 @@
-using Xunit.Abstractions;
-
 namespace Quillmere.Desktop.Tests;
 
 /// <summary>The game in a real window (a virtual display here and in CI): quitting saves, odd window sizes hold.</summary>
 public sealed class WindowRunTests
 {
-    private readonly ITestOutputHelper output;
-
-    public WindowRunTests(ITestOutputHelper output) => this.output = output;
-
     private static string SaveFile(string dir) => Path.Combine(dir, "Data", "savedata.dat");
 
-    [Fact]
+    [SkippableFact]
     public void Frames_end_with_a_quit_that_saves_and_save_show_reads_it_and_leaves_a_damaged_file_alone()
     {
-        if (!VirtualDisplay.Available(output)) return;
+        VirtualDisplay.Require();
         var dir = GameProcess.TempDir();
         try
         {
@@ -46,10 +40,10 @@ public sealed class WindowRunTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Quitting_before_the_boot_has_read_the_save_leaves_the_file_as_it_was()
     {
-        if (!VirtualDisplay.Available(output)) return;
+        VirtualDisplay.Require();
         var dir = GameProcess.TempDir();
         try
         {
@@ -67,13 +61,13 @@ public sealed class WindowRunTests
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("64x64")]       // the smallest window the command line allows
     [InlineData("960x540")]     // landscape: the portrait UI scales to fit the height
     [InlineData("2400x3000")]   // larger than the virtual screen
     public void Any_window_size_runs_and_the_screenshot_has_the_window_size(string size)
     {
-        if (!VirtualDisplay.Available(output)) return;
+        VirtualDisplay.Require();
         var dir = GameProcess.TempDir();
         try
         {
@@ -88,10 +82,10 @@ public sealed class WindowRunTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void An_emulated_phone_runs_in_a_window()
     {
-        if (!VirtualDisplay.Available(output)) return;
+        VirtualDisplay.Require();
         var dir = GameProcess.TempDir();
         try
         {

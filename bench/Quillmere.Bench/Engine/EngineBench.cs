@@ -20,6 +20,7 @@ internal static class EngineBench
         TriggerBroadPhase();
         DelayedCalls();
         SteadyStateAllocation();
+        ValueChangeAllocation();
         Log.SetSinks(new ConsoleLogSink());
         if (sink.Lines > 0) Console.WriteLine($"note: {sink.Lines} log lines were written during the run");
         Console.WriteLine(failures == 0 ? "engine: all goals met" : $"engine: {failures} goal(s) missed");
@@ -201,6 +202,36 @@ internal static class EngineBench
                           $"gen1 {g1}, gen2 {g2} collections in 3,600 frames [0] {Mark(met)}");
         Console.WriteLine($"  (that level did {walker.Enters:N0} trigger begins, {caster.Hits:N0} ray hits, {road.Seen:N0} box-overlap finds)");
         if (walker.Enters == 0 || caster.Hits == 0 || road.Seen == 0) Verdict(false);
+    }
+
+    // ---- a slider dragged and a text field typed into: bytes per change ----
+
+    private static void ValueChangeAllocation()
+    {
+        var world = World.Create();
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var slider = new GameObject("Slider", canvas.Transform).AddComponent<UiSlider>();
+        var field = new GameObject("Field", canvas.Transform).AddComponent<UiTextField>();
+        float sum = 0f;
+        int length = 0;
+        slider.OnValueChanged = v => sum += v;
+        field.OnValueChanged = t => length += t.Length;
+        string[] typed = ["a", "ab", "abc", "ab"];
+        world.Step(Dt);
+
+        const int changes = 10_000;
+        for (int i = 0; i < 100; i++) { slider.Value = i % 2; field.Text = typed[i % typed.Length]; }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < changes; i++)
+        {
+            slider.Value = (i % 100) / 100f;
+            field.Text = typed[i % typed.Length];
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        bool met = bytes == 0 && sum > 0f && length > 0;
+        Verdict(met);
+        Console.WriteLine($"slider and text-field changes: {bytes / (double)changes:F1} bytes per change pair over {changes:N0} [0] {Mark(met)}");
     }
 
     private static void StepBusy(World world, int frame)

@@ -162,5 +162,18 @@ public sealed class World
         }
     }
 
+    /// <summary>As <see cref="Guard(Action, Behaviour, string)"/> with one argument, so a value change needs no closure.</summary>
+    internal void Guard<T>(Action<T> call, T argument, Behaviour owner, string what)
+    {
+        try
+        {
+            call(argument);
+        }
+        catch (Exception e) when (!ThrowOnCallbackException)
+        {
+            LogFailure(owner, what, e);
+        }
+    }
+
     internal void LogFailure(Behaviour b, string callback, Exception e) => Log.Failure(b.ToString(), callback, e);
 }

@@ -278,11 +278,7 @@ public sealed class UiSlider : UiElement
         if (WholeNumbers) v = MathF.Round(v);
         if (v == value) return;
         value = v;
-        if (notify && OnValueChanged != null)
-        {
-            var cb = OnValueChanged;
-            GameObject.World.Guard(() => cb(v), this, "OnValueChanged");
-        }
+        if (notify && OnValueChanged is { } changed) GameObject.World.Guard(changed, v, this, "OnValueChanged");
     }
 
     public float Normalized => MaxValue > MinValue ? (value - MinValue) / (MaxValue - MinValue) : 0f;
@@ -306,11 +302,7 @@ public sealed class UiTextField : UiElement
             var v = value.Length > MaxLength ? value[..MaxLength] : value;
             if (v == text) return;
             text = v;
-            if (OnValueChanged != null)
-            {
-                var cb = OnValueChanged;
-                GameObject.World.Guard(() => cb(v), this, "OnValueChanged");
-            }
+            if (OnValueChanged is { } changed) GameObject.World.Guard(changed, v, this, "OnValueChanged");
         }
     }
 }

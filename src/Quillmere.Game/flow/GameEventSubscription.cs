@@ -10,7 +10,8 @@ public sealed class GameEventSubscription
     private readonly GameController.Callback onRestart;
     private readonly GameController.Callback onGameOver;
     private readonly GameController.Callback onGameComplete;
-    private bool subscribed;
+    // the controller may leave GameController.instance (a new boot, a second copy) while still holding these
+    private GameController? subscribedTo;
 
     public GameEventSubscription(GameController.Callback onStart, GameController.Callback onRestart,
         GameController.Callback onGameOver, GameController.Callback onGameComplete)
@@ -21,23 +22,27 @@ public sealed class GameEventSubscription
         this.onGameComplete = onGameComplete;
     }
 
-    /// <summary>Subscribes to <paramref name="gc"/>'s onStart, onRestart, onGameOver and onGameComplete, in that order.</summary>
+    /// <summary>
+    /// Subscribes to <paramref name="gc"/>'s onStart, onRestart, onGameOver and onGameComplete, in that order;
+    /// subscriptions to an earlier controller are removed first.
+    /// </summary>
     public void Subscribe(GameController gc)
     {
+        Unsubscribe();
         gc.onStart.Add(onStart);
         gc.onRestart.Add(onRestart);
         gc.onGameOver.Add(onGameOver);
         gc.onGameComplete.Add(onGameComplete);
-        subscribed = true;
+        subscribedTo = gc;
     }
 
-    /// <summary>Removes the four subscriptions, if they were made and the game controller still exists.</summary>
+    /// <summary>Removes the four subscriptions from the controller they were made on, if any.</summary>
     public void Unsubscribe()
     {
-        var gc = GameController.instance;
-        if (!subscribed || Quillmere.Engine.Component.IsNullOrDestroyed(gc)) return;
-        subscribed = false;
-        gc!.onStart.Remove(onStart);
+        var gc = subscribedTo;
+        if (gc == null) return;
+        subscribedTo = null;
+        gc.onStart.Remove(onStart);
         gc.onRestart.Remove(onRestart);
         gc.onGameOver.Remove(onGameOver);
         gc.onGameComplete.Remove(onGameComplete);

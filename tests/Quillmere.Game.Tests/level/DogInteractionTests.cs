@@ -240,7 +240,7 @@ public sealed class DogInteractionTests : LevelTest
             "targets": [ { "kind": "bench", "x": 8, "z": 10 }, { "kind": "lamp", "x": -8, "z": 10 } ]
             """));
         var targets = new List<GameObject>();
-        GameObject.FindGameObjectsWithTag("Dog Target", targets);
+        GameObject.FindGameObjectsWithTag(Tags.Target, targets);
         var right = targets.Find(t => t.Transform.Position.X > 0)!.GetComponent<DogTarget>()!;
         var left = targets.Find(t => t.Transform.Position.X < 0)!.GetComponent<DogTarget>()!;
         Dog.dogTargetComp = right;
