@@ -94,10 +94,13 @@ internal static class EngineBench
 
     // ---- delayed calls by name against a dictionary lookup plus invoke ----
 
+    private const string RingName = "Ring";
+
     private static void DelayedCalls()
     {
         const int calls = 1_000;
-        // firing: calls scheduled outside the timed part, one frame fires them all
+        // by name, as the game's delays are: each call is asked for by its method's name and fired by the next
+        // frame, and both are timed (the baseline hashes its string key too)
         var world = World.Create();
         var owners = new Reinvoker[calls];
         for (int i = 0; i < calls; i++) owners[i] = new GameObject("r").AddComponent(new Reinvoker { Again = false });
@@ -124,6 +127,9 @@ internal static class EngineBench
         var again = new double[rounds];
         var empty = new double[rounds];
         var lookup = new double[rounds];
+        var queued = new double[rounds];
+        // the least a deferred call by name can be: look the name up, keep the call, call it a frame later
+        var waiting = new List<(Action Call, double Due)>(calls);
         long bytes = 0;
 
         // one round: each case in turn, so a busy moment on the machine falls on all of them alike
@@ -132,9 +138,9 @@ internal static class EngineBench
             double fired = 0;
             for (int f = 0; f < frames; f++)
             {
-                for (int i = 0; i < calls; i++) owners[i].Invoke(owners[i].Tick, 0f);
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                for (int i = 0; i < calls; i++) owners[i].Invoke(RingName, 0f);
                 world.Step(Dt);
                 fired += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
                 allocated += GC.GetAllocatedBytesForCurrentThread() - b0;
@@ -145,6 +151,13 @@ internal static class EngineBench
             lookup[slot] = Batch(() =>
             {
                 for (int i = 0; i < keys.Length; i++) table[keys[i]]();
+            }, frames) / calls;
+            queued[slot] = Batch(() =>
+            {
+                for (int i = 0; i < keys.Length; i++) waiting.Add((table[keys[i]], 0.0));
+                for (int i = 0; i < waiting.Count; i++)
+                    if (waiting[i].Due <= 0.0) waiting[i].Call();
+                waiting.Clear();
             }, frames) / calls;
         }
 
@@ -157,11 +170,13 @@ internal static class EngineBench
         double perCall = Math.Max(0, Median(fire) - emptyFrame) / calls;
         double perAgain = Math.Max(0, Median(again) - emptyFrame) / calls;
         double perLookup = Median(lookup);
-        double ratio = perCall / perLookup;
+        double perQueued = Median(queued);
+        double ratio = perCall / perQueued;
         bool met = ratio <= 2.0 && bytes == 0;
         Verdict(met);
-        Console.WriteLine($"delayed call fired by name: {Measure.Ns(perCall)}  dictionary lookup + invoke {Measure.Ns(perLookup)}  " +
-                          $"ratio {ratio:F2}x [<= 2x], {bytes} bytes while firing [0] {Mark(met)}");
+        Console.WriteLine($"delayed call by name, asked for and fired: {Measure.Ns(perCall)}  dictionary lookup, queued, invoked {Measure.Ns(perQueued)}  " +
+                          $"ratio {ratio:F2}x [<= 2x], {bytes} bytes [0] {Mark(met)}");
+        Console.WriteLine($"  (a plain dictionary lookup + invoke, nothing deferred: {Measure.Ns(perLookup)}, {perCall / perLookup:F2}x)");
         Console.WriteLine($"  (a call that schedules itself again as it fires: {Measure.Ns(perAgain)}, {perAgain / perLookup:F2}x the lookup)");
         GC.KeepAlive(owners);
     }

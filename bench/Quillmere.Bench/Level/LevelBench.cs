@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Quillmere.Content.Level;
 using Quillmere.Desktop.Cli;
 using Quillmere.Desktop.Rendering;
@@ -26,6 +27,9 @@ public static class LevelBench
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
             else if (args[i] == "--shots" && i + 1 < args.Length) shots = args[++i];
             else if (args[i] == "--trace") return Trace(frames);
+            else if (args[i] == "--events") return EventBench.Run();
+            else if (args[i] == "--fresh") return Fresh(frames);
+            else if (args[i] == "--fresh-paced") return FreshPaced();
         }
         return shots != null ? Shots(shots) : Frames(frames);
     }
@@ -43,6 +47,9 @@ public static class LevelBench
             }
             shipped.Add(level);
         }
+        // the same levels in a process of their own that has not walked before (as the game's first levels are)
+        var fresh = FreshProcess("--fresh", frames);
+        var paced = FreshProcess("--fresh-paced", frames);
         Console.WriteLine($"level: {frames} walking frames per level after 120 warm-up frames, best of 3 rounds");
         Console.WriteLine($"{"level",-12} {"length",7} {"objects",8} {"median ns",10} {"p90 ns",9} {"bytes/frame",12} {"alloc frames",13} {"w/o coin change",14}");
         // the JIT takes several seconds to settle on optimised code for this much game: walk for a while first,
@@ -57,6 +64,22 @@ public static class LevelBench
                 if (round == 0 || r.Median < bestShipped[k].Median) bestShipped[k] = r;
             }
         for (int k = 0; k < shipped.Count; k++) Print(shipped[k], bestShipped[k]);
+        if (fresh != null)
+        {
+            Console.WriteLine($"fresh process, each level walked once in turn, no warm-up ({frames} frames after 120 of the level's own):");
+            Console.WriteLine($"{"level",-12} {"warm ns",10} {"fresh ns",10} {"fresh p90",10} {"ratio",7}");
+            for (int k = 0; k < shipped.Count; k++)
+                if (fresh.TryGetValue(shipped[k].Name, out var f))
+                    Console.WriteLine($"{shipped[k].Name,-12} {bestShipped[k].Median,10:F0} {f.Median,10:F0} {f.P90,10:F0} {f.Median / bestShipped[k].Median,7:F2}");
+            // a level walks 1,000 times faster here than in the game: the runtime's tiered compiler promotes hot
+            // code after a short quiet spell, which such a run never gives it. At the game's own pace it does:
+            if (paced != null)
+            {
+                Console.Write("fresh process at the game's pace (Level_0, one frame each 1/60 s), median step by second:");
+                for (int sec = 0; paced.TryGetValue("s" + sec, out var p); sec++) Console.Write($" {sec}-{sec + 1} s {p.Median:F0} ns;");
+                Console.WriteLine();
+            }
+        }
         // the growth figure: the normal level and its long copies measured in turns, so noise falls on all alike
         var basis = shipped[^1];
         LevelData[] growth = [basis, LevelGenerator.Repeat(basis, 10), LevelGenerator.Repeat(basis, 100)];
@@ -73,7 +96,80 @@ public static class LevelBench
             Print(growth[k], best[k]);
             if (k > 0) Console.WriteLine($"  cost vs {basis.Name}: {best[k].Median / best[0].Median:F2}x");
         }
+        return EventBench.Run();
+    }
+
+    /// <summary>Each shipped level walked once, in order, in this process as it is (the child of <see cref="FreshProcess"/>).</summary>
+    private static int Fresh(int frames)
+    {
+        for (int i = 0; i < GameData.numberOfLevels; i++)
+        {
+            var level = LevelLoader.Load(Path.Combine(LevelCatalog.DefaultDirectory, LevelCatalog.FileName(i)), "Level_" + i, out var error);
+            if (level == null)
+            {
+                Console.WriteLine(error);
+                return 1;
+            }
+            var r = Measure(level, frames);
+            Console.WriteLine(FormattableString.Invariant($"fresh {level.Name} {r.Median:F0} {r.P90:F0}"));
+        }
         return 0;
+    }
+
+    /// <summary>Level_0 walked in a new process at 60 frames a second of real time: the step's median in each second.</summary>
+    private static int FreshPaced()
+    {
+        const int Seconds = 6;
+        var level = LevelLoader.Load(Path.Combine(LevelCatalog.DefaultDirectory, LevelCatalog.FileName(0)), "Level_0", out var error);
+        if (level == null)
+        {
+            Console.WriteLine(error);
+            return 1;
+        }
+        var run = LevelRun.Start(level);
+        var clock = Stopwatch.StartNew();
+        var sw = new Stopwatch();
+        for (int sec = 0; sec < Seconds; sec++)
+        {
+            var times = new double[60];
+            for (int i = 0; i < times.Length; i++)
+            {
+                run.Walk();
+                sw.Restart();
+                run.World.Step(1f / 60f);
+                times[i] = sw.Elapsed.TotalMilliseconds * 1e6;
+                double next = (sec * 60 + i + 1) / 60.0;
+                double wait = next - clock.Elapsed.TotalSeconds;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+            Array.Sort(times);
+            Console.WriteLine(FormattableString.Invariant($"fresh s{sec} {times[30]:F0} {times[54]:F0}"));
+        }
+        return 0;
+    }
+
+    /// <summary>Runs this bench with <paramref name="mode"/> in a new process; its "fresh" lines by name, or null when it failed.</summary>
+    private static Dictionary<string, (double Median, double P90)>? FreshProcess(string mode, int frames)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        // under "dotnet Quillmere.Bench.dll" the process is the host, and the bench is its first argument
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+            psi.ArgumentList.Add(typeof(LevelBench).Assembly.Location);
+        foreach (var a in (string[])["level", mode, "--frames", frames.ToString(CultureInfo.InvariantCulture)]) psi.ArgumentList.Add(a);
+        using var child = Process.Start(psi)!;
+        var stderr = child.StandardError.ReadToEndAsync();
+        var result = new Dictionary<string, (double, double)>();
+        while (child.StandardOutput.ReadLine() is { } line)
+        {
+            var parts = line.Split(' ');
+            if (parts.Length == 4 && parts[0] == "fresh")
+                result[parts[1]] = (double.Parse(parts[2], CultureInfo.InvariantCulture), double.Parse(parts[3], CultureInfo.InvariantCulture));
+        }
+        child.WaitForExit();
+        _ = stderr.Result;
+        if (child.ExitCode == 0 && result.Count > 0) return result;
+        Console.WriteLine($"level: the fresh-process run failed (exit {child.ExitCode})");
+        return null;
     }
 
     /// <summary>Frames that allocated, and how many of them did so without a change of the coin count (the coin text).</summary>

@@ -80,7 +80,7 @@ public abstract class Behaviour : Component
 
     /// <summary>Schedules a parameterless method of this behaviour by its name; the name is resolved once per type and a typo fails loudly.</summary>
     public void Invoke(string methodName, float delay) =>
-        Timers.Call(this, NamedMethods.Resolve(GetType(), methodName) ??
+        Timers.Call(this, Dispatch.Named(GetType(), methodName) ??
                           throw new ArgumentException($"{GetType().Name} has no parameterless operation named \"{methodName}\""), delay);
 
     /// <summary>Cancels the pending calls of <paramref name="method"/>'s method.</summary>
@@ -184,6 +184,25 @@ internal sealed class DispatchInfo
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, args, null);
         return m != null && m.DeclaringType != typeof(Behaviour);
     }
+
+    // the names this type's delayed calls used: a type asks for a handful, nearly always with the same literal,
+    // so a short scan by reference finds it before any hashing (copied on write: readers never lock)
+    private const int NameRoom = 16;
+    private (string Name, NamedMethod? Method)[] names = [];
+
+    /// <summary>The method of <paramref name="type"/> (this info's type) with this name, or null.</summary>
+    public NamedMethod? Named(Type type, string name)
+    {
+        var known = names;
+        for (int i = 0; i < known.Length; i++)
+            if (ReferenceEquals(known[i].Name, name)) return known[i].Method;
+        for (int i = 0; i < known.Length; i++)
+            if (known[i].Name == name) return known[i].Method;
+        var m = NamedMethods.Resolve(type, name);
+        lock (this)
+            if (names.Length < NameRoom) names = [.. names, (name, m)];
+        return m;
+    }
 }
 
 /// <summary>A parameterless method found by name: its key for cancelling, and one call for every instance of its type.</summary>
@@ -197,17 +216,13 @@ internal sealed class NamedMethod
 /// <summary>Resolves "method by name" once per type and name (a name that matches nothing is remembered too).</summary>
 internal static class NamedMethods
 {
-    private static readonly Dictionary<(Type, string), NamedMethod?> Cache = new();
+    // read on every delayed call by name: a lock-free read, a lock only for the first sight of a name
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), NamedMethod?> Cache = new();
 
     public static NamedMethod? Resolve(Type type, string name)
     {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue((type, name), out var found)) return found;
-            found = Find(type, name);
-            Cache[(type, name)] = found;
-            return found;
-        }
+        if (Cache.TryGetValue((type, name), out var found)) return found;
+        return Cache.GetOrAdd((type, name), static key => Find(key.Item1, key.Item2));
     }
 
     private static NamedMethod? Find(Type type, string name)
