@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quillmere.Content;
+using Quillmere.Bench.Level;
 using Quillmere.Content.Autoplay;
+using Quillmere.Content.Level;
 using Quillmere.Engine;
 
 namespace Quillmere.Bench.Autoplay;
@@ -10,12 +12,15 @@ namespace Quillmere.Bench.Autoplay;
 /// The bot plays N levels headless (as "--autoplay N --headless" does): game seconds simulated per wall-clock
 /// second (goal: 200x real time), peak memory, and bytes allocated per frame while a level is being walked.
 /// Options: --levels N (default 10), --seed N, --quiet (no per-level lines), --trace (every walking frame that
-/// allocated, split into the bot's share and the game's).
+/// allocated, split into the bot's share and the game's), --dense N (then every level is also played as a
+/// generated one holding N coins, 2000 hazards and 2000 props, beside the shipped levels as its baseline: the
+/// bot's scans must stay linear, so its share of the frame stays small).
 /// </summary>
 public static class AutoplayBench
 {
     private const float Step = 1f / 60f;
     private const double Goal = 200.0;
+    private const double BotShareGoal = 25.0;
 
     public static int Run(string[] args)
     {
@@ -27,7 +32,9 @@ public static class AutoplayBench
         Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         try
         {
-            int result = Play(levels, seed, quiet, trace, dataDir);
+            int dense = IntOption(args, "--dense", 0);
+            int result = Play(levels, seed, quiet, trace, dataDir, 0);
+            if (dense > 0) result = Math.Max(result, Play(levels, seed, quiet, trace, dataDir + "-dense", dense));
             TweenStep();
             return result;
         }
@@ -38,7 +45,7 @@ public static class AutoplayBench
         }
     }
 
-    private static int Play(int levels, int seed, bool quiet, bool trace, string dataDir)
+    private static int Play(int levels, int seed, bool quiet, bool trace, string dataDir, int denseCoins)
     {
         GameState.Reset();
         var world = GameHost.Boot(new GameOptions
@@ -51,7 +58,11 @@ public static class AutoplayBench
             Headless = true,
         });
         world.Input.SetScreenSize(540, 960);
+        if (denseCoins > 0)
+            for (int i = 0; i < GameData.numberOfLevels; i++)
+                LevelCatalog.Register(world, LevelGenerator.Dense(GameController.LevelSceneName(i), denseCoins, seed + i));
         var bot = new AutoplayBot(world, levels, quiet ? TextWriter.Null : Console.Out);
+        long botTicks = 0;
 
         long frames = 0, walkingFrames = 0, walkingBytes = 0, worstFrame = 0, framesWithGarbage = 0;
         // the bot's own share, measured apart from the game's frame
@@ -64,7 +75,9 @@ public static class AutoplayBench
             bool walking = IsWalking(world);
             int coinsBefore = GameData.coins, shownBefore = trace ? Shown(world) : 0;
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long botStart = Stopwatch.GetTimestamp();
             bot.Update();
+            botTicks += Stopwatch.GetTimestamp() - botStart;
             long afterBot = GC.GetAllocatedBytesForCurrentThread();
             world.Step(Step);
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -99,8 +112,12 @@ public static class AutoplayBench
         peakManaged = Math.Max(peakManaged, GC.GetTotalMemory(false));
         var proc = Process.GetCurrentProcess();
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "autoplay bench: {0} levels, {1} frames, {2:0.0} s of game time in {3:0.00} s of wall time",
-            bot.Reports.Count, frames, game, wall));
+        Console.WriteLine(string.Format(inv, "autoplay bench{4}: {0} levels, {1} frames, {2:0.0} s of game time in {3:0.00} s of wall time",
+            bot.Reports.Count, frames, game, wall, denseCoins > 0 ? $" (dense levels of {denseCoins} coins)" : ""));
+        double botShare = 100.0 * botTicks / Stopwatch.Frequency / Math.Max(wall, 1e-9);
+        bool botOk = botShare <= BotShareGoal;
+        Console.WriteLine(string.Format(inv, "  bot's share         {0:0.0}% of the wall time (goal at most {1:0}%) {2}", botShare, BotShareGoal,
+            botOk ? "ok" : "ABOVE GOAL"));
         Console.WriteLine(string.Format(inv, "  speed               {0:0}x real time (goal {1:0}x) {2}", speed, Goal, speed >= Goal ? "ok" : "BELOW GOAL"));
         Console.WriteLine(string.Format(inv, "  frame               {0:0.000} ms mean", wall * 1000.0 / Math.Max(1, frames)));
         Console.WriteLine(string.Format(inv, "  peak memory         {0:0.0} MB working set, {1:0.0} MB managed heap",
@@ -111,7 +128,9 @@ public static class AutoplayBench
             botBytes, botFrames, botWorst, stepFrames, stepWorst));
         Console.WriteLine(string.Format(inv, "  gen-0 collections   {0}", GC.CollectionCount(0) - gcBefore));
         Console.WriteLine(string.Format(inv, "  bot exit code       {0}", bot.ExitCode));
-        return bot.ExitCode != 0 ? bot.ExitCode : speed >= Goal ? 0 : 3;
+        // a dense level's own frame is dearer (thousands of coins in view); what the bot adds must stay small
+        bool met = denseCoins > 0 ? botOk : speed >= Goal && botOk;
+        return bot.ExitCode != 0 ? bot.ExitCode : met ? 0 : 3;
     }
 
     /// <summary>The tween manager's step with 200 running tweens: its cost and what it allocates.</summary>

@@ -39,13 +39,17 @@ public sealed class AutoplayBot
     private readonly List<Bounds> hazardBounds = new(ScanRoom);
     private readonly List<bool> hazardWasActive = new(ScanRoom);
     private readonly List<GameObject> coins = new(ScanRoom);
+    // what the lists already hold, so a rescan costs one look-up per object instead of a pass over the list
+    private readonly HashSet<DogTarget> knownTargets = new(ScanRoom, ReferenceEqualityComparer.Instance);
+    private readonly HashSet<DogHazard> knownHazards = new(ScanRoom, ReferenceEqualityComparer.Instance);
+    private readonly HashSet<GameObject> knownCoins = new(ScanRoom, ReferenceEqualityComparer.Instance);
     private double nextScan;
     private LevelReport? report;
     private int lastCoins;
     private double walkStart = -1;
     private DogTarget? liftedFor;
     private double liftedAt;
-    private readonly List<DogTarget> skipped = new(ScanRoom);
+    private readonly HashSet<DogTarget> skipped = new(ScanRoom, ReferenceEqualityComparer.Instance);
     private double resultShownAt = -1;
     private double claimShownAt = -1;
     private int claimAttempts;
@@ -119,6 +123,9 @@ public sealed class AutoplayBot
         hazardBounds.Clear();
         hazardWasActive.Clear();
         coins.Clear();
+        knownTargets.Clear();
+        knownHazards.Clear();
+        knownCoins.Clear();
         skipped.Clear();
         liftedFor = null;
         walkStart = -1;
@@ -443,7 +450,7 @@ public sealed class AutoplayBot
         for (int i = 0; i < scratch.Count; i++)
         {
             var t = scratch[i].GetComponent<DogTarget>();
-            if (t == null || targets.Contains(t)) continue;
+            if (t == null || !knownTargets.Add(t)) continue;
             targets.Add(t);
             targetBounds.Add(BoundsOf(scratch[i]));
             targetWasActive.Add(t.active); // not yet started when its segment has just come into view
@@ -453,7 +460,7 @@ public sealed class AutoplayBot
         for (int i = 0; i < scratch.Count; i++)
         {
             var h = scratch[i].GetComponent<DogHazard>();
-            if (h == null || hazards.Contains(h)) continue;
+            if (h == null || !knownHazards.Add(h)) continue;
             hazards.Add(h);
             hazardBounds.Add(BoundsOf(scratch[i]));
             hazardWasActive.Add(h.active);
@@ -461,9 +468,16 @@ public sealed class AutoplayBot
         scratch.Clear(); // the find appends
         GameObject.FindGameObjectsWithTag(Tags.Coin, scratch);
         for (int i = 0; i < scratch.Count; i++)
-            if (!coins.Contains(scratch[i])) coins.Add(scratch[i]);
-        for (int i = coins.Count - 1; i >= 0; i--)
-            if (coins[i].IsDestroyed) coins.RemoveAt(i);
+            if (knownCoins.Add(scratch[i])) coins.Add(scratch[i]);
+        // picked-up coins leave in one pass (removing them one by one shifts the list each time)
+        int kept = 0;
+        for (int i = 0; i < coins.Count; i++)
+        {
+            var c = coins[i];
+            if (c.IsDestroyed) knownCoins.Remove(c);
+            else coins[kept++] = c;
+        }
+        coins.RemoveRange(kept, coins.Count - kept);
 
         // a fresh thing that went stale was used (a target) or stepped in (a hazard)
         for (int i = 0; i < targets.Count; i++)
