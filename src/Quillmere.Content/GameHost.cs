@@ -32,9 +32,7 @@ public static class GameHost
     public static World Boot(GameOptions options)
     {
         GameState.Reset();
-        var platform = PlatformInfo.ForCurrentOs();
-        if (options.Platform is { } kind) platform.Kind = kind;
-        if (options.DataDir != null) platform.PersistentDataPath = Path.GetFullPath(options.DataDir);
+        var platform = PlatformFor(options.Platform, options.DataDir);
         var world = World.Create(platform);
         if (options.Seed is { } seed) world.Random.Seed(seed);
 
@@ -57,6 +55,20 @@ public static class GameHost
         // in place before the first frame, when the boot plans the reminders
         DesktopNotifications.Install(world);
         return world;
+    }
+
+    /// <summary>
+    /// The platform of a run: the current OS's desktop player unless another is emulated, the player's folder
+    /// from <paramref name="dataDir"/>. An emulated editor keeps its data folder (where "User/Data" and
+    /// "User/Screenshots" live) in the same place, so a run never writes beside the game's own files.
+    /// </summary>
+    public static PlatformInfo PlatformFor(PlatformKind? kind, string? dataDir)
+    {
+        var platform = PlatformInfo.ForCurrentOs();
+        if (kind is { } k) platform.Kind = k;
+        if (dataDir != null) platform.PersistentDataPath = Path.GetFullPath(dataDir);
+        if (platform.IsEditor) platform.DataPath = platform.PersistentDataPath;
+        return platform;
     }
 
     private static void OpenLogFile(string folder)

@@ -63,6 +63,31 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Scripted_key_presses_and_the_notifications_command_are_read()
+    {
+        var p = Parse("--press", "S@120", "--press", "escape@3", "--frames", "200");
+        Assert.Equal(CliCommand.Run, p.Command);
+        Assert.Equal([new KeyPress(Key.S, 120), new KeyPress(Key.Escape, 3)], p.Options.Presses);
+        var n = Parse("notifications", "--data-dir", "/tmp/q");
+        Assert.Equal(CliCommand.Notifications, n.Command);
+        Assert.Equal("/tmp/q", n.Options.DataDir);
+    }
+
+    [Theory]
+    [InlineData(PlatformKind.OsxEditor, true)]
+    [InlineData(PlatformKind.WindowsEditor, true)]
+    [InlineData(PlatformKind.LinuxEditor, true)]
+    [InlineData(PlatformKind.LinuxPlayer, false)]
+    [InlineData(PlatformKind.Android, false)]
+    public void The_data_folder_holds_an_editor_platforms_own_folder_too(PlatformKind kind, bool editor)
+    {
+        var platform = new RunOptions { Platform = kind, DataDir = "/tmp/q" }.ToPlatformInfo();
+        Assert.Equal("/tmp/q", platform.PersistentDataPath);
+        Assert.Equal(editor, platform.DataPath == "/tmp/q");
+        Assert.StartsWith("/tmp/q/", GameData.SaveFilePathFor(platform));
+    }
+
+    [Fact]
     public void Defaults_are_a_portrait_window_on_this_desktop()
     {
         var o = Parse().Options;
@@ -100,6 +125,12 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--screenshot", "/no/such/folder/a.png" }, "--screenshot: the picture's folder does not exist")]
     [InlineData(new[] { "--screenshot", "/tmp" }, "--screenshot is not a file path")]
     [InlineData(new[] { "--screenshot", "" }, "--screenshot is not a file path")]
+    [InlineData(new[] { "--press", "S" }, "--press number 1 is not of the form KEY@FRAME")]
+    [InlineData(new[] { "--press", "S@0" }, "--press number 1 is not of the form KEY@FRAME")]
+    [InlineData(new[] { "--press", "S@-3" }, "--press number 1 is not of the form KEY@FRAME")]
+    [InlineData(new[] { "--press", "Wiggle@10" }, "--press number 1 is not of the form KEY@FRAME")]
+    [InlineData(new[] { "--press", "5@10" }, "--press number 1 is not of the form KEY@FRAME")]
+    [InlineData(new[] { "--press", "S@soon" }, "--press number 1 is not of the form KEY@FRAME")]
     public void Bad_values_are_errors_that_name_the_problem(string[] args, string mentioned)
     {
         var p = Parse(args);

@@ -46,6 +46,36 @@ public sealed class GameRunTests
         }
     }
 
+    [Theory]
+    [InlineData("osx-editor")]
+    [InlineData("windows-editor")]
+    [InlineData("linux-editor")]
+    [InlineData("linux-player")]
+    [InlineData("android")]
+    public void Everything_a_run_writes_stays_under_the_data_folder_on_every_platform(string platform)
+    {
+        var dir = GameProcess.TempDir();
+        var beside = Path.Combine(AppContext.BaseDirectory, "User");
+        bool besideBefore = Directory.Exists(beside);
+        try
+        {
+            // past the save's load; S without a window is reported, not a crash
+            var run = GameProcess.Run(["--headless", "--frames", "150", "--platform", platform, "--data-dir", dir, "--press", "S@140", "--log-file"],
+                new Dictionary<string, string?> { ["DISPLAY"] = null });
+            Assert.True(run.ExitCode == 0, run.Output + run.Error);
+            var files = Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(dir, f)).ToList();
+            Assert.Contains(files, f => f.EndsWith("savedata.dat", StringComparison.Ordinal));
+            Assert.Contains("notifications.json", files);
+            Assert.Contains("quillmere.log", files);
+            Assert.Equal(besideBefore, Directory.Exists(beside));
+            Assert.Equal(platform == "osx-editor", (run.Output + run.Error).Contains("Screenshot not taken: there is no screen to capture (no window)"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void Without_a_display_it_says_how_to_run_instead_of_crashing()
     {

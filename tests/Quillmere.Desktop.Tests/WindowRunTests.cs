@@ -83,6 +83,32 @@ public sealed class WindowRunTests
     }
 
     [SkippableFact]
+    public void In_the_emulated_macos_editor_the_s_key_saves_a_numbered_picture_under_the_data_folder()
+    {
+        VirtualDisplay.Require();
+        var dir = GameProcess.TempDir();
+        var beside = Path.Combine(AppContext.BaseDirectory, "User");
+        bool besideBefore = Directory.Exists(beside);
+        try
+        {
+            var run = VirtualDisplay.Run(["--platform", "osx-editor", "--data-dir", dir, "--frames", "260", "--press", "S@200", "--press", "S@230"]);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            var folder = Path.Combine(dir, "User", "Screenshots");
+            var version = new Engine.PlatformInfo().Version.Replace('.', '_');
+            string[] expected = [$"Screenshot 000 - Quillmere - Version {version}.png", $"Screenshot 001 - Quillmere - Version {version}.png"];
+            Assert.Equal(expected, Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+            // the camera off screen at the window's size times the new player's resolution of 2
+            Assert.Equal("1080x1920", PngSize(Path.Combine(folder, expected[0])));
+            Assert.True(File.Exists(Path.Combine(dir, "User", "Data", "savedata.dat")), "the editor's save is not under the data folder");
+            Assert.Equal(besideBefore, Directory.Exists(beside));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [SkippableFact]
     public void An_emulated_phone_runs_in_a_window()
     {
         VirtualDisplay.Require();

@@ -74,6 +74,10 @@ public static class InitScene
 
         var cheats = root.AddComponent<CheatController>();
         CheatMenu.Build(root.Transform, cheats, floorVariants);
+        // the developer's S key: off-screen pictures of the scene camera at the saved size multiplier
+        var screenshots = root.AddComponent<ScreenshotCapture>();
+        screenshots.captureTavikMethod = false;
+        root.AddComponent<ScreenshotCameraLink>().capture = screenshots;
         var menus = BuildMenus(root.Transform);
 
         var eventSystem = new GameObject("EventSystem", root.Transform);

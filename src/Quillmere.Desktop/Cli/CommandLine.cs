@@ -97,6 +97,15 @@ internal sealed class CommandLine
         CustomParser = ParseSettings,
     };
 
+    public readonly Option<List<KeyPress>?> Press = new("--press")
+    {
+        Description = "Press a key at a frame, e.g. --press S@120 (repeatable): scripted keys beside the real ones.",
+        HelpName = "KEY@FRAME",
+        Arity = ArgumentArity.ZeroOrMore,
+        AllowMultipleArgumentsPerToken = false,
+        CustomParser = ParsePresses,
+    };
+
     public readonly Option<bool> LogFile = new("--log-file")
     {
         Description = "Also write the log to quillmere.log in the data folder.",
@@ -116,6 +125,7 @@ internal sealed class CommandLine
         Root.Add(Settings);
         Root.Add(Set);
         Root.Add(LogFile);
+        Root.Add(Press);
         Save.Add(SaveShow);
         Root.Add(Save);
         Root.Add(Notifications);
@@ -150,6 +160,27 @@ internal sealed class CommandLine
             pairs[key] = text[(eq + 1)..];
         }
         return pairs;
+    }
+
+    /// <summary>KEY@FRAME pairs: a key the game knows (S, Escape, Digit1 ...) and a frame number from 1.</summary>
+    private static List<KeyPress>? ParsePresses(ArgumentResult r)
+    {
+        var presses = new List<KeyPress>();
+        for (int i = 0; i < r.Tokens.Count; i++)
+        {
+            var text = r.Tokens[i].Value;
+            int at = text.IndexOf('@');
+            if (at <= 0 || !Enum.TryParse<Key>(text[..at], ignoreCase: true, out var key) || key == Key.None ||
+                !char.IsAsciiLetter(text[0]) ||
+                !long.TryParse(text.AsSpan(at + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long frame) ||
+                frame < 1)
+            {
+                r.AddError($"--press number {i + 1} is not of the form KEY@FRAME (e.g. S@120, frames from 1)");
+                return null;
+            }
+            presses.Add(new KeyPress(key, frame));
+        }
+        return presses;
     }
 
     private static bool IsSettingKey(string key)
@@ -376,6 +407,7 @@ internal sealed class CommandLine
             SettingsFile = result.GetValue(Settings),
             Settings = result.GetValue(Set) ?? new Dictionary<string, string?>(),
             LogFile = result.GetValue(LogFile),
+            Presses = result.GetValue(Press) ?? [],
         };
         bool info = result.Action != null && result.Action != Root.Action && result.Action != SaveShow.Action &&
                     result.Action != Save.Action && result.Action != Notifications.Action;

@@ -3,6 +3,9 @@ using Quillmere.Engine;
 
 namespace Quillmere.Desktop.Cli;
 
+/// <summary>A key pressed by script on one frame (counted from 1).</summary>
+internal readonly record struct KeyPress(Key Key, long Frame);
+
 /// <summary>What one run of the executable was asked to do.</summary>
 internal sealed record RunOptions
 {
@@ -23,6 +26,8 @@ internal sealed record RunOptions
     /// <summary>Settings given with --set; they win over the settings file and the environment.</summary>
     public IReadOnlyDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
     public bool LogFile { get; init; }
+    /// <summary>Keys pressed by script at given frames (--press), beside the real keyboard.</summary>
+    public IReadOnlyList<KeyPress> Presses { get; init; } = [];
 
     public bool IsPhone => Platform is PlatformKind.Android or PlatformKind.IPhonePlayer;
 
@@ -42,13 +47,7 @@ internal sealed record RunOptions
     }
 
     /// <summary>The platform a command works on: the current desktop player unless emulated, data folder overridden.</summary>
-    public PlatformInfo ToPlatformInfo()
-    {
-        var p = PlatformInfo.ForCurrentOs();
-        if (Platform is { } k) p.Kind = k;
-        if (DataDir != null) p.PersistentDataPath = Path.GetFullPath(DataDir);
-        return p;
-    }
+    public PlatformInfo ToPlatformInfo() => GameHost.PlatformFor(Platform, DataDir);
 
     public const int MinSide = 64;
     public const int MaxSide = 8192;

@@ -1,5 +1,6 @@
 using Quillmere.Content.Autoplay;
 using Quillmere.Desktop.Cli;
+using Quillmere.Desktop.Input;
 using Quillmere.Engine;
 
 namespace Quillmere.Desktop.Hosting;
@@ -21,6 +22,7 @@ internal static class HeadlessLoop
                 if (bot.Finished) break;
                 bot.Update();
             }
+            ScriptedKeys.PressDue(world, options.Presses, frames + 1);
             world.Step(Step);
             frames++;
             if (world.ShouldStop || interrupted() || (options.Frames is { } n && frames >= n)) break;

@@ -36,7 +36,12 @@ internal static class WindowLoop
         var capture = new WindowCapture(world, frame.Scene);
         world.Sdk.ScreenCapture = capture;
         // the bot plays through the engine's scripted input, so the mouse stays out of its way
-        if (bot == null) world.Input.Source = new RaylibInput(options.IsPhone);
+        if (bot == null)
+        {
+            IInputSource input = new RaylibInput(options.IsPhone);
+            if (options.Presses.Count > 0) input = new ScriptedKeys(input, options.Presses);
+            world.Input.Source = input;
+        }
         long frames = 0;
         int exit = 0;
         try

@@ -11,7 +11,7 @@ internal sealed unsafe class WindowCapture : IScreenCapture
 {
     private readonly World world;
     private readonly SceneRenderer scene;
-    private readonly List<string> pending = new();
+    private readonly List<(string Path, Action<bool>? Written)> pending = new();
 
     public WindowCapture(World world, SceneRenderer scene)
     {
@@ -19,7 +19,7 @@ internal sealed unsafe class WindowCapture : IScreenCapture
         this.scene = scene;
     }
 
-    public void CaptureScreenshot(string path) => pending.Add(path);
+    public void CaptureScreenshot(string path, Action<bool>? written = null) => pending.Add((path, written));
 
     /// <summary>Writes the requested window shots; called after the UI is drawn, before the buffers swap.</summary>
     public void WritePending()
@@ -28,27 +28,35 @@ internal sealed unsafe class WindowCapture : IScreenCapture
         // text drawn last is still in the batch until flushed
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
-        foreach (var path in pending) Export(img, path);
+        // taken out first: a callback may ask for the next shot
+        var shots = pending.ToArray();
         pending.Clear();
+        foreach (var (path, written) in shots)
+        {
+            bool ok = Export(img, path);
+            written?.Invoke(ok);
+        }
         Raylib.UnloadImage(img);
     }
 
-    private static void Export(Image img, string path)
+    private static bool Export(Image img, string path)
     {
-        var bytes = Encode(img);
         try
         {
+            var bytes = Encode(img);
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
             {
                 Log.Error($"Screenshot {path} not written: folder {dir} does not exist");
-                return;
+                return false;
             }
             File.WriteAllBytes(path, bytes);
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
         {
             Log.Error($"Screenshot {path} not written: {e.Message}");
+            return false;
         }
     }
 

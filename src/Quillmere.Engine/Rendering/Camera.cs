@@ -91,8 +91,11 @@ public sealed class Camera : Behaviour
 /// <summary>Screen capture, given by the window; null when headless.</summary>
 public interface IScreenCapture
 {
-    /// <summary>Saves the window's current frame as a PNG file at its normal size.</summary>
-    void CaptureScreenshot(string path);
+    /// <summary>
+    /// Saves the window's frame as a PNG file at its normal size. The window writes it once the frame is drawn;
+    /// <paramref name="written"/> is then told whether the file was written (a failure is logged by the window).
+    /// </summary>
+    void CaptureScreenshot(string path, Action<bool>? written = null);
 
     /// <summary>Renders one camera into an off-screen image of the given size and returns it PNG-encoded.</summary>
     byte[] RenderCameraToPng(Camera camera, int width, int height);
