@@ -16,7 +16,7 @@ public sealed class GameOptions
     public string? SettingsFile { get; set; }
     /// <summary>Extra configuration values (key "Section:Name"), applied last.</summary>
     public Dictionary<string, string?> ConfigOverrides { get; } = new();
-    /// <summary>Read QUILLMERE_* environment variables (tests switch this off to stay independent of the machine).</summary>
+    /// <summary>Read QUILLMERE_* environment variables; off, the run depends on its settings file and overrides only.</summary>
     public bool ReadEnvironment { get; set; } = true;
     /// <summary>Also write the log to "quillmere.log" in the persistent data folder.</summary>
     public bool WriteLogFile { get; set; }

@@ -46,7 +46,7 @@ public static class LevelCatalog
         return names;
     }
 
-    /// <summary>Registers one checked level under its own name (tests, the bench's generated levels).</summary>
+    /// <summary>Registers one checked level under its own name, for a level that is not one of the shipped files.</summary>
     public static void Register(World world, LevelData level) =>
         world.Scenes.Register(level.Name, scene => LevelBuilder.Build(scene, level));
 }

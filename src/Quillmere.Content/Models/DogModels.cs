@@ -61,7 +61,7 @@ public static class DogModels
         return root;
     }
 
-    /// <summary>Vertices of one dog model (the budget check of the tests and the bench).</summary>
+    /// <summary>Vertices of one dog model, to hold each model to its vertex budget.</summary>
     public static int VertexCount(int number)
     {
         var m = MeshesOf(number);

@@ -12,7 +12,7 @@ internal readonly record struct ViewSetup(Vector3 Position, Matrix4x4 View, floa
     public static ViewSetup Of(Camera c) => new(c.Transform.Position, c.WorldToCamera, c.FieldOfView, c.NearClip, c.FarClip);
 }
 
-/// <summary>Counts of the last frame drawn (bench and tests).</summary>
+/// <summary>Counts of the last frame drawn.</summary>
 internal struct RenderStats
 {
     public int Visible;
@@ -194,7 +194,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Groups keyed now and spare ones (bench and tests).</summary>
+    /// <summary>Groups keyed now and spare ones.</summary>
     public (int Keyed, int Spare) GroupCounts => table.Counts;
 
     private void DrawGroups()

@@ -45,7 +45,7 @@ public sealed class DogWalkingLevelController : Behaviour
         claimFailed = OnClaimFailed;
     }
 
-    /// <summary>The unlock bar's tween of the last result screen (tests and tools).</summary>
+    /// <summary>The unlock bar's tween of the last result screen; null until one is shown.</summary>
     public Tween? UnlockTween { get; private set; }
 
     protected override void OnEnable()

@@ -38,7 +38,7 @@ public sealed partial class AdManager : Behaviour
     public bool canShowRewarded;
     public bool bannerVisible;
 
-    /// <summary>The device's local date and time; tests replace it to walk the cooldown.</summary>
+    /// <summary>The device's local date and time, the clock of the interstitial cooldown.</summary>
     public Func<DateTime> Clock { get; set; } = static () => DateTime.Now;
 
     private static Callback? doNothing;

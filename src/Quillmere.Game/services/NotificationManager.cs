@@ -27,7 +27,7 @@ public sealed class NotificationManager : Behaviour
     public List<string> notificationText = new();
     public List<int> notificationMinutes = new();
 
-    /// <summary>The device's local date and time; tests set it.</summary>
+    /// <summary>The device's local date and time, the clock the reminders are planned by.</summary>
     public Func<DateTime> Clock { get; set; } = static () => DateTime.Now;
 
     protected override void Awake()

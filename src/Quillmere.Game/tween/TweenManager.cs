@@ -12,7 +12,7 @@ public sealed class TweenManager : Behaviour
 
     private Action<Scene>? unloadHandler;
 
-    /// <summary>The running tweens, newest last (tools and tests).</summary>
+    /// <summary>The running tweens, newest last.</summary>
     public IReadOnlyList<Tween> Tweens => tweens;
 
     /// <summary>

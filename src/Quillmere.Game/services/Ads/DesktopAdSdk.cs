@@ -55,7 +55,7 @@ public sealed class DesktopAdSdk : IAdMediationSdk
     public DesktopAdSettings Settings { get; }
     public bool IsInitialized { get; private set; }
     public bool HasSdkKey { get; private set; }
-    /// <summary>Loads asked for since start (tools and tests).</summary>
+    /// <summary>Loads asked for since start.</summary>
     public int LoadRequests { get; private set; }
 
     /// <summary>The advert covering the window now, if any.</summary>

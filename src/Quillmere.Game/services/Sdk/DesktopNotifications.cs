@@ -33,7 +33,7 @@ public sealed class DesktopNotifications : ILocalNotifications
     private bool warnedWrite;
 
     /// <param name="folder">The data folder the schedule lives in.</param>
-    /// <param name="clock">The device's local date and time (tests set it).</param>
+    /// <param name="clock">The device's local date and time.</param>
     public DesktopNotifications(string folder, Func<DateTime>? clock = null)
         : this(folder, clock, readOnly: false)
     {

@@ -3,8 +3,8 @@ using Quillmere.Engine;
 namespace Quillmere;
 
 /// <summary>
-/// The social service on the desktop: it starts at once and never covers the game by itself. A tool or test
-/// can pretend it does with <see cref="SetGameHidden"/>.
+/// The social service on the desktop: it starts at once and never covers the game by itself;
+/// <see cref="SetGameHidden"/> acts as if it did.
 /// </summary>
 public sealed class DesktopSocial : ISocialSdk
 {

@@ -74,7 +74,7 @@ public sealed class GameSettings
 
     public SettingStatus Status(string key) => status.TryGetValue(key, out var s) ? s : SettingStatus.Missing;
 
-    /// <summary>Settings from plain values (tests, tools).</summary>
+    /// <summary>Settings from plain values, checked like loaded ones.</summary>
     public static GameSettings FromValues(IEnumerable<KeyValuePair<string, string?>> values)
     {
         var dict = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);

@@ -77,7 +77,7 @@ public sealed class JsonlAnalytics : IAnalyticsSdk
         }
     }
 
-    /// <summary>Every line written so far (tests, tools).</summary>
+    /// <summary>Every line of the analytics file at <paramref name="path"/>; none when there is no file.</summary>
     public static IReadOnlyList<string> ReadLines(string path) =>
         File.Exists(path) ? File.ReadAllLines(path, Encoding.UTF8) : [];
 }
