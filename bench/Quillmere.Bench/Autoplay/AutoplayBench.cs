@@ -137,7 +137,7 @@ public static class AutoplayBench
     private static void TweenStep()
     {
         var world = World.Create();
-        TweenManager.instance = null;
+        GameState.Reset();
         Log.SetSinks(); // the first tween's "no manager yet" line is expected here
         Tween.UpdateCallback onUpdate = static (v, t) => tweenSink += v;
         for (int i = 0; i < 200; i++)
@@ -152,7 +152,7 @@ public static class AutoplayBench
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "  tween step          200 tweens: {0:0.0} us per frame, {1:0.0} bytes allocated per frame (whole frame)",
             clock.Elapsed.TotalMilliseconds * 1000.0 / frames, bytes / (double)frames));
-        TweenManager.instance = null;
+        GameState.Reset();
     }
 
     private static float tweenSink;

@@ -23,8 +23,7 @@ internal sealed class LevelRun
     public static LevelRun Start(LevelData level, int width = 540, int height = 960)
     {
         Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
-        GameController.instance = null;
-        CameraController.instance = null;
+        GameState.Reset();
         var world = World.Create();
         world.Input.SetScreenSize(width, height);
         // the walk goes on without the tutorial pauses
