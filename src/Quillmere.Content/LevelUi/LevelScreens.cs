@@ -66,12 +66,14 @@ public static class LevelScreens
         group = UiFactory.Group(panel);
         var t = panel.Transform;
 
-        var badge = UiFactory.Image(t, "LevelBadge", UiFactory.Top, new Vector2(560, 170), new Vector2(0, -330),
-            Palette.Plum, cornerRadius: 85);
-        UiFactory.Image(badge.Transform, "LevelBadgeShine", UiFactory.Top, new Vector2(500, 50), new Vector2(0, -30),
-            Color.White.WithAlpha(0.18f), cornerRadius: 25);
-        controller.currentLevel = UiFactory.Text(badge.Transform, "currentLevel", "LEVEL 1", 104, UiFactory.Center,
-            new Vector2(540, 150), default, Palette.Sun);
+        // the badge sits in the top row beside the coin counter: across the middle of the top it hid the
+        // street ahead, where the first target and its marker are
+        var badge = UiFactory.Image(t, "LevelBadge", UiFactory.TopLeft, new Vector2(480, 140), new Vector2(275, -115),
+            Palette.Plum, cornerRadius: 70);
+        UiFactory.Image(badge.Transform, "LevelBadgeShine", UiFactory.Top, new Vector2(420, 40), new Vector2(0, -24),
+            Color.White.WithAlpha(0.18f), cornerRadius: 20);
+        controller.currentLevel = UiFactory.Text(badge.Transform, "currentLevel", "LEVEL 1", 88, UiFactory.Center,
+            new Vector2(460, 130), default, Palette.Sun);
 
         // only the finger breathes; the words sit on a dark pill so they read on pale and dark pavement alike
         var hint = new GameObject("Hint", t);

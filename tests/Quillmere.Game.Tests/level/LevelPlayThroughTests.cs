@@ -89,6 +89,37 @@ public sealed class LevelPlayThroughTests() : LevelTest(withScreens: true)
         Assert.False(Dog.dogLeash!.GameObject.GetComponent<DogLeashController>()!.mesh!.ActiveSelf);
     }
 
+    [Fact]
+    public void Level_0_walked_by_a_finger_held_straight_ahead_meets_both_tutorials()
+    {
+        // a first-time player who only holds the button must still be shown what lifting the finger does
+        LoadNewSave();
+        BuildController("Init");
+        // the tutorials close themselves after their time, as the boot scene's panels do
+        Menus.tutorialPee!.AddComponent<TutorialController>();
+        Menus.tutorialPoo!.AddComponent<TutorialController>();
+        Assert.Contains("Level_0", LevelCatalog.Register(World, ShippedLevels));
+        World.Scenes.LoadSceneImmediately("Level_0");
+        Tick();
+        World.Input.SetPointer(true, new Vector2(540, 1300));
+        Tick();
+        Assert.True(Controller.gameStarted);
+
+        var tutorials = new List<string>();
+        bool frozen = false;
+        for (int frame = 0; frame < 60 * 90 && !Controller.gameOver; frame++)
+        {
+            // the finger never moves and never lifts; a tutorial closes by itself after its two seconds
+            if (Time.TimeScale == 0f && !frozen) tutorials.Add(VisiblePanels());
+            frozen = Time.TimeScale == 0f;
+            Tick();
+        }
+
+        Assert.Equal(["tutorialPee", "tutorialPoo"], tutorials);
+        Assert.True(Controller.gameOver, "the dog reached the finish");
+        Assert.InRange(Dog.Transform.Position.X, -1f, 1f);
+    }
+
     private static DogTarget FindTarget(GameData.DogTargetType kind)
     {
         var all = new List<GameObject>();
