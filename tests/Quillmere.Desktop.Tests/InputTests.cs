@@ -116,4 +116,18 @@ public sealed class InputTests : WorldTest
         Assert.Contains((Key.Digit0, Raylib_cs.KeyboardKey.Zero), map);
         Assert.Equal(map.Length, map.Select(m => m.Raylib).Distinct().Count());
     }
+
+    [Theory]
+    // the window's queue of pressed keys, in order: every press counts once in its frame, even one released already
+    [InlineData(new[] { (int)Raylib_cs.KeyboardKey.R }, "R")]
+    [InlineData(new[] { (int)Raylib_cs.KeyboardKey.Escape, (int)Raylib_cs.KeyboardKey.Nine, (int)Raylib_cs.KeyboardKey.F11 }, "Escape,Digit9,F11")]
+    [InlineData(new[] { (int)Raylib_cs.KeyboardKey.S, (int)Raylib_cs.KeyboardKey.S }, "S")]
+    // keys the game has no use for, and values outside the window's key range, are left out
+    [InlineData(new[] { (int)Raylib_cs.KeyboardKey.F3, -4, 100000, (int)Raylib_cs.KeyboardKey.Up }, "Up")]
+    public void Queued_key_presses_become_engine_keys(int[] queued, string expected)
+    {
+        var keys = new List<Key>();
+        foreach (var k in queued) RaylibInput.AddKey(k, keys);
+        Assert.Equal(expected, string.Join(",", keys));
+    }
 }

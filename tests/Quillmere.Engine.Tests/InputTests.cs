@@ -28,6 +28,56 @@ public sealed class InputTests : EngineTest
         Assert.Equal(["- 0 0,0", "HD 1 0,0", "H 1 4,-3", "H 1 0,0", "H 1 6,23", "-U 0 0,0", "- 0 0,0", "HD 1 0,0"], seen);
     }
 
+    /// <summary>A source that reports presses and releases as events, as the window does.</summary>
+    private sealed class EventSource : IInputSource
+    {
+        public bool Held;
+        public int Presses, Releases;
+        public bool Touch;
+
+        public void Poll(ref InputFrame frame, List<Key> keysDown)
+        {
+            frame.PointerHeld = Held;
+            frame.PointerPresses = Presses;
+            frame.PointerReleases = Releases;
+            frame.TouchScreen = Touch;
+            frame.TouchCount = Touch && Held ? 1 : 0;
+            Presses = Releases = 0;
+        }
+    }
+
+    [Theory]
+    // held state after each frame, with the events of that frame: "held presses releases"
+    [InlineData("a click inside one frame is a press, then a release", false, "0 1 1|0 0 0|0 0 0", "- 0|HD 0|-U 0|- 0")]
+    [InlineData("a lift and press again inside one frame", false, "1 1 0|1 1 1|1 0 0", "- 0|HD 0|-U 0|HD 0")]
+    [InlineData("an ordinary press over two frames is untouched", false, "1 1 0|0 0 1|0 0 0", "- 0|HD 0|-U 0|- 0")]
+    [InlineData("a press alone without its release is the state", false, "0 1 0|0 0 0", "- 0|- 0|- 0")]
+    [InlineData("a quick tap on a touch screen touches for its frame", true, "0 1 1|0 0 0", "- 0|HD 1|-U 0")]
+    public void Press_and_release_events_inside_one_frame_each_get_a_frame(string _, bool touch, string frames, string expected)
+    {
+        var source = new EventSource { Touch = touch };
+        World.Input.Source = source;
+        var shown = new List<string>();
+        Tick();
+        Record(shown);
+        foreach (var f in frames.Split('|'))
+        {
+            var p = f.Split(' ');
+            source.Held = p[0] == "1";
+            source.Presses = int.Parse(p[1]);
+            source.Releases = int.Parse(p[2]);
+            Tick();
+            Record(shown);
+        }
+        Assert.Equal(expected, string.Join("|", shown));
+    }
+
+    private void Record(List<string> into)
+    {
+        var i = World.Input;
+        into.Add($"{(i.PointerHeld ? "H" : "-")}{(i.PointerWentDown ? "D" : "")}{(i.PointerWentUp ? "U" : "")} {i.TouchCount}");
+    }
+
     [Fact]
     public void Releasing_a_scripted_touch_by_the_short_form_ends_the_touch()
     {

@@ -36,6 +36,25 @@ public sealed class UiSystemTests : EngineTest
     }
 
     [Fact]
+    public void A_press_and_release_inside_one_frame_clicks_the_button_once()
+    {
+        int clicked = 0;
+        var canvas = new GameObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var button = new GameObject("walk", canvas.Transform)
+            .AddComponent(new UiButton { Label = "Walk", SizeDelta = new Vector2(300, 120) });
+        button.OnClick = () => clicked++;
+        Tick();
+
+        World.Input.ClickWithinOneFrame(Inside);
+        Tick(3);
+
+        Assert.Equal(1, clicked);
+        Assert.False(button.IsPressed);
+        Assert.False(World.Input.PointerHeld);
+    }
+
+    [Fact]
     public void A_button_made_non_interactable_during_the_press_does_not_click()
     {
         int clicked = 0;

@@ -36,9 +36,10 @@ internal static class WindowLoop
         var capture = new WindowCapture(world, frame.Scene);
         world.Sdk.ScreenCapture = capture;
         // the bot plays through the engine's scripted input, so the mouse stays out of its way
-        if (bot == null)
+        var window = bot == null ? new RaylibInput(options.IsPhone) : null;
+        if (window != null)
         {
-            IInputSource input = new RaylibInput(options.IsPhone);
+            IInputSource input = window;
             if (options.Presses.Count > 0) input = new ScriptedKeys(input, options.Presses);
             world.Input.Source = input;
         }
@@ -86,6 +87,7 @@ internal static class WindowLoop
         }
         finally
         {
+            window?.Dispose();
             world.Sdk.ScreenCapture = null;
             frame.Dispose();
             Raylib.CloseWindow();

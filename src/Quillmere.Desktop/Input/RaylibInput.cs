@@ -5,25 +5,50 @@ namespace Quillmere.Desktop.Input;
 
 /// <summary>
 /// The window's mouse and keyboard as the engine's input: the left button is the primary pointer (y flipped so
-/// the origin is bottom-left); on an emulated phone it is also the first touch.
+/// the origin is bottom-left); on an emulated phone it is also the first touch. Keys come from the window's
+/// queue of presses and the button's presses and releases from the X server's events, so a press released
+/// before the next frame still counts.
 /// </summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IDisposable
 {
     private readonly bool touchScreen;
+    private readonly X11ButtonEvents? buttonEvents;
 
-    public RaylibInput(bool touchScreen) => this.touchScreen = touchScreen;
+    public RaylibInput(bool touchScreen)
+    {
+        this.touchScreen = touchScreen;
+        buttonEvents = X11ButtonEvents.TryOpen();
+    }
 
     /// <summary>Engine keys and the raylib keys behind them.</summary>
     public static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
+    private static readonly Key[] KeyByRaylib = BuildKeyLookup();
+
     public void Poll(ref InputFrame frame, List<Key> keysDown)
     {
         var m = Raylib.GetMousePosition();
-        Fill(ref frame, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), m.X, m.Y, Raylib.IsMouseButtonDown(MouseButton.Left), touchScreen);
-        var map = KeyMap;
-        for (int i = 0; i < map.Length; i++)
-            if (Raylib.IsKeyPressed(map[i].Raylib)) keysDown.Add(map[i].Key);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Fill(ref frame, w, h, m.X, m.Y, Raylib.IsMouseButtonDown(MouseButton.Left), touchScreen);
+        int presses = 0, releases = 0;
+        buttonEvents?.Drain(out presses, out releases);
+        // the server reports every client's clicks: only those on this window, while it has the focus, are ours
+        bool ours = Raylib.IsWindowFocused() && m.X >= 0 && m.Y >= 0 && m.X < w && m.Y < h;
+        frame.PointerPresses = ours ? presses : 0;
+        frame.PointerReleases = ours ? releases : 0;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) AddKey(k, keysDown);
     }
+
+    /// <summary>One pressed key from the window's queue, if the engine knows it, once per frame.</summary>
+    public static void AddKey(int raylibKey, List<Key> keysDown)
+    {
+        if (raylibKey <= 0 || raylibKey >= KeyByRaylib.Length) return;
+        var key = KeyByRaylib[raylibKey];
+        if (key == Key.None || keysDown.Contains(key)) return;
+        keysDown.Add(key);
+    }
+
+    public void Dispose() => buttonEvents?.Dispose();
 
     /// <summary>
     /// One frame from the window's values (mouse in top-left, y-down pixels). A minimised window reports a size
@@ -39,6 +64,16 @@ internal sealed class RaylibInput : IInputSource
         frame.PointerPosition = new System.Numerics.Vector2(mouseX, frame.ScreenHeight - mouseY);
         frame.PointerHeld = leftHeld;
         frame.TouchCount = touchScreen && leftHeld ? 1 : 0;
+        frame.TouchScreen = touchScreen;
+    }
+
+    private static Key[] BuildKeyLookup()
+    {
+        int max = 0;
+        foreach (var (_, rk) in KeyMap) max = Math.Max(max, (int)rk);
+        var lookup = new Key[max + 1];
+        foreach (var (k, rk) in KeyMap) lookup[(int)rk] = k;
+        return lookup;
     }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()

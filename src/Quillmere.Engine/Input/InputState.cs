@@ -18,6 +18,15 @@ public struct InputFrame
     public int TouchCount;
     public int ScreenWidth;
     public int ScreenHeight;
+    /// <summary>
+    /// Presses and releases of the pointer since the last frame, from sources that see them as events (0 from
+    /// those that only know the state). A press and a release inside one frame leave the state as it was.
+    /// </summary>
+    public int PointerPresses;
+    /// <summary>See <see cref="PointerPresses"/>.</summary>
+    public int PointerReleases;
+    /// <summary>The pointer is a finger: a quick tap shown as a press is a touch too.</summary>
+    public bool TouchScreen;
 }
 
 /// <summary>Feeds input to the world once per frame.</summary>
@@ -96,22 +105,41 @@ public sealed class InputState
 
     public void PressKey(Key key) => scriptedKeys.Add(key);
 
+    /// <summary>A press and its release both before the next frame, as a quick click or tap delivers them.</summary>
+    public void ClickWithinOneFrame(Vector2 position)
+    {
+        scripted.PointerPosition = position;
+        scripted.PointerPresses++;
+        scripted.PointerReleases++;
+    }
+
     internal void BeginFrame()
     {
         previous = current;
         keysDown.Clear();
+        InputFrame frame;
         if (Source != null)
         {
-            var frame = current;
+            frame = current;
+            frame.PointerPresses = frame.PointerReleases = 0;
             Source.Poll(ref frame, keysDown);
-            current = frame;
         }
         else
         {
-            current = scripted;
+            frame = scripted;
+            scripted.PointerPresses = scripted.PointerReleases = 0;
             keysDown.AddRange(scriptedKeys);
             scriptedKeys.Clear();
         }
+        // A press and a release inside one frame leave the held state unchanged, and a click read from the
+        // state alone would be lost. Show the state in between for this one frame; the next frame's own state
+        // brings the second edge, so the press and the release each land in a frame of their own.
+        if (frame.PointerHeld == previous.PointerHeld && frame.PointerPresses > 0 && frame.PointerReleases > 0)
+        {
+            frame.PointerHeld = !frame.PointerHeld;
+            frame.TouchCount = frame.PointerHeld && (frame.TouchScreen || previous.TouchCount > 0) ? 1 : 0;
+        }
+        current = frame;
     }
 }
 
