@@ -151,8 +151,8 @@ public static class MainScene
     /// <summary>The line that tells the player WALK found no level, shown in place of <paramref name="hint"/>.</summary>
     public static NoLevelNotice AddNoLevelNotice(Transform canvas, GameObject hint)
     {
-        var text = UiFactory.Text(canvas, "NoLevelMessage", NoLevelNotice.Message, 44, UiFactory.Bottom, new Vector2(960, 130),
-            new Vector2(0, 520), Palette.Coral);
+        var text = UiFactory.Text(canvas, "NoLevelMessage", NoLevelNotice.Message, 52, UiFactory.Bottom, new Vector2(960, 90),
+            new Vector2(0, 520), Palette.Ink, outline: false);
         text.GameObject.SetActive(false);
         var notice = canvas.GameObject.AddComponent<NoLevelNotice>();
         notice.message = text.GameObject;

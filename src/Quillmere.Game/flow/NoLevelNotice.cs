@@ -8,7 +8,7 @@ namespace Quillmere;
 /// </summary>
 public sealed class NoLevelNotice : Behaviour
 {
-    public const string Message = "No walk is ready: the game's level files are missing or damaged.";
+    public const string Message = "No walk today: the levels are missing.";
 
     /// <summary>Shown once the controller found no level to load.</summary>
     public GameObject? message;

@@ -132,6 +132,30 @@ public sealed class LevelFileTests : LevelTest
         Assert.Equal(expected, error);
     }
 
+    public enum NotAFile { Folder, Fifo, TooLarge }
+
+    [Theory]
+    [InlineData(NotAFile.Folder, "Level file levels/Level_3.json: is a folder, not a file")]
+    [InlineData(NotAFile.Fifo, "Level file levels/Level_3.json: is a named pipe (FIFO), not a regular file")]
+    [InlineData(NotAFile.TooLarge, "Level file levels/Level_3.json: is too large (4194305 bytes; at most 4194304)")]
+    public async Task A_level_path_that_is_not_a_regular_bounded_file_is_one_line_and_never_waited_on(NotAFile kind, string expected)
+    {
+        if (kind == NotAFile.Fifo && !OperatingSystem.IsLinux()) return;
+        var path = Path.Combine(TempDir, "levels", "Level_3.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        switch (kind)
+        {
+            case NotAFile.Folder: Directory.CreateDirectory(path); break;
+            case NotAFile.Fifo: System.Diagnostics.Process.Start("mkfifo", [path])!.WaitForExit(); break;
+            case NotAFile.TooLarge: File.WriteAllBytes(path, new byte[LevelLoader.MaxFileBytes + 1]); break;
+        }
+        var load = Task.Run(() => (Level: LevelLoader.Load(path, "Level_3", out var error), Error: error));
+        Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))));
+        var (level, error) = await load;
+        Assert.Null(level);
+        Assert.Equal(expected, error);
+    }
+
     [Fact]
     public void The_catalog_leaves_out_missing_and_broken_levels_with_one_error_each()
     {
