@@ -68,8 +68,13 @@ public sealed class DesktopNotificationsTests : FlowTest
             "two notifications with one id", static p => File.WriteAllText(p,
                 """{"nextId":5,"channels":[],"notifications":[{"id":1,"channel":"Game","title":"a","text":"b","fireTime":"2026-01-01T00:00:00Z"},{"id":1,"channel":"Game","title":"a","text":"b","fireTime":"2026-01-02T00:00:00Z"}]}""")
         },
-        { "a link", static p => File.CreateSymbolicLink(p, "/dev/zero") },
+        { "a link to a device", static p => File.CreateSymbolicLink(p, "/dev/zero") },
+        // opening a pipe would wait for a writer for ever
+        { "a named pipe", static p => Assert.Equal(0, MakeFifo(p, 0x1A4)) },
     };
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, uint mode);
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -99,7 +104,7 @@ public sealed class DesktopNotificationsTests : FlowTest
         // already past at start: the player was away, no toast for it now
         schedule.SendNotification(At(Start.AddMinutes(-5), "Missed"), "Game");
         var reopened = Open();
-        reopened.SendNotification(At(Start.AddSeconds(2), "Walk time"), "Game");
+        reopened.SendNotification(At(Start.AddSeconds(2), "\U0001F436 Walk time \U0001F43E"), "Game");
         var go = new GameObject("Toasts");
         var toast = go.AddComponent<DesktopNotificationToast>();
         toast.Attach(reopened);
@@ -108,10 +113,11 @@ public sealed class DesktopNotificationsTests : FlowTest
         Assert.Null(toast.Showing);
         clock = Start.AddSeconds(3);
         Tick(60);
-        Assert.Equal("Walk time", toast.Showing?.Title);
+        Assert.Equal("\U0001F436 Walk time \U0001F43E", toast.Showing?.Title);
         var card = go.GetComponentInChildren<UiImage>()!;
         Assert.True(card.GameObject.ActiveInHierarchy);
         Assert.False(card.RaycastTarget);
+        // the window's font has no emoji: they are left out rather than shown as boxes
         Assert.Equal("Walk time", FindText(go, "NotificationTitle"));
         Tick((int)(DesktopNotificationToast.ShowSeconds * 60) + 5);
         Assert.Null(toast.Showing);

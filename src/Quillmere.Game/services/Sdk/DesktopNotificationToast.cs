@@ -14,7 +14,7 @@ public sealed class DesktopNotificationToast : Behaviour
     public const float CheckSeconds = 0.5f;
     public const int SortOrder = 9000;
 
-    private static readonly Color Card = Color.Hex(0x2B2D42).WithAlpha(0.92f);
+    private static readonly Color Card = Color.Hex(0x2B2D42);
     private static readonly Color Cream = Color.Hex(0xFFF8E7);
     private static readonly Color Sun = Color.Hex(0xFFC93C);
 
@@ -57,9 +57,25 @@ public sealed class DesktopNotificationToast : Behaviour
         Build();
         Showing = n;
         shownFor = 0f;
-        titleText!.Text = n.Title;
-        bodyText!.Text = n.Text;
+        titleText!.Text = ForDisplay(n.Title);
+        bodyText!.Text = ForDisplay(n.Text);
         card!.SetActive(true);
+    }
+
+    /// <summary>
+    /// The text without the emoji the reminders carry: the window's font has none and would show a box or a
+    /// question mark for each. A phone shows them; here the card's paw stands in.
+    /// </summary>
+    public static string ForDisplay(string text)
+    {
+        var b = new System.Text.StringBuilder(text.Length);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value > 0xFFFF || rune.Value is 0xFE0F or 0x200D) continue;
+            if (rune.Value == ' ' && (b.Length == 0 || b[^1] == ' ')) continue;
+            b.Append(rune.ToString());
+        }
+        return b.ToString().TrimEnd();
     }
 
     private void Build()

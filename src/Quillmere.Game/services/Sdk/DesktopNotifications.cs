@@ -175,18 +175,23 @@ public sealed class DesktopNotifications : ILocalNotifications
     private void Load(bool readOnly)
     {
         nextId = FreshFirstId();
-        string? problem = CheckFile(FilePath, out bool exists);
-        if (!exists) return;
-        if (problem == null)
+        string? problem;
+        try
         {
-            try
-            {
-                problem = Parse(File.ReadAllBytes(FilePath));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                problem = "it cannot be opened: " + e.Message;
-            }
+            // a pipe, a device or a folder in its place is refused before it is opened
+            problem = Parse(SafeFile.ReadAllBytesBounded(FilePath, MaxFileBytes));
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+        catch (SafeFileException e)
+        {
+            problem = "it " + e.Message;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "it cannot be opened: " + e.Message;
         }
         if (problem == null) return;
         planned.Clear();
@@ -194,24 +199,6 @@ public sealed class DesktopNotifications : ILocalNotifications
         nextId = FreshFirstId();
         Problem = problem;
         if (!readOnly) MoveAside(problem);
-    }
-
-    /// <summary>Null when the path holds a regular file of a sensible size; otherwise what is wrong with it.</summary>
-    private static string? CheckFile(string path, out bool exists)
-    {
-        exists = true;
-        var info = new FileInfo(path);
-        if (info.LinkTarget != null) return "it is a link, not a file";
-        if (Directory.Exists(path)) return "it is a folder, not a file";
-        if (!info.Exists)
-        {
-            exists = false;
-            return null;
-        }
-        // a pipe or a device shows no length either; it is never opened
-        if (info.Length == 0) return "it is empty or not a regular file";
-        if (info.Length > MaxFileBytes) return $"it is larger than {MaxFileBytes} bytes";
-        return null;
     }
 
     private void MoveAside(string problem)
@@ -222,6 +209,7 @@ public sealed class DesktopNotifications : ILocalNotifications
             aside = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
+            // the entry itself moves, a link as a link
             if (Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget == null) Directory.Move(FilePath, aside);
             else File.Move(FilePath, aside);
             Log.Warning($"Notification schedule {FilePath} could not be read ({problem}); it was kept as {aside}; a new schedule starts");
