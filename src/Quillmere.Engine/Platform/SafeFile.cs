@@ -71,8 +71,9 @@ public static class SafeFile
                 throw new SafeFileException(kind, size, Refusal(kind));
         }
         if (size > maxBytes) throw TooLarge(size, maxBytes, exact: true);
-        // where the kind cannot be told, an empty entry is left unopened: a FIFO or a device reports size 0
-        if (size == 0 && !KindIsKnown) throw new SafeFileException(FileEntryKind.Other, 0, "is empty or not a regular file");
+        // where the kind cannot be told, an empty entry is left unopened and read as empty: a FIFO or a device
+        // reports size 0, and opening one could wait for ever
+        if (size == 0 && !KindIsKnown) return [];
 
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
         // the file may grow between the check and the read: never take more than the bound
