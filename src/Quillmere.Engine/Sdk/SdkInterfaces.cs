@@ -49,8 +49,9 @@ public interface IHaptics
 }
 
 /// <summary>
-/// The outside services of this world. The desktop host puts its stand-ins here; tests put fakes that record
-/// calls. Absent services are null and the game takes its "not found" branches.
+/// The outside services of this world, the only way the game reaches one. The desktop host puts its stand-ins
+/// here; any other implementation can take their place. Absent services are null and the game takes its
+/// "not found" branches.
 /// </summary>
 public sealed class SdkSet
 {
