@@ -143,21 +143,9 @@ public static class MainScene
         UiFactory.Text(t, "Title", "QUILLMERE", 110, UiFactory.Top, new Vector2(1000, 160), new Vector2(0, -300), Palette.Cream);
         var hint = UiFactory.Text(t, "Hint", "Time for a walk!", 56, UiFactory.Bottom, new Vector2(900, 90), new Vector2(0, 520), Palette.Ink,
             outline: false);
-        AddNoLevelNotice(t, hint.GameObject);
+        NoLevelLine.Add(t, t, new Vector2(0, 520), hint.GameObject);
         UiFactory.Button(t, "WalkButton", "WALK", UiFactory.Bottom, new Vector2(640, 220), new Vector2(0, 330), Palette.Grass,
             static () => GameController.instance?.LoadNextLevel(), 110);
-    }
-
-    /// <summary>The line that tells the player WALK found no level, shown in place of <paramref name="hint"/>.</summary>
-    public static NoLevelNotice AddNoLevelNotice(Transform canvas, GameObject hint)
-    {
-        var text = UiFactory.Text(canvas, "NoLevelMessage", NoLevelNotice.Message, 52, UiFactory.Bottom, new Vector2(960, 90),
-            new Vector2(0, 520), Palette.Ink, outline: false);
-        text.GameObject.SetActive(false);
-        var notice = canvas.GameObject.AddComponent<NoLevelNotice>();
-        notice.message = text.GameObject;
-        notice.replaces = hint;
-        return notice;
     }
 
     private static Transform Group(Transform parent, string name, Vector3 position)
