@@ -6,6 +6,41 @@ namespace Quillmere.Game.Tests.Flow;
 public sealed class BootIntegrationTests : FlowTest
 {
     [Fact]
+    public void In_the_booted_home_scene_the_corners_unlock_the_cheat_menu_and_s_has_the_scene_camera()
+    {
+        var world = GameHost.Boot(new GameOptions
+        {
+            DataDir = Path.Combine(TempDir, "data"),
+            Platform = PlatformKind.LinuxPlayer,
+            SettingsFile = Path.Combine(TempDir, "none.settings.json"),
+            ReadEnvironment = false,
+            ConfigOverrides = { [GameSettings.CheatUnlockSequenceKey] = "1,0,1", [GameSettings.CheatPasswordKey] = "dog2024" },
+        });
+        world.ThrowOnCallbackException = true;
+        world.Input.SetScreenSize(540, 960);
+        for (int i = 0; i < 600 && world.Scenes.ActiveSceneName != "Main"; i++) world.Step(1f / 60f);
+        world.Step(1f / 60f);
+        var cheats = GameController.instance!.GetCheatController();
+
+        // presses as a finger makes them, in the screen's top corners (origin bottom-left)
+        foreach (var x in new[] { 530f, 10f, 530f })
+        {
+            world.Input.SetPointer(true, new System.Numerics.Vector2(x, 950));
+            world.Step(1f / 60f);
+            world.Input.SetPointer(false);
+            world.Step(1f / 60f);
+        }
+        Assert.True(cheats.cheatMenuPassword!.ActiveInHierarchy);
+        Assert.False(cheats.cheatMenuUnlock!.ActiveSelf);
+
+        var tool = GameController.instance!.GetComponent<ScreenshotCapture>()!;
+        Assert.NotNull(tool.cameraComp);
+        Assert.Same(Engine.Camera.Main, tool.cameraComp);
+        Assert.False(tool.Enabled);
+        world.Quit();
+    }
+
+    [Fact]
     public void The_game_boots_headless_reaches_home_saves_and_quits()
     {
         var dataDir = Path.Combine(TempDir, "data");
