@@ -69,7 +69,18 @@ public sealed class AutoplayBot
     }
 
     public int Levels { get; }
-    public bool Finished { get; private set; }
+    /// <summary>Done (or given up); the world is told to stop, so the host loops end after this frame.</summary>
+    public bool Finished
+    {
+        get => finished;
+        private set
+        {
+            finished = value;
+            if (value) world.ShouldStop = true;
+        }
+    }
+
+    private bool finished;
     public int ExitCode { get; private set; }
     /// <summary>Game seconds a level may take from its load to its result before the run fails.</summary>
     public double LevelTimeLimit { get; set; } = 240.0;

@@ -15,17 +15,14 @@ internal static class HeadlessLoop
         world.Input.Source = null;
         world.Input.SetScreenSize(options.WindowWidth, options.WindowHeight);
         long frames = 0;
-        while (true)
+        // the bot, the game or the close request ends the run through ShouldStop
+        while (!world.ShouldStop)
         {
-            if (bot != null)
-            {
-                if (bot.Finished) break;
-                bot.Update();
-            }
+            bot?.Update();
             ScriptedKeys.PressDue(world, options.Presses, frames + 1);
             world.Step(Step);
             frames++;
-            if (world.ShouldStop || interrupted() || (options.Frames is { } n && frames >= n)) break;
+            if (interrupted() || (options.Frames is { } n && frames >= n)) break;
         }
         world.Quit();
         return bot?.ExitCode ?? 0;

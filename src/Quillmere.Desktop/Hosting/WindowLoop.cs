@@ -66,8 +66,7 @@ internal static class WindowLoop
                 }
                 world.Step(realSeconds);
                 frames++;
-                bool last = closing || world.ShouldStop || interrupted() || (options.Frames is { } n && frames >= n) ||
-                            (bot != null && bot.Finished);
+                bool last = closing || world.ShouldStop || interrupted() || (options.Frames is { } n && frames >= n);
 
                 Raylib.BeginDrawing();
                 if (shown)

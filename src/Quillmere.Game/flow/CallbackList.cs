@@ -79,7 +79,7 @@ public sealed class CallbackList
                 }
                 catch (Exception e) when (!World.HasCurrent || !World.Current.ThrowOnCallbackException)
                 {
-                    Log.Error($"Event subscriber {cb.Method.DeclaringType?.Name}.{cb.Method.Name} threw {e.GetType().Name}: {e.Message}");
+                    Log.Failure($"Event subscriber {cb.Method.DeclaringType?.Name}", cb.Method.Name, e);
                 }
             }
         }
