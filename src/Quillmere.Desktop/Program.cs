@@ -59,6 +59,8 @@ public static class Program
             ? HeadlessLoop.Run(world, options, bot, static () => interrupted)
             : WindowLoop.Run(world, options, bot, static () => interrupted);
         Log.Flush(); // the count of any repeats still held back
+        terminate.Dispose();
+        hangUp?.Dispose();
         return exit;
     }
 

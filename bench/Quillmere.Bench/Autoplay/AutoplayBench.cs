@@ -139,7 +139,7 @@ public static class AutoplayBench
         var world = World.Create();
         GameState.Reset();
         Log.SetSinks(); // the first tween's "no manager yet" line is expected here
-        Tween.UpdateCallback onUpdate = static (v, t) => tweenSink += v;
+        Tween.UpdateCallback onUpdate = static (v, t) => tweenUpdates++;
         for (int i = 0; i < 200; i++)
             new Tween().SetEase((Tween.Ease)(2 + i % 8)).SetTime(1000f).SetEnd(i).SetOnUpdate(onUpdate);
         world.Tick(60, Step);
@@ -150,12 +150,12 @@ public static class AutoplayBench
         clock.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "  tween step          200 tweens: {0:0.0} us per frame, {1:0.0} bytes allocated per frame (whole frame)",
-            clock.Elapsed.TotalMilliseconds * 1000.0 / frames, bytes / (double)frames));
+            "  tween step          200 tweens: {0:0.0} us per frame, {1:0.0} bytes allocated per frame (whole frame), {2} updates",
+            clock.Elapsed.TotalMilliseconds * 1000.0 / frames, bytes / (double)frames, tweenUpdates));
         GameState.Reset();
     }
 
-    private static float tweenSink;
+    private static long tweenUpdates;
 
     private static bool IsWalking(World world)
     {

@@ -9,7 +9,7 @@ internal static class EngineBench
     private const float Dt = 1f / 60f;
     private static int failures;
 
-    public static int Run(string[] args)
+    public static int Run(string[] _)
     {
         failures = 0;
         var sink = new NullSink();

@@ -36,7 +36,7 @@ public static class LevelBuilder
     }) { Pooled = true };
 
     /// <summary>Builds <paramref name="level"/> into the scene being loaded; returns the level root.</summary>
-    public static GameObject Build(Scene scene, LevelData level)
+    public static GameObject Build(LevelData level)
     {
         var root = new GameObject("Level");
         var dogStart = Vector3.Zero;

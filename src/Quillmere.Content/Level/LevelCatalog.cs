@@ -36,7 +36,7 @@ public static class LevelCatalog
                 Log.Error(error!);
                 continue;
             }
-            world.Scenes.Register(name, scene => LevelBuilder.Build(scene, level));
+            world.Scenes.Register(name, _ => LevelBuilder.Build(level));
             names.Add(name);
             fewest = Math.Min(fewest, level.Themes.Length);
         }
@@ -48,5 +48,5 @@ public static class LevelCatalog
 
     /// <summary>Registers one checked level under its own name, for a level that is not one of the shipped files.</summary>
     public static void Register(World world, LevelData level) =>
-        world.Scenes.Register(level.Name, scene => LevelBuilder.Build(scene, level));
+        world.Scenes.Register(level.Name, _ => LevelBuilder.Build(level));
 }

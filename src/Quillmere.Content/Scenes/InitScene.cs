@@ -12,11 +12,10 @@ public static class InitScene
 {
     public const string Name = "Init";
 
-    public static void Build(Scene scene) => Build(scene, Models.PropMeshes.ThemeNames.Length);
+    public static void Build(Scene _) => Build(Models.PropMeshes.ThemeNames.Length);
 
-    /// <param name="scene">The scene being built.</param>
     /// <param name="floorVariants">The fewest floor variants any level has (the cheat menu's floor slider stays below it).</param>
-    public static void Build(Scene scene, int floorVariants)
+    public static void Build(int floorVariants)
     {
         BuildLoadingScreen();
         BuildGameController(floorVariants);

@@ -36,7 +36,7 @@ public static class MainScene
 
     private static readonly Vector3 MainCameraPosition = new(3f, 5.5f, 5.75f);
 
-    public static void Build(Scene scene)
+    public static void Build(Scene _)
     {
         var world = World.Current;
         world.RenderSettings.BackgroundColor = Color.Hex(0xF7E7CE);

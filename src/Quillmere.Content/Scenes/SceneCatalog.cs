@@ -10,7 +10,7 @@ public static class SceneCatalog
     {
         int floorVariants = 1;
         // the cheat menu's floor slider offers only the variants every level has
-        world.Scenes.Register(InitScene.Name, scene => InitScene.Build(scene, floorVariants));
+        world.Scenes.Register(InitScene.Name, _ => InitScene.Build(floorVariants));
         world.Scenes.Register(MainScene.Name, MainScene.Build);
         // a broken level file leaves its level out and LoadNextLevel substitutes
         LevelCatalog.Register(world, out floorVariants);

@@ -73,7 +73,7 @@ internal sealed class FrameRenderer : IDisposable
                     System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
             }
         }
-        Ui.Draw(world, width, height);
+        Ui.Draw(world, height);
     }
 
     private void EnsureTarget(int w, int h)

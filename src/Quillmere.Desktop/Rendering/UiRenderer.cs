@@ -28,7 +28,7 @@ internal sealed class UiRenderer
         this.portraits = portraits;
     }
 
-    public void Draw(World world, int screenWidth, int screenHeight)
+    public void Draw(World world, int screenHeight)
     {
         screenH = screenHeight;
         canvases.Clear();

@@ -126,9 +126,9 @@ public sealed class DogPoser : Behaviour
             if (p != null && p.GameObject.ActiveSelf) shown = p;
         }
         if (shown == null) return null;
-        bodyBase = RestOf(shown.body, shown);
-        headBase = RestOf(shown.head, shown);
-        tailBase = RestOf(shown.tail, shown);
+        bodyBase = RestOf(shown.body);
+        headBase = RestOf(shown.head);
+        tailBase = RestOf(shown.tail);
         if (collar != null)
         {
             collar.SetParent(shown.Transform, keepWorld: false);
@@ -142,7 +142,7 @@ public sealed class DogPoser : Behaviour
     // rest positions are remembered per model the first time it is posed
     private readonly Dictionary<Transform, Vector3> rest = new();
 
-    private Vector3 RestOf(Transform part, DogParts parts)
+    private Vector3 RestOf(Transform part)
     {
         if (!rest.TryGetValue(part, out var p)) rest[part] = p = part.LocalPosition;
         return p;

@@ -24,6 +24,8 @@ public sealed class PlayerController : Behaviour
     {
     }
 
+    // part of the controller's described surface; nothing calls it
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "described operation without callers")]
     private void ResetPlayer() => active = true;
 
     public void OnStartGame() { }

@@ -196,6 +196,8 @@ public sealed partial class AdManager : Behaviour
 
     private void OnRewardedAdClickedEvent(string adUnitId, AdInfo adInfo) { }
 
+    // no advert event is connected to it, as described; kept so the availability has its one writer
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "described handler without a connected event")]
     private void OnRewardedVideoAvailabilityChangedEvent(bool available) => canShowRewarded = available;
 
     // ---- interstitials ----

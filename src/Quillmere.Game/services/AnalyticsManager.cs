@@ -26,6 +26,7 @@ public static class AnalyticsManager
     }
 
     /// <summary>Reports the end of the started level as won or lost; every end closes the progression.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "callers pass it; it changes nothing")]
     public static void LevelProgression(bool win, bool close)
     {
         if (!progressionActive) return;
