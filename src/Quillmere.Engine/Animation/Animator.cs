@@ -3,13 +3,18 @@ namespace Quillmere.Engine;
 /// <summary>Told about the state it sits on: entered, every update with the normalised time, and left.</summary>
 public abstract class StateMachineBehaviour
 {
+    /// <summary>Called when the machine enters the state this behaviour sits on.</summary>
     public virtual void OnStateEnter(Animator animator, AnimatorState state) { }
+    /// <summary>Called every frame the state is current, with its normalised time (cycles since it was entered).</summary>
     public virtual void OnStateUpdate(Animator animator, AnimatorState state, float normalizedTime) { }
+    /// <summary>Called when the machine leaves the state.</summary>
     public virtual void OnStateExit(Animator animator, AnimatorState state) { }
 }
 
+/// <summary>One state of a machine: a name, how long a cycle lasts, whether it loops, and the behaviours told about it.</summary>
 public sealed class AnimatorState
 {
+    /// <summary>A state of <paramref name="length"/> seconds per cycle.</summary>
     public AnimatorState(string name, float length, bool loop)
     {
         Name = name;
@@ -18,13 +23,18 @@ public sealed class AnimatorState
         Hash = Animator.StringToHash(name);
     }
 
+    /// <summary>The state's name, as transitions and <see cref="Animator.Play"/> refer to it.</summary>
     public string Name { get; }
+    /// <summary><see cref="Animator.StringToHash"/> of the name.</summary>
     public int Hash { get; }
     /// <summary>Seconds one cycle takes.</summary>
     public float Length { get; }
+    /// <summary>Whether the state repeats (an at-end transition still leaves after one cycle).</summary>
     public bool Loop { get; }
+    /// <summary>The behaviours told when the state is entered, updated and left.</summary>
     public List<StateMachineBehaviour> Behaviours { get; } = new();
 
+    /// <summary>Adds a state behaviour; returns the state, so builders can chain.</summary>
     public AnimatorState With(StateMachineBehaviour b)
     {
         Behaviours.Add(b);
@@ -32,7 +42,18 @@ public sealed class AnimatorState
     }
 }
 
-public enum TransitionKind { Trigger, BoolTrue, BoolFalse, AtEnd }
+/// <summary>What makes a transition fire.</summary>
+public enum TransitionKind
+{
+    /// <summary>When its trigger is set (the trigger is consumed).</summary>
+    Trigger,
+    /// <summary>While its bool parameter is true.</summary>
+    BoolTrue,
+    /// <summary>While its bool parameter is false.</summary>
+    BoolFalse,
+    /// <summary>When the state has run one full cycle.</summary>
+    AtEnd,
+}
 
 /// <summary>A rule to change state: from one state (or any, when From is null) on a trigger, a bool, or the end of the state.</summary>
 public sealed record AnimatorTransition(string? From, string To, TransitionKind Kind, string? Parameter = null);
@@ -40,6 +61,7 @@ public sealed record AnimatorTransition(string? From, string To, TransitionKind 
 /// <summary>The data of a state machine, checked once when built.</summary>
 public sealed class AnimatorController
 {
+    /// <summary>Builds and checks a machine: unknown states, parameters or a missing default state are refused with an exception.</summary>
     public AnimatorController(string name, IReadOnlyList<AnimatorState> states, IReadOnlyList<AnimatorTransition> transitions,
         string defaultState, IReadOnlyList<string>? bools = null, IReadOnlyList<string>? triggers = null)
     {
@@ -64,11 +86,17 @@ public sealed class AnimatorController
         }
     }
 
+    /// <summary>The machine's name (used in warnings).</summary>
     public string Name { get; }
+    /// <summary>Every state, in order.</summary>
     public IReadOnlyList<AnimatorState> States { get; }
+    /// <summary>Transitions, tried in order; the first that fires wins.</summary>
     public IReadOnlyList<AnimatorTransition> Transitions { get; }
+    /// <summary>Names of the bool parameters.</summary>
     public IReadOnlyList<string> Bools { get; }
+    /// <summary>Names of the triggers.</summary>
     public IReadOnlyList<string> Triggers { get; }
+    /// <summary>The state a fresh animator starts in.</summary>
     public string DefaultState { get; }
 }
 
@@ -90,6 +118,7 @@ public sealed class Animator : Behaviour
     private int current = -1;
     private float stateTime;
 
+    /// <summary>The machine this animator runs; setting it starts over in its default state.</summary>
     public AnimatorController? Controller
     {
         get => controller;
@@ -100,9 +129,13 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <summary>The state the machine is in, or null without a controller.</summary>
     public AnimatorState? CurrentState => current >= 0 ? states[current] : null;
+    /// <summary>Name of the current state, or "" without a controller.</summary>
     public string CurrentStateName => CurrentState?.Name ?? "";
+    /// <summary>Seconds spent in the current state (scaled by <see cref="Speed"/>).</summary>
     public float StateTime => stateTime;
+    /// <summary>Cycles of the current state since it was entered (0 for a state of no length).</summary>
     public float NormalizedTime => current >= 0 && states[current].Length > 0 ? stateTime / states[current].Length : 0f;
     /// <summary>Slows or speeds up every state.</summary>
     public float Speed { get; set; } = 1f;
@@ -155,6 +188,7 @@ public sealed class Animator : Behaviour
         return -1;
     }
 
+    /// <summary>Sets a bool parameter by its name's hash; an unknown hash changes nothing.</summary>
     public void SetBool(int hash, bool value)
     {
         for (int i = 0; i < boolHashes.Length; i++)
@@ -165,8 +199,10 @@ public sealed class Animator : Behaviour
             }
     }
 
+    /// <summary>Sets a bool parameter by name.</summary>
     public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
 
+    /// <summary>A bool parameter by its name's hash (false when unknown).</summary>
     public bool GetBool(int hash)
     {
         for (int i = 0; i < boolHashes.Length; i++)
@@ -174,8 +210,10 @@ public sealed class Animator : Behaviour
         return false;
     }
 
+    /// <summary>A bool parameter by name.</summary>
     public bool GetBool(string name) => GetBool(StringToHash(name));
 
+    /// <summary>Sets a trigger; the next transition that waits for it consumes it. An unknown name is logged as a warning.</summary>
     public void SetTrigger(string name)
     {
         int h = StringToHash(name);

@@ -27,6 +27,7 @@ public abstract class Behaviour : Component
     internal Routine? CurrentRoutine;
     internal readonly DispatchInfo Dispatch;
 
+    /// <summary>Finds, once per type, which callbacks the engine needs to call.</summary>
     protected Behaviour()
     {
         Dispatch = DispatchInfo.For(GetType());
@@ -57,16 +58,27 @@ public abstract class Behaviour : Component
     /// <summary>Enabled, on an object active in the hierarchy, and not destroyed.</summary>
     public bool IsActiveAndEnabled => IsOn;
 
+    /// <summary>Once, when the behaviour first sits on an active object (after the whole batch it was built in).</summary>
     protected internal virtual void Awake() { }
+    /// <summary>Each time the behaviour is switched on.</summary>
     protected internal virtual void OnEnable() { }
+    /// <summary>Once, before the behaviour's first Update, even if it was made mid-frame.</summary>
     protected internal virtual void Start() { }
+    /// <summary>Every frame while switched on.</summary>
     protected internal virtual void Update() { }
+    /// <summary>Every frame after all per-frame steps, delayed calls and routines (the camera).</summary>
     protected internal virtual void LateUpdate() { }
+    /// <summary>A trigger volume and a body began to overlap.</summary>
     protected internal virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>The overlap goes on (from the step after it began).</summary>
     protected internal virtual void OnTriggerStay(Collider other) { }
+    /// <summary>The overlap ended, or one side was switched off or destroyed.</summary>
     protected internal virtual void OnTriggerExit(Collider other) { }
+    /// <summary>Each time the behaviour is switched off, and before it is destroyed.</summary>
     protected internal virtual void OnDisable() { }
+    /// <summary>Once, when the behaviour is destroyed at the end of a frame (only if it was ever awake).</summary>
     protected internal virtual void OnDestroy() { }
+    /// <summary>When the application quits (the game saves here).</summary>
     protected internal virtual void OnApplicationQuit() { }
 
     /// <summary>Hook for engine components that keep registries (colliders, renderers); runs before OnEnable/after OnDisable.</summary>
@@ -149,6 +161,7 @@ public abstract class Behaviour : Component
         (OwnerWorld ?? World.Current).Scheduler.Cancel(r);
     }
 
+    /// <summary>Whether the timed routine is still running.</summary>
     public bool IsRoutineRunning => CurrentRoutine is { Stopped: false };
 }
 

@@ -5,6 +5,7 @@ namespace Quillmere.Engine;
 /// <summary>An object in a scene: name, tag, active flag, components, a scene node.</summary>
 public sealed class GameObject
 {
+    /// <summary>The tag of an object that has none.</summary>
     public const string Untagged = "Untagged";
 
     private readonly List<Component> components = new();
@@ -18,6 +19,7 @@ public sealed class GameObject
     /// <summary>Set on the root of a pooled template's copy: destroying it returns it to its pool.</summary>
     internal PooledCopy? PoolCopy;
 
+    /// <summary>A new object in the active scene (or under <paramref name="parent"/>, in its scene).</summary>
     public GameObject(string name = "GameObject", Transform? parent = null)
     {
         World = World.Current;
@@ -33,8 +35,11 @@ public sealed class GameObject
         World.Lifecycle.Register(this);
     }
 
+    /// <summary>The object's name.</summary>
     public string Name { get; set; }
+    /// <summary>The object's scene node.</summary>
     public Transform Transform { get; }
+    /// <summary>The scene the object belongs to (the survivors' scene once kept across loads).</summary>
     public Scene Scene { get; internal set; }
 
     /// <summary>Tags identify level objects ("Dog", "Coin" ...); finding by tag sees active objects only.</summary>
@@ -49,10 +54,14 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>Whether the object carries tag <paramref name="t"/>.</summary>
     public bool CompareTag(string t) => tag == t;
 
+    /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => activeSelf;
+    /// <summary>Active itself and every parent too: only then do its behaviours run.</summary>
     public bool ActiveInHierarchy => ActiveInHierarchyCache;
+    /// <summary>True once the object's destruction has been carried out.</summary>
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Shows or hides the object; enables or disables the behaviours beneath it.</summary>
@@ -107,6 +116,7 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>Attaches a new component of type <typeparamref name="T"/>.</summary>
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();
@@ -129,6 +139,7 @@ public sealed class GameObject
         return component;
     }
 
+    /// <summary>The first live component of type <typeparamref name="T"/>, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < components.Count; i++)
@@ -136,12 +147,14 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Adds every live component of type <typeparamref name="T"/> to <paramref name="into"/>.</summary>
     public void GetComponents<T>(List<T> into) where T : class
     {
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T t && !components[i].IsDestroyed) into.Add(t);
     }
 
+    /// <summary>The first live component of type <typeparamref name="T"/> here or beneath, or null; hidden objects count only with <paramref name="includeInactive"/>.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchyCache) return null;
@@ -156,6 +169,7 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Adds every live component of type <typeparamref name="T"/> here and beneath to <paramref name="into"/>.</summary>
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchyCache) return;
@@ -164,6 +178,7 @@ public sealed class GameObject
         for (int i = 0; i < kids.Count; i++) kids[i].GameObject.GetComponentsInChildren(into, includeInactive);
     }
 
+    /// <summary>The first live component of type <typeparamref name="T"/> here or above, or null.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t != null; t = t.Parent)
@@ -192,11 +207,13 @@ public sealed class GameObject
     /// <summary>The first active object with this tag, or null.</summary>
     public static GameObject? FindWithTag(string tag) => World.Current.Tags.FindFirstActive(tag);
 
+    /// <summary>Adds every active object with this tag to <paramref name="into"/>.</summary>
     public static void FindGameObjectsWithTag(string tag, List<GameObject> into) => World.Current.Tags.FindAllActive(tag, into);
 
     /// <summary>Destroys the object (and everything beneath it) at the end of this frame, or after a delay in scaled time.</summary>
     public static void Destroy(GameObject obj, float delay = 0f) => obj.World.Lifecycle.Destroy(obj, delay);
 
+    /// <summary>Removes the component at the end of this frame.</summary>
     public static void Destroy(Component component) => component.GameObject.World.Lifecycle.Destroy(component);
 
     /// <summary>Keeps the object (a root) alive across scene loads.</summary>
@@ -211,6 +228,7 @@ public sealed class GameObject
     public static GameObject Instantiate(Prefab template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         template.Instantiate(position, rotation, parent);
 
+    /// <summary>The object's name.</summary>
     public override string ToString() => Name;
 }
 
@@ -287,5 +305,6 @@ public sealed class Prefab
         return root;
     }
 
+    /// <summary>Builds a copy at the origin.</summary>
     public GameObject Instantiate() => Instantiate(Vector3.Zero, Quaternion.Identity);
 }

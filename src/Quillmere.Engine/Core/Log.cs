@@ -1,6 +1,15 @@
 namespace Quillmere.Engine;
 
-public enum LogLevel { Information, Warning, Error }
+/// <summary>How serious a log line is.</summary>
+public enum LogLevel
+{
+    /// <summary>Something worth knowing; nothing went wrong.</summary>
+    Information,
+    /// <summary>Something unexpected the game works around.</summary>
+    Warning,
+    /// <summary>Something failed; the game goes on without it.</summary>
+    Error,
+}
 
 /// <summary>A place log lines go to: the console, a file, a test's list.</summary>
 public interface ILogSink
@@ -180,13 +189,16 @@ public sealed class FileLogSink : FoldingLogSink, IDisposable
 /// <summary>Keeps every line; tests assert on it.</summary>
 public sealed class RecordingLogSink : ILogSink
 {
+    /// <summary>Every line written, in order.</summary>
     public readonly List<(LogLevel Level, string Message)> Lines = new();
 
+    /// <inheritdoc/>
     public void Write(LogLevel level, string message)
     {
         lock (Lines) Lines.Add((level, message));
     }
 
+    /// <summary>How many lines of this level and exact text were written.</summary>
     public int Count(LogLevel level, string message)
     {
         int n = 0;
@@ -196,8 +208,10 @@ public sealed class RecordingLogSink : ILogSink
         return n;
     }
 
+    /// <summary>Whether a line of this level and exact text was written.</summary>
     public bool Contains(LogLevel level, string message) => Count(level, message) > 0;
 
+    /// <summary>Forgets every line.</summary>
     public void Clear()
     {
         lock (Lines) Lines.Clear();

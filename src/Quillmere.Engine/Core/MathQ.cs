@@ -8,11 +8,16 @@ namespace Quillmere.Engine;
 /// </summary>
 public static class MathQ
 {
+    /// <summary>Degrees to radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Radians to degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>World forward (+z).</summary>
     public static readonly Vector3 Forward = new(0, 0, 1);
+    /// <summary>World right (+x).</summary>
     public static readonly Vector3 Right = new(1, 0, 0);
+    /// <summary>World up (+y).</summary>
     public static readonly Vector3 Up = new(0, 1, 0);
 
     /// <summary>Pitch about x first, then yaw about y, roll about z before both; angles in degrees.</summary>
@@ -53,8 +58,11 @@ public static class MathQ
         return Quaternion.Normalize(q);
     }
 
+    /// <summary><paramref name="v"/> held within 0..1.</summary>
     public static float Clamp01(float v) => v < 0 ? 0 : v > 1 ? 1 : v;
+    /// <summary><paramref name="v"/> held within <paramref name="min"/>..<paramref name="max"/>.</summary>
     public static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
+    /// <summary>From <paramref name="a"/> to <paramref name="b"/> by <paramref name="t"/> (not clamped).</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     /// <summary>Yaw and pitch in degrees of a forward direction (for tests and tools).</summary>

@@ -5,8 +5,10 @@ public sealed class RandomSource
 {
     private ulong s0, s1;
 
+    /// <summary>A generator started from <paramref name="seed"/>.</summary>
     public RandomSource(int seed = 1) => Seed(seed);
 
+    /// <summary>Starts the sequence over from <paramref name="seed"/>.</summary>
     public void Seed(int seed)
     {
         // splitmix64 spreads a small seed over the whole state
@@ -51,8 +53,12 @@ public sealed class RandomSource
 /// <summary>Static view of the current world's random generator.</summary>
 public static class Random
 {
+    /// <summary>Seeds the world's generator.</summary>
     public static void InitState(int seed) => World.Current.Random.Seed(seed);
+    /// <summary>A whole number from <paramref name="min"/> up to but not including <paramref name="max"/>.</summary>
     public static int Range(int min, int max) => World.Current.Random.Range(min, max);
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>.</summary>
     public static float Range(float min, float max) => World.Current.Random.Range(min, max);
+    /// <summary>A number from 0 to 1.</summary>
     public static float Value => World.Current.Random.Value;
 }

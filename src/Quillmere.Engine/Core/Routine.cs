@@ -5,6 +5,7 @@ namespace Quillmere.Engine;
 /// <summary>What a timed routine can yield.</summary>
 public sealed class Wait
 {
+    /// <summary>Scaled seconds the routine waits.</summary>
     public float SecondsToWait { get; }
     private Wait(float s) => SecondsToWait = s;
 

@@ -22,9 +22,13 @@ public sealed class Transform
         GameObject = owner;
     }
 
+    /// <summary>The object this node belongs to.</summary>
     public GameObject GameObject { get; }
+    /// <summary>The node above, or null for a root.</summary>
     public Transform? Parent => parent;
+    /// <summary>How many nodes sit directly beneath.</summary>
     public int ChildCount => children.Count;
+    /// <summary>The child at <paramref name="index"/>, in the order they were parented.</summary>
     public Transform GetChild(int index) => children[index];
 
     private void Touch()
@@ -33,30 +37,35 @@ public sealed class Transform
         if (ColliderSubtreeCount > 0 && !PhysicsDirty) GameObject.World.Physics.MarkMoved(this);
     }
 
+    /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
         get => localPosition;
         set { localPosition = value; Touch(); }
     }
 
+    /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => localRotation;
         set { localRotation = value; Touch(); }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => localScale;
         set { localScale = value; Touch(); }
     }
 
+    /// <summary>World position.</summary>
     public Vector3 Position
     {
         get => parent == null ? localPosition : parent.TransformPoint(localPosition);
         set { localPosition = parent == null ? value : parent.InverseTransformPoint(value); Touch(); }
     }
 
+    /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
         get => parent == null ? localRotation : parent.Rotation * localRotation;
@@ -70,16 +79,21 @@ public sealed class Transform
     /// <summary>World scale assuming no shear (what the renderer and colliders need).</summary>
     public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
 
+    /// <summary>The node's forward axis in the world.</summary>
     public Vector3 Forward => Vector3.Transform(MathQ.Forward, Rotation);
+    /// <summary>The node's right axis in the world.</summary>
     public Vector3 Right => Vector3.Transform(MathQ.Right, Rotation);
+    /// <summary>The node's up axis in the world.</summary>
     public Vector3 Up => Vector3.Transform(MathQ.Up, Rotation);
 
+    /// <summary>A point given in this node's space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
         var p = Vector3.Transform(local * localScale, localRotation) + localPosition;
         return parent == null ? p : parent.TransformPoint(p);
     }
 
+    /// <summary>A world point, in this node's space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = parent == null ? world : parent.InverseTransformPoint(world);
@@ -101,6 +115,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Sets world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
@@ -110,6 +125,7 @@ public sealed class Transform
     /// <summary>Turns the forward axis toward <paramref name="target"/>, with world up as up.</summary>
     public void LookAt(Vector3 target) => LookAt(target, MathQ.Up);
 
+    /// <summary>Turns the forward axis toward <paramref name="target"/>, keeping up as close to <paramref name="worldUp"/> as it can.</summary>
     public void LookAt(Vector3 target, Vector3 worldUp)
     {
         var dir = target - Position;
@@ -156,6 +172,7 @@ public sealed class Transform
         return true;
     }
 
+    /// <summary>The direct child with this name, or null.</summary>
     public Transform? Find(string name)
     {
         foreach (var c in children)

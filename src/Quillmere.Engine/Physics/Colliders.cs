@@ -57,12 +57,14 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 size = Vector3.One;
 
+    /// <summary>Edge lengths of the box before the node's scale.</summary>
     public Vector3 Size
     {
         get => size;
         set { size = value; ShapeChanged(); }
     }
 
+    /// <inheritdoc/>
     public override Bounds WorldBounds
     {
         get
@@ -84,12 +86,14 @@ public sealed class SphereCollider : Collider
 {
     private float radius = 0.5f;
 
+    /// <summary>Radius before the node's scale.</summary>
     public float Radius
     {
         get => radius;
         set { radius = value; ShapeChanged(); }
     }
 
+    /// <summary>Radius in the world (the largest scale axis counts).</summary>
     public float WorldRadius
     {
         get
@@ -99,6 +103,7 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    /// <inheritdoc/>
     public override Bounds WorldBounds => new(Transform.TransformPoint(Center), new Vector3(WorldRadius));
 
     internal override void ComputeShape(out WorldShape shape)
@@ -114,6 +119,7 @@ public class CapsuleCollider : Collider
     private float radius = 0.5f;
     private float height = 2f;
 
+    /// <summary>Radius before the node's scale.</summary>
     public float Radius
     {
         get => radius;
@@ -127,6 +133,7 @@ public class CapsuleCollider : Collider
         set { height = value; ShapeChanged(); }
     }
 
+    /// <summary>Radius in the world (the larger horizontal scale counts).</summary>
     public float WorldRadius
     {
         get
@@ -136,6 +143,7 @@ public class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>Height in the world, never less than the two end caps.</summary>
     public float WorldHeight => MathF.Max(height * MathF.Abs(Transform.LossyScale.Y), 2 * WorldRadius);
 
     /// <summary>Centres of the two end spheres, world space.</summary>
@@ -150,6 +158,7 @@ public class CapsuleCollider : Collider
         }
     }
 
+    /// <inheritdoc/>
     public override Bounds WorldBounds
     {
         get
@@ -186,10 +195,15 @@ public sealed class CharacterController : CapsuleCollider
     public void Move(Vector3 motion) => GameObject.World.Physics.MoveCharacter(this, motion);
 }
 
+/// <summary>What a ray cast found.</summary>
 public struct RaycastHit
 {
+    /// <summary>Where the ray met the collider.</summary>
     public Vector3 Point;
+    /// <summary>The surface normal there.</summary>
     public Vector3 Normal;
+    /// <summary>How far along the ray.</summary>
     public float Distance;
+    /// <summary>The collider that was hit.</summary>
     public Collider Collider;
 }

@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
 
     internal PhysicsWorld(World world) => this.world = world;
 
+    /// <summary>Colliders switched on.</summary>
     public int ColliderCount => colliders.Count;
 
     /// <summary>Edge of a grid cell in world units; set it before colliders are added (a few times a typical volume).</summary>

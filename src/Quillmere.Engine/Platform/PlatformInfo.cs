@@ -3,21 +3,32 @@ namespace Quillmere.Engine;
 /// <summary>What the game runs on. Editors are the development environment; players are shipped builds.</summary>
 public enum PlatformKind
 {
+    /// <summary>The development environment on Windows.</summary>
     WindowsEditor,
+    /// <summary>The development environment on macOS.</summary>
     OsxEditor,
+    /// <summary>The development environment on Linux.</summary>
     LinuxEditor,
+    /// <summary>A shipped build on Windows.</summary>
     WindowsPlayer,
+    /// <summary>A shipped build on macOS.</summary>
     OsxPlayer,
+    /// <summary>A shipped build on Linux.</summary>
     LinuxPlayer,
+    /// <summary>An Android phone.</summary>
     Android,
+    /// <summary>An iPhone.</summary>
     IPhonePlayer,
 }
 
 /// <summary>Application information: platform, product, version, data folders, audio volume.</summary>
 public sealed class PlatformInfo
 {
+    /// <summary>What the game runs as.</summary>
     public PlatformKind Kind { get; set; }
+    /// <summary>The product's name (names the data folder).</summary>
     public string ProductName { get; set; } = "Quillmere";
+    /// <summary>The game's version text.</summary>
     public string Version { get; set; } = "0.1.0";
 
     /// <summary>The application's own data folder (next to the game in a development setup).</summary>
@@ -26,23 +37,30 @@ public sealed class PlatformInfo
     /// <summary>Where the player's files live; the OS convention unless a setting overrides it.</summary>
     public string PersistentDataPath { get; set; } = DefaultPersistentDataPath("Quillmere");
 
+    /// <summary>Master audio volume, 0 to 1.</summary>
     public float MasterVolume { get; set; } = 1f;
 
+    /// <summary>Running in the development environment.</summary>
     public bool IsEditor => Kind is PlatformKind.WindowsEditor or PlatformKind.OsxEditor or PlatformKind.LinuxEditor;
+    /// <summary>Running on a phone.</summary>
     public bool IsPhone => Kind is PlatformKind.Android or PlatformKind.IPhonePlayer;
+    /// <summary>Running as a shipped desktop build.</summary>
     public bool IsDesktopPlayer => Kind is PlatformKind.WindowsPlayer or PlatformKind.OsxPlayer or PlatformKind.LinuxPlayer;
 
+    /// <summary>The desktop build of the operating system this runs on, with its default data folders.</summary>
     public static PlatformInfo ForCurrentOs()
     {
         var info = new PlatformInfo { Kind = CurrentDesktopPlayer() };
         return info;
     }
 
+    /// <summary>The desktop build kind of the operating system this runs on.</summary>
     public static PlatformKind CurrentDesktopPlayer() =>
         OperatingSystem.IsWindows() ? PlatformKind.WindowsPlayer
         : OperatingSystem.IsMacOS() ? PlatformKind.OsxPlayer
         : PlatformKind.LinuxPlayer;
 
+    /// <summary>The per-user data folder of <paramref name="product"/> on this operating system.</summary>
     public static string DefaultPersistentDataPath(string product)
     {
         if (OperatingSystem.IsWindows())

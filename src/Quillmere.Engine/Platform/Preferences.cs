@@ -12,22 +12,27 @@ public sealed class Preferences
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string? filePath;
 
+    /// <summary>Preferences kept in <paramref name="filePath"/> (read now if it exists), or only in memory when null.</summary>
     public Preferences(string? filePath)
     {
         this.filePath = filePath;
         Load();
     }
 
+    /// <summary>Whether a value is stored under <paramref name="key"/>.</summary>
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>The value under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>.</summary>
     public void SetInt(string key, int value)
     {
         values[key] = value;
         Save();
     }
 
+    /// <summary>Forgets the value under <paramref name="key"/>.</summary>
     public void DeleteKey(string key)
     {
         if (values.Remove(key)) Save();

@@ -2,21 +2,26 @@ using System.Numerics;
 
 namespace Quillmere.Engine;
 
+/// <summary>A half line from <c>Origin</c> along <c>Direction</c>.</summary>
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {
+    /// <summary>The point <paramref name="distance"/> along the ray (for a unit direction, in world units).</summary>
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 }
 
 /// <summary>An off-screen image a camera can render into (screenshots, portraits).</summary>
 public sealed class RenderTexture
 {
+    /// <summary>An image of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
     public RenderTexture(int width, int height)
     {
         Width = width;
         Height = height;
     }
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 }
 
@@ -28,10 +33,15 @@ public sealed class Camera : Behaviour
 {
     /// <summary>Vertical field of view, degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
+    /// <summary>Distance to the near clip plane.</summary>
     public float NearClip { get; set; } = 0.3f;
+    /// <summary>Distance to the far clip plane.</summary>
     public float FarClip { get; set; } = 400f;
+    /// <summary>The camera with the highest depth is the one the window shows.</summary>
     public int Depth { get; set; }
+    /// <summary>Renders into this image instead of the window when set.</summary>
     public RenderTexture? TargetTexture { get; set; }
+    /// <summary>The colour the view is cleared to; the scene's background when null.</summary>
     public Color? ClearColor { get; set; }
 
     internal override void OnEngineEnable() => GameObject.World.Registry.Cameras.Add(this);
@@ -49,8 +59,11 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>Width of what the camera renders into, in pixels.</summary>
     public int PixelWidth => TargetTexture?.Width ?? Math.Max(1, GameObject.World.Input.ScreenWidth);
+    /// <summary>Height of what the camera renders into, in pixels.</summary>
     public int PixelHeight => TargetTexture?.Height ?? Math.Max(1, GameObject.World.Input.ScreenHeight);
+    /// <summary>Width over height.</summary>
     public float Aspect => PixelWidth / (float)PixelHeight;
 
     /// <summary>World point to (pixel x, pixel y, depth along the view axis).</summary>

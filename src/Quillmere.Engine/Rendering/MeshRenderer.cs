@@ -3,6 +3,7 @@ namespace Quillmere.Engine;
 /// <summary>Draws a mesh at its object's scene node in a material colour. The mesh can be replaced at any time.</summary>
 public sealed class MeshRenderer : Behaviour
 {
+    /// <summary>The mesh drawn; nothing is drawn while it is null.</summary>
     public Mesh? Mesh { get; set; }
 
     /// <summary>The material colour (multiplies the mesh's vertex colours).</summary>
@@ -33,10 +34,14 @@ public sealed class LineRenderer : Behaviour
 {
     private readonly System.Numerics.Vector3[] points = new System.Numerics.Vector3[2];
 
+    /// <summary>Thickness of the line in world units.</summary>
     public float Width { get; set; } = 0.1f;
+    /// <summary>The line's colour.</summary>
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>Sets end <paramref name="index"/> (0 or 1) of the line, in world space.</summary>
     public void SetPosition(int index, System.Numerics.Vector3 position) => points[index] = position;
+    /// <summary>End <paramref name="index"/> (0 or 1) of the line.</summary>
     public System.Numerics.Vector3 GetPosition(int index) => points[index];
 
     internal override void OnEngineEnable() => GameObject.World.Registry.LineRenderers.Add(this);
@@ -49,12 +54,18 @@ public sealed class RenderSettings
     /// <summary>Fraction of the window's resolution the 3D view is drawn at (1.0 = full).</summary>
     public float RenderScale { get; set; } = 1f;
 
+    /// <summary>Light that reaches every surface.</summary>
     public Color AmbientColor { get; set; } = new(0.55f, 0.58f, 0.65f);
+    /// <summary>Colour of the sunlight.</summary>
     public Color LightColor { get; set; } = new(1f, 0.96f, 0.88f);
     /// <summary>Direction the sunlight travels (world).</summary>
     public System.Numerics.Vector3 LightDirection { get; set; } = System.Numerics.Vector3.Normalize(new(-0.35f, -1f, 0.45f));
+    /// <summary>The sky behind everything.</summary>
     public Color BackgroundColor { get; set; } = Color.Hex(0x9BD3F0);
+    /// <summary>What distant things fade into.</summary>
     public Color FogColor { get; set; } = Color.Hex(0xBFE3F5);
+    /// <summary>Distance where the fog begins.</summary>
     public float FogStart { get; set; } = 80f;
+    /// <summary>Distance where the fog hides everything.</summary>
     public float FogEnd { get; set; } = 160f;
 }

@@ -9,8 +9,11 @@ public sealed class Scene
         IsSurvivorScene = survivors;
     }
 
+    /// <summary>The scene's name ("" before the first load).</summary>
     public string Name { get; }
+    /// <summary>Whether this is the scene of objects kept across loads.</summary>
     public bool IsSurvivorScene { get; }
+    /// <summary>The scene's name.</summary>
     public override string ToString() => Name;
 }
 
@@ -31,7 +34,9 @@ public sealed class SceneManager
         ActiveScene = new Scene("");
     }
 
+    /// <summary>The scene built last.</summary>
     public Scene ActiveScene { get; private set; }
+    /// <summary>Name of the scene built last.</summary>
     public string ActiveSceneName => ActiveScene.Name;
 
     /// <summary>Fired after a new scene is built (its objects are awake, not yet started).</summary>
@@ -40,14 +45,19 @@ public sealed class SceneManager
     /// <summary>Fired after the old scene's objects are destroyed.</summary>
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>Adds or replaces the builder of scene <paramref name="name"/>.</summary>
     public void Register(string name, Action<Scene> builder) => builders[name] = builder;
 
+    /// <summary>Forgets the builder of scene <paramref name="name"/>; returns whether there was one.</summary>
     public bool Unregister(string name) => builders.Remove(name);
 
+    /// <summary>Whether a scene of this name can be loaded.</summary>
     public bool Exists(string name) => builders.ContainsKey(name);
 
+    /// <summary>Names of every scene that can be loaded.</summary>
     public IEnumerable<string> Names => builders.Keys;
 
+    /// <summary>A load was asked for and happens at the end of this frame.</summary>
     public bool IsLoadPending => pendingLoad != null;
 
     /// <summary>Asks for a scene; it is built at the end of this frame. An unknown name is logged and changes nothing.</summary>

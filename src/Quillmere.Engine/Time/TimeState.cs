@@ -6,15 +6,21 @@ public sealed class TimeState
     /// <summary>Longest frame the game will simulate; a stalled window does not teleport the dog.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 
+    /// <summary>How fast game time runs: 1 normal, 0 frozen.</summary>
     public float TimeScale { get; set; } = 1f;
+    /// <summary>Scaled seconds this frame.</summary>
     public float DeltaTime { get; private set; }
+    /// <summary>Seconds this frame, clamped, not scaled.</summary>
     public float UnscaledDeltaTime { get; private set; }
     /// <summary>Scaled seconds since start.</summary>
     public double Time { get; private set; }
+    /// <summary>Unscaled seconds since start.</summary>
     public double UnscaledTime { get; private set; }
     /// <summary>Real seconds since start, unclamped.</summary>
     public double RealtimeSinceStartup { get; private set; }
+    /// <summary>Frames per second the window paces itself to.</summary>
     public int TargetFrameRate { get; set; } = 60;
+    /// <summary>Frames run so far.</summary>
     public long FrameCount { get; private set; }
 
     /// <summary>
@@ -54,11 +60,18 @@ public sealed class TimeState
 /// <summary>Static view of the current world's clock.</summary>
 public static class Time
 {
+    /// <summary>How fast game time runs: 1 normal, 0 frozen.</summary>
     public static float TimeScale { get => World.Current.Time.TimeScale; set => World.Current.Time.TimeScale = value; }
+    /// <summary>Scaled seconds this frame.</summary>
     public static float DeltaTime => World.Current.Time.DeltaTime;
+    /// <summary>Seconds this frame, clamped, not scaled.</summary>
     public static float UnscaledDeltaTime => World.Current.Time.UnscaledDeltaTime;
+    /// <summary>Scaled seconds since start.</summary>
     public static float SinceStart => (float)World.Current.Time.Time;
+    /// <summary>Real seconds since start.</summary>
     public static float RealtimeSinceStartup => (float)World.Current.Time.RealtimeSinceStartup;
+    /// <summary>Frames per second the window paces itself to.</summary>
     public static int TargetFrameRate { get => World.Current.Time.TargetFrameRate; set => World.Current.Time.TargetFrameRate = value; }
+    /// <summary>Frames run so far.</summary>
     public static long FrameCount => World.Current.Time.FrameCount;
 }

@@ -5,9 +5,13 @@ namespace Quillmere.Engine;
 /// <summary>Rectangle in screen pixels, origin bottom-left.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
+    /// <summary>The right edge.</summary>
     public float XMax => X + Width;
+    /// <summary>The top edge.</summary>
     public float YMax => Y + Height;
+    /// <summary>The middle point.</summary>
     public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+    /// <summary>Whether <paramref name="p"/> lies inside or on the edge.</summary>
     public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
 }
 
@@ -17,7 +21,9 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 /// </summary>
 public sealed class Canvas : Behaviour
 {
+    /// <summary>Width of the layout's reference screen, in reference pixels.</summary>
     public float ReferenceWidth { get; set; } = 1080f;
+    /// <summary>Height of the layout's reference screen, in reference pixels.</summary>
     public float ReferenceHeight { get; set; } = 1920f;
     /// <summary>Drawing order: higher draws on top and is hit first.</summary>
     public int SortOrder { get; set; }
@@ -25,6 +31,7 @@ public sealed class Canvas : Behaviour
     internal override void OnEngineEnable() => GameObject.World.Registry.Canvases.Add(this);
     internal override void OnEngineDisable() => GameObject.World.Registry.Canvases.Remove(this);
 
+    /// <summary>Screen pixels per reference pixel.</summary>
     public float ScaleFactor
     {
         get
@@ -35,6 +42,7 @@ public sealed class Canvas : Behaviour
         }
     }
 
+    /// <summary>The whole screen.</summary>
     public Rect ScreenRect
     {
         get
@@ -51,8 +59,11 @@ public sealed class Canvas : Behaviour
 /// </summary>
 public class UiElement : Behaviour
 {
+    /// <summary>Lower-left anchor, 0..1 of the parent.</summary>
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    /// <summary>Upper-right anchor, 0..1 of the parent.</summary>
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    /// <summary>The point of the element, 0..1 of its own size, that sits at the anchored position.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     /// <summary>Offset of the pivot from the anchor point, reference pixels (y up).</summary>
     public Vector2 AnchoredPosition { get; set; }
@@ -132,14 +143,41 @@ public class UiElement : Behaviour
 /// <summary>An alpha (0..1) applied to every widget inside it.</summary>
 public sealed class CanvasGroup : Behaviour
 {
+    /// <summary>Transparency applied to everything inside: 0 invisible, 1 opaque.</summary>
     public float Alpha { get; set; } = 1f;
+    /// <summary>Whether the buttons inside take presses.</summary>
     public bool Interactable { get; set; } = true;
+    /// <summary>Whether the widgets inside are hit by the pointer.</summary>
     public bool BlocksRaycasts { get; set; } = true;
 }
 
-public enum FillMethod { None, Horizontal, Vertical, Radial360 }
+/// <summary>How an image shows a fill amount below 1.</summary>
+public enum FillMethod
+{
+    /// <summary>The fill amount is ignored: the whole image shows.</summary>
+    None,
+    /// <summary>Filled from the left.</summary>
+    Horizontal,
+    /// <summary>Filled from the bottom.</summary>
+    Vertical,
+    /// <summary>Filled clockwise from the top, like a clock hand.</summary>
+    Radial360,
+}
 
-public enum PictureKind { Solid, RoundedRect, Circle, Icon, Portrait }
+/// <summary>What a picture is made of.</summary>
+public enum PictureKind
+{
+    /// <summary>A plain rectangle.</summary>
+    Solid,
+    /// <summary>A rectangle with rounded corners.</summary>
+    RoundedRect,
+    /// <summary>A disc.</summary>
+    Circle,
+    /// <summary>A generated icon, by name.</summary>
+    Icon,
+    /// <summary>A 3D model rendered to a texture.</summary>
+    Portrait,
+}
 
 /// <summary>
 /// A picture for image widgets: a solid shape, a generated icon by name, or a portrait of a 3D model built by
@@ -147,6 +185,7 @@ public enum PictureKind { Solid, RoundedRect, Circle, Icon, Portrait }
 /// </summary>
 public sealed class Picture
 {
+    /// <summary>A picture of a kind; portraits name their template, icons their icon.</summary>
     public Picture(string name, PictureKind kind, Color tint, Prefab? model = null, string? icon = null)
     {
         Name = name;
@@ -156,26 +195,39 @@ public sealed class Picture
         Icon = icon;
     }
 
+    /// <summary>The picture's name.</summary>
     public string Name { get; }
+    /// <summary>What the picture is made of.</summary>
     public PictureKind Kind { get; }
+    /// <summary>Its colour (a portrait's background).</summary>
     public Color Tint { get; }
+    /// <summary>The template a portrait shows.</summary>
     public Prefab? Model { get; }
+    /// <summary>The icon's name, for icons.</summary>
     public string? Icon { get; }
     /// <summary>Renderer-side cache (a texture); engine code never touches it.</summary>
     internal object? GpuHandle { get; set; }
 
+    /// <summary>A plain shape in one colour.</summary>
     public static Picture Solid(string name, Color tint) => new(name, PictureKind.Solid, tint);
+    /// <summary>A portrait of a template's model on a background colour.</summary>
     public static Picture Portrait(string name, Prefab model, Color background) => new(name, PictureKind.Portrait, background, model);
+    /// <summary>A generated icon by name.</summary>
     public static Picture IconOf(string icon, Color tint) => new(icon, PictureKind.Icon, tint, icon: icon);
+    /// <summary>The picture's name.</summary>
     public override string ToString() => Name;
 }
 
 /// <summary>Shows a picture (or a plain rectangle) with a colour and a fill amount.</summary>
 public sealed class UiImage : UiElement
 {
+    /// <summary>What the image shows; a plain rectangle when null.</summary>
     public Picture? Picture { get; set; }
+    /// <summary>Multiplies the picture.</summary>
     public Color Color { get; set; } = Color.White;
+    /// <summary>How much of the image is shown, 0..1, along <see cref="FillMethod"/>.</summary>
     public float FillAmount { get; set; } = 1f;
+    /// <summary>How a fill amount below 1 is shown.</summary>
     public FillMethod FillMethod { get; set; } = FillMethod.None;
     /// <summary>Corner radius in reference pixels (0 = square).</summary>
     public float CornerRadius { get; set; }
@@ -183,8 +235,18 @@ public sealed class UiImage : UiElement
     public bool RaycastTarget { get; set; }
 }
 
-public enum TextAlign { Left, Center, Right }
+/// <summary>Horizontal placement of text in its box.</summary>
+public enum TextAlign
+{
+    /// <summary>Against the left edge.</summary>
+    Left,
+    /// <summary>In the middle.</summary>
+    Center,
+    /// <summary>Against the right edge.</summary>
+    Right,
+}
 
+/// <summary>A line (or lines) of text.</summary>
 public sealed class UiText : UiElement
 {
     private string text = "";
@@ -226,22 +288,34 @@ public sealed class UiText : UiElement
     }
     /// <summary>Font size in reference pixels.</summary>
     public float FontSize { get; set; } = 48f;
+    /// <summary>Text colour.</summary>
     public Color Color { get; set; } = Color.White;
+    /// <summary>Horizontal placement in the box.</summary>
     public TextAlign Align { get; set; } = TextAlign.Center;
+    /// <summary>Draws a dark outline around the letters.</summary>
     public bool Outline { get; set; }
+    /// <summary>Colour of the outline.</summary>
     public Color OutlineColor { get; set; } = new(0, 0, 0, 0.75f);
+    /// <summary>Draws a soft drop shadow.</summary>
     public bool Shadow { get; set; }
 }
 
 /// <summary>A clickable element: a press that starts on it clicks it when released inside it.</summary>
 public sealed class UiButton : UiElement
 {
+    /// <summary>Whether the button takes presses (drawn faded when not).</summary>
     public bool Interactable { get; set; } = true;
+    /// <summary>Called when the button is clicked.</summary>
     public Action? OnClick { get; set; }
+    /// <summary>Button face colour.</summary>
     public Color Color { get; set; } = Color.White;
+    /// <summary>Rounding of the corners, reference pixels.</summary>
     public float CornerRadius { get; set; } = 36f;
+    /// <summary>Caption on the button.</summary>
     public string Label { get; set; } = "";
+    /// <summary>Caption size, reference pixels.</summary>
     public float FontSize { get; set; } = 56f;
+    /// <summary>Caption colour.</summary>
     public Color LabelColor { get; set; } = Color.White;
     /// <summary>True while a press that started here is held (drawn darker).</summary>
     public bool IsPressed { get; internal set; }
@@ -258,20 +332,28 @@ public sealed class UiButton : UiElement
 /// <summary>A horizontal slider between two values.</summary>
 public sealed class UiSlider : UiElement
 {
+    /// <summary>Value at the left end.</summary>
     public float MinValue { get; set; }
+    /// <summary>Value at the right end.</summary>
     public float MaxValue { get; set; } = 1f;
+    /// <summary>Rounds every value to a whole number.</summary>
     public bool WholeNumbers { get; set; }
     private float value;
+    /// <summary>Called with the new value when it changes.</summary>
     public Action<float>? OnValueChanged { get; set; }
+    /// <summary>Colour of the empty track.</summary>
     public Color TrackColor { get; set; } = new(0, 0, 0, 0.35f);
+    /// <summary>Colour of the filled part.</summary>
     public Color FillColor { get; set; } = Color.White;
 
+    /// <summary>The value, held between the ends; setting it notifies.</summary>
     public float Value
     {
         get => value;
         set => SetValue(value, notify: true);
     }
 
+    /// <summary>Sets the value, held between the ends; notifies only with <paramref name="notify"/>.</summary>
     public void SetValue(float v, bool notify)
     {
         v = MathQ.Clamp(v, MinValue, MaxValue);
@@ -281,6 +363,7 @@ public sealed class UiSlider : UiElement
         if (notify && OnValueChanged is { } changed) GameObject.World.Guard(changed, v, this, "OnValueChanged");
     }
 
+    /// <summary>The value as 0..1 of the range.</summary>
     public float Normalized => MaxValue > MinValue ? (value - MinValue) / (MaxValue - MinValue) : 0f;
 }
 
@@ -288,12 +371,18 @@ public sealed class UiSlider : UiElement
 public sealed class UiTextField : UiElement
 {
     private string text = "";
+    /// <summary>Called with the new text when it changes.</summary>
     public Action<string>? OnValueChanged { get; set; }
+    /// <summary>Shown greyed while the field is empty.</summary>
     public string Placeholder { get; set; } = "";
+    /// <summary>Whether typing goes to this field.</summary>
     public bool Focused { get; internal set; }
+    /// <summary>Longest text the field takes.</summary>
     public int MaxLength { get; set; } = 32;
+    /// <summary>Shows dots instead of the letters (passwords).</summary>
     public bool Masked { get; set; }
 
+    /// <summary>The text, cut to <see cref="MaxLength"/>; setting it notifies when it changed.</summary>
     public string Text
     {
         get => text;

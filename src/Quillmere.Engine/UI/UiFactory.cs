@@ -5,12 +5,18 @@ namespace Quillmere.Engine;
 /// <summary>Small builders for UI objects; sizes and offsets are reference pixels (1080x1920, y up).</summary>
 public static class UiFactory
 {
+    /// <summary>Anchor at the middle of the parent.</summary>
     public static readonly Vector2 Center = new(0.5f, 0.5f);
+    /// <summary>Anchor at the middle of the top edge.</summary>
     public static readonly Vector2 Top = new(0.5f, 1f);
+    /// <summary>Anchor at the middle of the bottom edge.</summary>
     public static readonly Vector2 Bottom = new(0.5f, 0f);
+    /// <summary>Anchor at the top-left corner.</summary>
     public static readonly Vector2 TopLeft = new(0f, 1f);
+    /// <summary>Anchor at the top-right corner.</summary>
     public static readonly Vector2 TopRight = new(1f, 1f);
 
+    /// <summary>A new canvas root drawn in <paramref name="sortOrder"/> order.</summary>
     public static Canvas Canvas(string name, int sortOrder, Transform? parent = null)
     {
         var go = new GameObject(name, parent);
@@ -37,6 +43,7 @@ public static class UiFactory
         return go;
     }
 
+    /// <summary>A text widget placed at an anchor.</summary>
     public static UiText Text(Transform parent, string name, string text, float fontSize, Vector2 anchor, Vector2 size,
         Vector2 offset = default, Color? color = null, TextAlign align = TextAlign.Center, bool outline = true)
     {
@@ -51,6 +58,7 @@ public static class UiFactory
         return t;
     }
 
+    /// <summary>A button with a caption placed at an anchor.</summary>
     public static UiButton Button(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 offset,
         Color color, Action? onClick, float fontSize = 60f)
     {
@@ -64,6 +72,7 @@ public static class UiFactory
         return b;
     }
 
+    /// <summary>An image widget placed at an anchor.</summary>
     public static UiImage Image(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Color color,
         Picture? picture = null, float cornerRadius = 0f)
     {

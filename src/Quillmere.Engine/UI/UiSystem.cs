@@ -20,6 +20,7 @@ public sealed class UiSystem
     /// <summary>Switched off by a scene that has no use for UI input (the boot's loader).</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>The text field typing goes to, if any.</summary>
     public UiTextField? FocusedField { get; private set; }
 
     internal void ProcessInput()
