@@ -32,11 +32,11 @@ internal static class EventBench
         var dog = run.Dog.GameObject.GetComponent<DogController>()!;
         var enter = Handler(dog, "OnTriggerEnter");
         var stay = Handler(dog, "OnTriggerStay");
-        var coins = Tagged(DogController.TagCoin);
-        var hazards = Tagged(DogController.TagHazard);
+        var coins = Tagged(Tags.Coin);
+        var hazards = Tagged(Tags.Hazard);
         var targets = new List<Collider>();
         var grass = new List<Collider>();
-        foreach (var t in Tagged(DogController.TagTarget))
+        foreach (var t in Tagged(Tags.Target))
             (t.GetComponent<DogTarget>()!.GetTargetType() == GameData.DogTargetType.grass ? grass : targets).Add(t);
 
         // [round, kind]; the last kind is the same frames without an event
