@@ -28,12 +28,25 @@ public static class SaveBench
             GameData.SaveGameData();
             long fileBytes = new FileInfo(GameData.saveFilePath).Length;
 
-            Console.WriteLine($"save file: {fileBytes} bytes, {iterations} iterations, folder {folder}");
-            Report("SaveGameData (write, flush, replace)", iterations, static () => GameData.SaveGameData());
-            Report("LoadGameData (read, repair, write back)", iterations, static () => GameData.LoadGameData());
+            Console.WriteLine($"save file: {fileBytes} bytes ({fileBytes - SaveChecksum.Length} of record, {SaveChecksum.Length} of check trailer), {iterations} iterations, folder {folder}");
+            double save = Report("SaveGameData (encode, write, flush, replace)", iterations, static () => GameData.SaveGameData());
             string path = GameData.saveFilePath;
+            byte[] bytes = File.ReadAllBytes(path);
+            string bare = Path.Combine(Path.GetDirectoryName(path)!, "bare.dat");
+            double bareWrite = Report("bare durable write of the same bytes", iterations, () => BareDurableWrite(bare, bytes));
+            double load = Report("LoadGameData (read, repair, write back)", iterations, static () => GameData.LoadGameData());
             Report("read and decode only", iterations, () => SaveFileReader.TryRead(path, out _, out _));
-            Report("encode only", iterations, static () => SaveFileWriter.ToBytes(DataQM.FromGameData()));
+
+            // the check trailer beside the plain record the file held before it
+            byte[] plain = bytes[..^SaveChecksum.Length];
+            double encodePlain = Report("encode, plain record", iterations * 10, static () => PlainRecord(DataQM.FromGameData()));
+            double encodeChecked = Report("encode, record + check trailer", iterations * 10, static () => SaveFileWriter.ToBytes(DataQM.FromGameData()));
+            double decodePlain = Report("decode, plain record", iterations * 10, () => SaveFileReader.TryDecode(plain, out _, out _));
+            double decodeChecked = Report("decode, record + check trailer", iterations * 10, () => SaveFileReader.TryDecode(bytes, out _, out _));
+            double extra = encodeChecked - encodePlain + decodeChecked - decodePlain;
+            Console.WriteLine(FormattableString.Invariant(
+                $"  check trailer: encode +{encodeChecked - encodePlain:F2} us, decode +{decodeChecked - decodePlain:F2} us, {100 * extra / (save + load):F2}% of a save plus a load"));
+            Console.WriteLine(FormattableString.Invariant($"goal: save vs bare durable write {save / bareWrite:F2}x (target 1.2x)"));
             return 0;
         }
         finally
@@ -56,7 +69,27 @@ public static class SaveBench
         for (int i = 0; i < GameData.dogCollars.Length; i++) GameData.dogCollars[i] = i % 3 == 0;
     }
 
-    private static void Report(string name, int iterations, Action run)
+    /// <summary>What a save without the game around it costs: temporary file, flush, rename, folder flush.</summary>
+    private static void BareDurableWrite(string path, byte[] bytes)
+    {
+        string temporary = path + ".tmp";
+        using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+        {
+            file.Write(bytes);
+            file.Flush(flushToDisk: true);
+        }
+        File.Move(temporary, path, overwrite: true);
+        SaveFileStore.FlushDirectory(Path.GetDirectoryName(path)!);
+    }
+
+    private static byte[] PlainRecord(DataQM data)
+    {
+        using var buffer = new MemoryStream(1024);
+        SaveFileWriter.Write(buffer, data);
+        return buffer.ToArray();
+    }
+
+    private static double Report(string name, int iterations, Action run)
     {
         for (int i = 0; i < 20; i++) run();
         var micros = new double[iterations];
@@ -72,6 +105,7 @@ public static class SaveBench
         }
         Array.Sort(micros);
         Array.Sort(bytes);
-        Console.WriteLine($"  {name,-42} median {micros[iterations / 2],9:F1} us   p90 {micros[iterations * 9 / 10],9:F1} us   {bytes[iterations / 2],7} B allocated");
+        Console.WriteLine($"  {name,-44} median {micros[iterations / 2],9:F2} us   p90 {micros[iterations * 9 / 10],9:F2} us   {bytes[iterations / 2],7} B allocated");
+        return micros[iterations / 2];
     }
 }

@@ -94,7 +94,7 @@ internal static class SaveFileStore
     }
 
     /// <summary>Makes the rename itself durable. Only the Unix kernels let a folder be opened and synced.</summary>
-    private static void FlushDirectory(string directory)
+    internal static void FlushDirectory(string directory)
     {
         if (OperatingSystem.IsWindows()) return;
         try
