@@ -57,6 +57,7 @@ public static class LevelScreens
         controller.menuClaimDog.SetActive(false);
 
         new GameObject("DogWalkingLevelController", levelRoot.Transform).AddComponent(controller);
+        PickupFeedback.Build(levelRoot.Transform, CanvasOrder + 1);
         return controller;
     }
 

@@ -140,10 +140,14 @@ public static class InitScene
         var pill = UiFactory.Image(parent, "CoinCounter", UiFactory.TopRight, new Vector2(300, 110), new Vector2(-190, -110),
             Palette.Shade, cornerRadius: 55);
         var p = pill.Transform;
-        UiFactory.Image(p, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(80, 80), new Vector2(55, 0), Palette.Sun,
+        var icon = UiFactory.Image(p, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(80, 80), new Vector2(55, 0), Palette.Sun,
             Picture.IconOf("coin", Palette.Sun), cornerRadius: 40);
         coinsText = UiFactory.Text(p, "CoinsText", "0", 64, new Vector2(1f, 0.5f), new Vector2(190, 100), new Vector2(-110, 0),
             Palette.Cream, TextAlign.Right);
+        var pulse = pill.GameObject.AddComponent<CounterPulse>();
+        pulse.pill = pill;
+        pulse.icon = icon;
+        pulse.number = coinsText;
         return UiFactory.Group(pill.GameObject);
     }
 
