@@ -51,6 +51,10 @@ public static class GameHost
         DesktopAdSdk.Install(world, DesktopAdSettings.Load(settingsFile, options.ConfigOverrides, options.ReadEnvironment));
 
         SceneCatalog.RegisterAll(world);
+        // spare copies of what play events make, built behind the boot instead of at a level's first pee
+        Level.LevelBuilder.PeeTemplate.Prewarm(2);
+        Level.LevelBuilder.PoopTemplate.Prewarm(3);
+        Confetti.Template.Prewarm(1);
         world.Scenes.LoadSceneImmediately(InitScene.Name);
         // in place before the first frame, when the boot plans the reminders
         DesktopNotifications.Install(world);

@@ -408,7 +408,7 @@ public static class LevelBuilder
             PropKind.hedge => PropMeshes.Hedge,
             PropKind.fence => PropMeshes.Fence,
             PropKind.flowers => PropMeshes.Flowers,
-            PropKind.house => PropMeshes.House(((int)MathF.Abs(at.Z) / 7 + (at.X < 0 ? 1 : 0)) % 6),
+            PropKind.house => PropMeshes.House(((int)MathF.Abs(at.Z) / 7 + (at.X < 0 ? 1 : 0)) % PropMeshes.HouseVariants),
             PropKind.bench => PropMeshes.Bench,
             _ => PropMeshes.Lamp,
         };
@@ -459,7 +459,7 @@ public static class LevelBuilder
                 if (NearRoad(level, z, 7f)) continue;
                 float x = side * (21.5f + (float)rng.NextDouble() * 2f);
                 var house = BuildProp(SegmentAt(segments, z), PropKind.house, new Vector3(x, 0f, z), side > 0 ? -90f : 90f, 1f, 1f);
-                house.GetComponent<MeshRenderer>()!.Mesh = PropMeshes.House(rng.Next(6));
+                house.GetComponent<MeshRenderer>()!.Mesh = PropMeshes.House(rng.Next(PropMeshes.HouseVariants));
             }
             for (float z = SegmentOrigin + 2f; z < end; z += 8f + (float)rng.NextDouble() * 6f)
             {

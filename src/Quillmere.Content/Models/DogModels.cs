@@ -61,6 +61,13 @@ public static class DogModels
         return root;
     }
 
+    /// <summary>The meshes of dog <paramref name="number"/>'s model, baked on first use.</summary>
+    public static Mesh[] Meshes(int number)
+    {
+        var m = MeshesOf(number);
+        return [m.Body, m.Head, m.Tail, m.Leg, m.LegFront];
+    }
+
     /// <summary>Vertices of one dog model, to hold each model to its vertex budget.</summary>
     public static int VertexCount(int number)
     {

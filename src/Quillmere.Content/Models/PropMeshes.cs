@@ -349,6 +349,9 @@ public static class PropMeshes
     // ---- dressing ----
 
     /// <summary>A house facing the street (+x or -x is decided by the builder's yaw); house front toward +z.</summary>
+    /// <summary>How many looks of house the street has.</summary>
+    public const int HouseVariants = 6;
+
     public static Mesh House(int variant) => Get("house " + variant, b =>
     {
         ReadOnlySpan<uint> walls = [0xF2E3C6, 0xD9EAF7, 0xF7D6D0, 0xE3F0D3, 0xFFF1B8, 0xE0D4F0];

@@ -33,6 +33,8 @@ internal static class WindowLoop
         var pacer = new FramePacer();
 
         var frame = new FrameRenderer();
+        // what every level and the home room draw is uploaded once, here, before the first frame
+        frame.Scene.Prepare(Quillmere.Content.Models.SharedMeshes.All());
         var capture = new WindowCapture(world, frame.Scene);
         world.Sdk.ScreenCapture = capture;
         // the bot plays through the engine's scripted input, so the mouse stays out of its way

@@ -17,6 +17,7 @@ internal sealed class FrameRenderer : IDisposable
     public readonly UiRenderer Ui;
     private RenderTexture2D target;
     private bool hasTarget;
+    private Scene? prepared;
 
     /// <summary>Off-screen targets made so far (a new one only when the window's size changes).</summary>
     public int TargetsCreated { get; private set; }
@@ -46,6 +47,13 @@ internal sealed class FrameRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         if (width <= 0 || height <= 0) return;
+        // a scene just loaded: everything it may show is uploaded now, in the frame that built it, instead of
+        // in the middle of a walk when a hidden part first comes into view
+        if (!ReferenceEquals(prepared, world.Scenes.ActiveScene))
+        {
+            prepared = world.Scenes.ActiveScene;
+            Scene.Prepare(world);
+        }
         var cam = Camera.Main;
         var clear = cam?.ClearColor ?? world.RenderSettings.BackgroundColor;
         if (cam == null)

@@ -91,6 +91,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static readonly object Skipped = new();
 
+    /// <summary>Uploads each of these meshes now that is not uploaded yet (at boot, behind a scene load).</summary>
+    public void Prepare(List<Mesh> meshes)
+    {
+        for (int i = 0; i < meshes.Count; i++) Resolve(meshes[i]);
+    }
+
+    private readonly List<MeshRenderer> scratch = new();
+
+    /// <summary>
+    /// Uploads the meshes of every renderer in the world, shown or not: a scene's hidden parts (stretches of
+    /// street further on, a target's used look) are then ready before they first come into view.
+    /// </summary>
+    public void Prepare(World world)
+    {
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            scratch.Clear();
+            objects[i].GetComponents(scratch);
+            for (int k = 0; k < scratch.Count; k++) Resolve(scratch[k].Mesh);
+        }
+        scratch.Clear();
+    }
+
     /// <summary>Draws the world's enabled renderers into the current target (window or texture) of this size.</summary>
     public void Draw(World world, in ViewSetup view, int width, int height, Color clear) =>
         Draw(world.Registry.MeshRenderers.Items, world.Registry.LineRenderers.Items, world.RenderSettings, view, width, height, clear, true);

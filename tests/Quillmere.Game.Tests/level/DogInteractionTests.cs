@@ -243,6 +243,8 @@ public sealed class DogInteractionTests : LevelTest
         GameObject.FindGameObjectsWithTag(Tags.Target, targets);
         var right = targets.Find(t => t.Transform.Position.X > 0)!.GetComponent<DogTarget>()!;
         var left = targets.Find(t => t.Transform.Position.X < 0)!.GetComponent<DogTarget>()!;
+        Dog.dogPee!.Prewarm(1);
+        int spare = Dog.dogPee.SpareCopies;
         Dog.dogTargetComp = right;
         Dog.CreatePee();
         Tick();
@@ -267,7 +269,7 @@ public sealed class DogInteractionTests : LevelTest
         Assert.Same(second, FindPuddle());
         Tick(60 + 2);
         Assert.Null(FindPuddle());
-        Assert.Equal(1, Dog.dogPee!.SpareCopies);
+        Assert.Equal(spare, Dog.dogPee.SpareCopies);
     }
 
     [Fact]

@@ -91,6 +91,33 @@ public sealed class ModelTests(Xunit.Abstractions.ITestOutputHelper output) : Le
         Assert.InRange(worst, 1000, 40000);
     }
 
+    [Fact]
+    public void Every_mesh_a_shipped_level_can_show_is_prepared_at_boot_unless_it_depends_on_the_levels_own_numbers()
+    {
+        var shared = new HashSet<Mesh>(SharedMeshes.All(), ReferenceEqualityComparer.Instance);
+        var missing = new SortedSet<string>();
+        for (int i = 0; i < GameData.numberOfLevels; i++)
+        {
+            var level = LevelLoader.Load(Path.Combine(ShippedLevels, LevelCatalog.FileName(i)), "Level_" + i, out var error);
+            Assert.True(level != null, error);
+            // a road's width and a hazard's pull are the level's own: those are prepared when it loads
+            var own = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
+            foreach (var c in level!.Crossings) own.Add(PropMeshes.Road(c.RoadWidth));
+            foreach (var h in level.Hazards)
+                if (h.Attractor > 0f) own.Add(PropMeshes.PullRing(h.Attractor));
+            Play(level);
+            // the templates play events copy, and every renderer shown or hidden (stretches further on, used looks)
+            Controller.CreateConfettiFX(Vector3.Zero);
+            Dog.dogPee!.Instantiate();
+            Dog.dogPoop!.Instantiate();
+            var renderers = new List<MeshRenderer>();
+            foreach (var o in World.Current.Objects) o.GetComponents(renderers);
+            foreach (var r in renderers)
+                if (r.Mesh is { Primitive: null } m && !shared.Contains(m) && !own.Contains(m)) missing.Add($"{m.Name} (Level_{i})");
+        }
+        Assert.Empty(missing);
+    }
+
     /// <summary>Vertices of every shown renderer in the stretch the follow camera sees (20 behind to 60 ahead of the dog).</summary>
     private static int VerticesInView(float dogZ)
     {
