@@ -28,6 +28,9 @@ internal abstract class SavedMember(string name, SavedKind kind)
 
     /// <summary>Sets the game's field to a new player's value.</summary>
     public abstract void StartNew();
+
+    /// <summary>Puts the game's field back to its process-start value (zero, false, no array).</summary>
+    public abstract void Clear();
 }
 
 /// <summary>An int32, bool or float32 member.</summary>
@@ -54,6 +57,8 @@ internal sealed class SavedValue<T>(string name, RecordSlot<T> record, GameSlot<
         // a member that is never taken from the file (the build) keeps the running value
         if (fromFile) game() = newPlayer;
     }
+
+    public override void Clear() => game() = default;
 }
 
 /// <summary>
@@ -78,6 +83,8 @@ internal sealed class SavedFlags(string name, RecordSlot<bool[]?> record, GameSl
         if (FirstAlwaysOwned) flags[0] = true;
         game() = flags;
     }
+
+    public override void Clear() => game() = null!;
 }
 
 /// <summary>The saved members in file order.</summary>

@@ -40,31 +40,9 @@ public static class GameState
     private static void ResetGameData()
     {
         GameData.init = true;
-        GameData.build = 0;
         GameData.saveFilePath = string.Empty;
-        GameData.currentDog = 0;
-        GameData.currentCollar = 0;
-        GameData.gifNumber = 0;
-        GameData.screenshotNumber = 0;
-        GameData.screenshotResolution = 0;
-        GameData.screenShake = 0;
-        GameData.vibrationsActive = false;
-        GameData.soundsActive = false;
-        GameData.tutorialPeeShown = false;
-        GameData.tutorialPooShown = false;
-        GameData.musicVolume = 0;
-        GameData.sfxVolume = 0;
-        GameData.playTime = 0f;
-        GameData.coins = 0;
-        GameData.level = 0;
-        GameData.noAdsPurchased = false;
-        GameData.currentProgressionUnlock = 0;
-        GameData.progressionNumberOfLevelsUntilNextUnlock = 0;
-        GameData.dogsCommon = null!;
-        GameData.dogsRare = null!;
-        GameData.dogsEpic = null!;
-        GameData.dogCollars = null!;
-        GameData.itemsFurniture = null!;
-        GameData.itemsDogCages = null!;
+        // every saved field, from the table the save file is written from
+        var members = SavedMembers.All;
+        for (int i = 0; i < members.Length; i++) members[i].Clear();
     }
 }

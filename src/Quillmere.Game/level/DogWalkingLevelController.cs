@@ -188,7 +188,9 @@ public sealed class DogWalkingLevelController : Behaviour
             return;
         }
 
-        int n = --GameData.progressionNumberOfLevelsUntilNextUnlock;
+        // a counter from a damaged save must not wrap round to a wait of two billion levels
+        if (GameData.progressionNumberOfLevelsUntilNextUnlock != int.MinValue) GameData.progressionNumberOfLevelsUntilNextUnlock--;
+        int n = GameData.progressionNumberOfLevelsUntilNextUnlock;
         var picture = OfferedPicture();
         if (n <= 0)
         {
@@ -200,7 +202,7 @@ public sealed class DogWalkingLevelController : Behaviour
         menuGameComplete?.SetActive(true);
         for (int i = 0; i < unlockIcon.Count; i++) unlockIcon[i].Picture = picture;
 
-        float f = GameData.currentProgressionUnlock != 0 ? (3 - n) / 3f : (2 - n) * 0.5f;
+        float f = Math.Clamp(GameData.currentProgressionUnlock != 0 ? (3 - n) / 3f : (2 - n) * 0.5f, 0f, 1f);
         if (unlockProgress != null) unlockProgress.Text = (f * 100f).ToString("f0", CultureInfo.InvariantCulture) + "%";
 
         if (unlockIcon.Count > 1) unlockIcon[1].FillAmount = 0f;

@@ -278,6 +278,22 @@ public sealed class LevelScreensTests : LevelScreensTest
         else Assert.Same(Level.unlockIcons[offered], Level.dogUnlockedIcon!.Picture);
     }
 
+    [Theory]
+    [InlineData(1, int.MinValue, int.MinValue, null)]
+    [InlineData(1, 500, 499, "0%")]
+    [InlineData(0, 40, 39, "0%")]
+    public void A_counter_from_a_damaged_save_never_wraps_and_the_fraction_stays_in_range(int offered, int counter, int after, string? percent)
+    {
+        GameData.currentProgressionUnlock = offered;
+        GameData.progressionNumberOfLevelsUntilNextUnlock = counter;
+
+        CompleteLevel();
+
+        Assert.Equal(after, GameData.progressionNumberOfLevelsUntilNextUnlock);
+        Assert.Equal(percent == null, Shown(Level.menuClaimDog));
+        if (percent != null) Assert.Equal(percent, Level.unlockProgress!.Text);
+    }
+
     [Fact]
     public void With_every_epic_dog_owned_the_result_hides_the_unlock_and_keeps_the_fields()
     {
