@@ -124,6 +124,20 @@ public sealed class DesktopNotificationsTests : FlowTest
         Assert.False(card.GameObject.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void A_reminder_due_at_once_is_still_shown_within_the_second_it_was_planned()
+    {
+        clock = Start.AddMilliseconds(300);
+        var schedule = Open();
+        var toast = new GameObject("Toasts").AddComponent<DesktopNotificationToast>();
+        toast.Attach(schedule);
+        clock = Start.AddMilliseconds(500);
+        schedule.SendNotification(At(clock), "Game");
+        clock = Start.AddSeconds(1.2);
+        Tick(40);
+        Assert.Equal("Walk time", toast.Showing?.Title);
+    }
+
     private static string? FindText(GameObject root, string name)
     {
         var texts = new List<UiText>();

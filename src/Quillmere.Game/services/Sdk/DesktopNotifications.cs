@@ -90,9 +90,11 @@ public sealed class DesktopNotifications : ILocalNotifications
 
     public int SendNotification(LocalNotification notification, string channelId)
     {
-        // whole seconds, as the file keeps them, so a restart reads back exactly what was planned
+        // whole seconds, as the file keeps them, so a restart reads back exactly what was planned; rounded up,
+        // so a reminder due at once is not already behind the toast's last look
         var fire = ToUtc(notification.FireTime);
-        fire = fire.AddTicks(-(fire.Ticks % TimeSpan.TicksPerSecond));
+        long part = fire.Ticks % TimeSpan.TicksPerSecond;
+        if (part != 0 && fire.Ticks <= DateTime.MaxValue.Ticks - TimeSpan.TicksPerSecond) fire = fire.AddTicks(TimeSpan.TicksPerSecond - part);
         if (planned.Count >= MaxEntries) planned.RemoveAt(0);
         int id = TakeId();
         var entry = new PlannedNotification(id, channelId, Cut(notification.Title, MaxTitleLength),
