@@ -35,7 +35,7 @@ internal static class NotificationsShow
 
     private static string Span(TimeSpan t)
     {
-        int minutes = (int)Math.Ceiling(t.TotalMinutes);
+        int minutes = (int)Math.Round(t.TotalMinutes, MidpointRounding.AwayFromZero);
         int days = minutes / (24 * 60), hours = minutes / 60 % 24, rest = minutes % 60;
         if (days > 0) return $"{days} d {hours} h {rest} min";
         return hours > 0 ? $"{hours} h {rest} min" : $"{rest} min";
