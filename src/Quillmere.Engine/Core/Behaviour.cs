@@ -219,11 +219,21 @@ internal sealed class DispatchInfo
 }
 
 /// <summary>A parameterless method found by name: its key for cancelling, and one call for every instance of its type.</summary>
-internal sealed class NamedMethod
+internal abstract class NamedMethod
 {
     public required string Name;
     public required nint Key;
-    public required Action<Behaviour> Call;
+
+    /// <summary>Calls the method on <paramref name="owner"/> (an instance of the type it was found on).</summary>
+    public abstract void Call(Behaviour owner);
+}
+
+/// <summary>An open delegate over the declaring type: one per method, called with whichever instance is due.</summary>
+internal sealed class NamedMethod<T> : NamedMethod where T : Behaviour
+{
+    public required Action<T> Open;
+
+    public override void Call(Behaviour owner) => Open(System.Runtime.CompilerServices.Unsafe.As<T>(owner));
 }
 
 /// <summary>Resolves "method by name" once per type and name (a name that matches nothing is remembered too).</summary>
@@ -247,17 +257,13 @@ internal static class NamedMethods
             var m = t.GetMethod(name, flags, null, Type.EmptyTypes, null);
             if (m == null) continue;
             if (m.ReturnType != typeof(void)) return null;
-            var open = typeof(NamedMethods).GetMethod(nameof(Open), BindingFlags.Static | BindingFlags.NonPublic)!
+            var make = typeof(NamedMethods).GetMethod(nameof(Make), BindingFlags.Static | BindingFlags.NonPublic)!
                 .MakeGenericMethod(m.DeclaringType!);
-            return new NamedMethod { Name = name, Key = m.MethodHandle.Value, Call = (Action<Behaviour>)open.Invoke(null, [m])! };
+            return (NamedMethod)make.Invoke(null, [m, name])!;
         }
         return null;
     }
 
-    // an open delegate over the declaring type: one per method, called with whichever instance is due
-    private static Action<Behaviour> Open<T>(MethodInfo m) where T : Behaviour
-    {
-        var call = m.CreateDelegate<Action<T>>();
-        return b => call((T)b);
-    }
+    private static NamedMethod Make<T>(MethodInfo m, string name) where T : Behaviour =>
+        new NamedMethod<T> { Name = name, Key = m.MethodHandle.Value, Open = m.CreateDelegate<Action<T>>() };
 }

@@ -13,17 +13,14 @@ internal sealed class Scheduler
 
     private struct Entry
     {
-        public object? Subject;        // the owner of a call or routine, the object to destroy; null once fired or cancelled
-        public Kind Kind;
-        public Action? Bound;          // a call scheduled with its delegate
-        public NamedMethod? Named;     // a call scheduled by name (no delegate per call)
-        public Routine? Routine;
+        public object? Subject;   // the owner of a call or routine, the object to destroy; null once fired or cancelled
+        public object? Work;      // a call's delegate or named method, a routine; null for a destruction
         public double Due;
         public long NotBeforeFrame;
+        public Kind Kind;
 
         /// <summary>The method a call is keyed by: cancelling and failures read it, firing does not.</summary>
-        public readonly nint Key => Named?.Key ?? Bound!.Method.MethodHandle.Value;
-        public readonly string MethodName => Named?.Name ?? Bound!.Method.Name;
+        public readonly nint Key => Work is NamedMethod m ? m.Key : ((Action)Work!).Method.MethodHandle.Value;
     }
 
     private Entry[] entries = new Entry[64];
@@ -48,25 +45,24 @@ internal sealed class Scheduler
     {
         // a destroyed behaviour's calls are dropped; one asked for afterwards is dropped at once
         if (owner.IsDestroyed) return;
-        Add(new Entry { Subject = owner, Kind = Kind.Call, Bound = call, Due = DueIn(delay) });
+        Add(owner, call, Kind.Call, DueIn(delay), 0);
         liveCalls++;
     }
 
     public void Call(Behaviour owner, NamedMethod method, float delay)
     {
         if (owner.IsDestroyed) return;
-        Add(new Entry { Subject = owner, Kind = Kind.Call, Named = method, Due = DueIn(delay) });
+        Add(owner, method, Kind.Call, DueIn(delay), 0);
         liveCalls++;
     }
 
-    public void Destroy(GameObject obj, float delay) =>
-        Add(new Entry { Subject = obj, Kind = Kind.Destroy, Due = DueIn(delay) });
+    public void Destroy(GameObject obj, float delay) => Add(obj, null, Kind.Destroy, DueIn(delay), 0);
 
     /// <summary>A routine waits until <paramref name="due"/>, and in any case for the next frame.</summary>
     public void Resume(Routine routine, double due) =>
-        Add(new Entry { Subject = routine.Owner, Kind = Kind.Resume, Routine = routine, Due = due, NotBeforeFrame = world.Time.FrameCount + 1 });
+        Add(routine.Owner, routine, Kind.Resume, due, world.Time.FrameCount + 1);
 
-    private void Add(in Entry entry)
+    private void Add(object subject, object? work, Kind kind, double due, long notBeforeFrame)
     {
         if (count == entries.Length)
         {
@@ -74,7 +70,12 @@ internal sealed class Scheduler
             if (firing || live > count / 2) Grow();
             else Compact();
         }
-        At(count++) = entry;
+        ref var e = ref At(count++);
+        e.Subject = subject;
+        e.Work = work;
+        e.Due = due;
+        e.NotBeforeFrame = notBeforeFrame;
+        e.Kind = kind;
         live++;
     }
 
@@ -104,7 +105,7 @@ internal sealed class Scheduler
         for (int k = 0; k < count; k++)
         {
             ref var e = ref At(k);
-            if (e.Routine == routine && e.Subject != null) Kill(ref e);
+            if (e.Work == routine && e.Subject != null) Kill(ref e);
         }
     }
 
@@ -131,7 +132,8 @@ internal sealed class Scheduler
     private void Kill(ref Entry e)
     {
         if (e.Kind == Kind.Call) liveCalls--;
-        e = default;
+        e.Subject = null;
+        e.Work = null;
         live--;
     }
 
@@ -151,9 +153,9 @@ internal sealed class Scheduler
         try
         {
             int k = 0;
+            object? subject = null, work = null;
             while (k < n)
             {
-                Entry fired = default;
                 // one protected region for the whole walk; a failing call is logged and the walk goes on after it
                 try
                 {
@@ -161,14 +163,31 @@ internal sealed class Scheduler
                     {
                         ref var e = ref At(k);
                         if (e.Subject == null || e.Due > now || e.NotBeforeFrame > frame) continue;
-                        fired = e;
+                        subject = e.Subject;
+                        work = e.Work;
+                        var kind = e.Kind;
                         Kill(ref e);
-                        Fire(in fired, now);
+                        switch (kind)
+                        {
+                            case Kind.Call:
+                                var owner = (Behaviour)subject;
+                                if (owner.IsDestroyed) break;
+                                if (work is NamedMethod named) named.Call(owner);
+                                else ((Action)work!)();
+                                break;
+                            case Kind.Destroy:
+                                world.Lifecycle.Destroy((GameObject)subject, 0f);
+                                break;
+                            default:
+                                ((Routine)work!).Resume(now);
+                                break;
+                        }
                     }
                 }
                 catch (Exception ex) when (!world.ThrowOnCallbackException)
                 {
-                    world.LogFailure((Behaviour)fired.Subject!, fired.MethodName, ex);
+                    string name = work is NamedMethod m ? m.Name : work is Action a ? a.Method.Name : "routine";
+                    world.LogFailure((Behaviour)subject!, name, ex);
                     k++;
                 }
             }
@@ -185,25 +204,6 @@ internal sealed class Scheduler
         }
         if (count == 0) head = 0;
         else if (live < count / 4) Compact();
-    }
-
-    private void Fire(in Entry e, double now)
-    {
-        switch (e.Kind)
-        {
-            case Kind.Call:
-                var owner = (Behaviour)e.Subject!;
-                if (owner.IsDestroyed) return;
-                if (e.Bound != null) e.Bound();
-                else e.Named!.Call(owner);
-                break;
-            case Kind.Destroy:
-                world.Lifecycle.Destroy((GameObject)e.Subject!, 0f);
-                break;
-            default:
-                e.Routine!.Resume(now);
-                break;
-        }
     }
 
     /// <summary>Closes the holes in place, keeping the order (each entry moves toward the front or stays).</summary>
