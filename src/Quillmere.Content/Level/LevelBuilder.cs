@@ -158,7 +158,7 @@ public static class LevelBuilder
         finish.Transform.Position = new Vector3(0f, 0f, level.FinishZ);
         finish.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(24f, 6f, 1.5f), Center = new Vector3(0f, 3f, 0f) });
         Renderer(new GameObject("Line", finish.Transform), PropMeshes.FinishLine);
-        // the arch stands a little beyond the line, so the dancing dog is framed below it, not under it
+        // the gate's posts stand a little beyond the line, framing the dancing dog from either side
         var arch = new GameObject("Arch", finish.Transform);
         arch.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
         Renderer(arch, PropMeshes.FinishArch);

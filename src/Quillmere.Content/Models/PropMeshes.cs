@@ -338,12 +338,29 @@ public static class PropMeshes
         }
     });
 
+    /// <summary>
+    /// The finish gate: a post at each side of the street with a chequered flag turned inward and a ball on top.
+    /// No beam spans the street: seen from the walking camera's height it lay across the top of the view as a bar.
+    /// </summary>
     public static Mesh FinishArch => Get("finish arch", b =>
     {
-        b.Add(Part.Rod(V(0.5f, 7f, 0.5f), V(-12.5f, 3.5f, 0), Color.Hex(0xF4F4F4)));
-        b.Add(Part.Rod(V(0.5f, 7f, 0.5f), V(12.5f, 3.5f, 0), Color.Hex(0xF4F4F4)));
-        b.Add(Part.Box(V(25.5f, 1.6f, 0.3f), V(0, 6.6f, 0), Color.Hex(0xFF595E)));
-        b.Add(Part.Box(V(25.6f, 0.3f, 0.34f), V(0, 7.45f, 0), Color.Hex(0xFFCA3A)));
+        var post = Color.Hex(0xF4F4F4);
+        var red = Color.Hex(0xFF595E);
+        var gold = Color.Hex(0xFFCA3A);
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            float x = side * 12.5f;
+            b.Add(Part.Rod(V(0.5f, 5.6f, 0.5f), V(x, 2.8f, 0), post));
+            b.Add(Part.Rod(V(0.8f, 0.5f, 0.8f), V(x, 0.25f, 0), red));
+            b.Add(Part.Ball(V(0.9f, 0.9f, 0.9f), V(x, 5.9f, 0), gold));
+            // the flag: four by three chequers hanging from the post toward the street
+            for (int i = 0; i < 4; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                var c = (i + j) % 2 == 0 ? Color.Hex(0x1E1E1E) : Color.Hex(0xFAFAFA);
+                b.Add(Part.Box(V(0.55f, 0.55f, 0.08f), V(x - side * (0.55f + i * 0.55f), 5.1f - j * 0.55f, 0), c));
+            }
+        }
     });
 
     // ---- dressing ----

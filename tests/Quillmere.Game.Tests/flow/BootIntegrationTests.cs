@@ -128,7 +128,12 @@ public sealed class BootIntegrationTests : FlowTest
         world.Tick(30);
         var piece = world.Objects.First(o => o.GetComponent<ConfettiPiece>() != null);
         Assert.True(piece.Transform.Position.Y > 0.5f);
-        world.Tick(160);
+        // still a shower when the result screen shows, four seconds after the finish: the camera's swoop ends first
+        world.Tick(4 * 60 - 30 - 6);
+        var pieces = world.Objects.Where(o => o.GetComponent<ConfettiPiece>() != null).ToList();
+        int flying = pieces.Count(p => p.Transform.LocalScale.X > 0.1f && p.Transform.Position.Y > 0.5f);
+        Assert.True(flying >= pieces.Count / 2, $"{flying} of {pieces.Count} pieces still in the air at 3.9 s");
+        world.Tick(2 * 60);
         Assert.Equal(before, world.ObjectCount);
     }
 }
