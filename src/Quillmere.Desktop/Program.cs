@@ -1,5 +1,6 @@
 using Quillmere.Content;
 using Quillmere.Content.Autoplay;
+using Quillmere.Content.Tour;
 using Quillmere.Desktop.Cli;
 using Quillmere.Desktop.Hosting;
 using System.Runtime.InteropServices;
@@ -53,15 +54,36 @@ public static class Program
         // a session ending or a plain kill is a quit too, as closing the window is: the game saves first
         terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
         if (!OperatingSystem.IsWindows()) hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, Interrupt);
+        string? tourData = null;
+        if (options.Tour != null)
+        {
+            Directory.CreateDirectory(options.Tour);
+            // the tour shows what a new player sees and must not play the player's own save
+            if (options.DataDir == null)
+            {
+                tourData = Path.Combine(Path.GetTempPath(), "quillmere-tour-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                options = options with { DataDir = tourData };
+            }
+        }
         var world = GameHost.Boot(options.ToGameOptions());
-        var bot = options.Autoplay is { } levels ? new AutoplayBot(world, levels, Console.Out) : null;
-        int exit = options.Headless
-            ? HeadlessLoop.Run(world, options, bot, static () => interrupted)
-            : WindowLoop.Run(world, options, bot, static () => interrupted);
-        Log.Flush(); // the count of any repeats still held back
-        terminate.Dispose();
-        hangUp?.Dispose();
-        return exit;
+        IFrameDriver? driver = options.Tour != null ? new ScreenTour(world, Path.GetFullPath(options.Tour), Console.Out)
+            : options.Autoplay is { } levels ? new AutoplayBot(world, levels, Console.Out)
+            : null;
+        try
+        {
+            int exit = options.Headless
+                ? HeadlessLoop.Run(world, options, driver as AutoplayBot, static () => interrupted)
+                : WindowLoop.Run(world, options, driver, static () => interrupted);
+            Log.Flush(); // the count of any repeats still held back
+            terminate.Dispose();
+            hangUp?.Dispose();
+            return exit;
+        }
+        finally
+        {
+            if (tourData != null)
+                try { Directory.Delete(tourData, recursive: true); } catch (IOException) { }
+        }
     }
 
     private static void Interrupt(PosixSignalContext context)

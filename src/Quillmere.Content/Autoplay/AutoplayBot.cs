@@ -10,7 +10,7 @@ namespace Quillmere.Content.Autoplay;
 /// inside fresh targets, steers around hazards and presses the screens' buttons (down and up inside the button
 /// over two frames). It reads the scene to plan. The host calls <see cref="Update"/> before every frame.
 /// </summary>
-public sealed class AutoplayBot
+public sealed class AutoplayBot : IFrameDriver
 {
     private const float Lookahead = 30f;
     private const float HazardLookahead = 14f;

@@ -6,16 +6,18 @@ using Quillmere.Engine;
 namespace Quillmere.Content.Scenes;
 
 /// <summary>
-/// The home scene for now: a warm living room seen by the camera rig's main framing, and the WALK button that
-/// starts the next level.
+/// The home scene: a warm living room seen by the camera rig's main framing, the dog rig with all eighteen
+/// dogs, a porch over the garden for petting, the bought cages and furniture, and the home menus.
 /// </summary>
 public static class MainScene
 {
     public const string Name = "Main";
 
-    private static readonly Color Floor = Color.Hex(0xC99A6B);
-    private static readonly Color Wall = Color.Hex(0xF4E1C1);
-    private static readonly Color WallSide = Color.Hex(0xEACFA6);
+    private static readonly Color Floor = Color.Hex(0xB98A5E);
+    private static readonly Color Wall = Color.Hex(0xF9E9CB);
+    private static readonly Color WallSide = Color.Hex(0xEFDBB8);
+    private static readonly Color WallFront = Color.Hex(0xF3E2C2);
+    private static readonly Color Ceiling = Color.Hex(0xFFF6E6);
     private static readonly Color Skirting = Color.Hex(0xFFFFFF);
     private static readonly Color Rug = Color.Hex(0xE07A5F);
     private static readonly Color SofaBody = Color.Hex(0x3D7EA6);
@@ -24,6 +26,7 @@ public static class MainScene
     private static readonly Color Wood = Color.Hex(0x8D5B3A);
     private static readonly Color LampShade = Color.Hex(0xFFE8A3);
     private static readonly Color Plant = Color.Hex(0x4C9A5B);
+    private static readonly Color Sky = Color.Hex(0xBFE6F7);
 
     public const float SkirtingGap = 0.02f;
     public const float SkirtingDepth = 0.2f;
@@ -33,35 +36,110 @@ public static class MainScene
     public static readonly Vector3 DogSpot = new(-6.1f, 0.04f, 1.5f);
     /// <summary>The street-sized models are large for the room.</summary>
     public const float DogScale = 0.55f;
+    /// <summary>The petting spot: on the porch deck, in front of the petting framing's camera.</summary>
+    public static readonly Vector3 PorchSpot = new(-3.35f, HomeGarden.DeckTop, 26.3f);
 
     private static readonly Vector3 MainCameraPosition = new(3f, 5.5f, 5.75f);
+    private static readonly Vector3 PettingCameraPosition = new(0.5f, 4.25f, 29.5f);
 
     public static void Build(Scene _)
     {
         var world = World.Current;
-        world.RenderSettings.BackgroundColor = Color.Hex(0xF7E7CE);
-        world.RenderSettings.AmbientColor = new Color(0.86f, 0.78f, 0.68f);
-        world.RenderSettings.LightColor = new Color(1f, 0.9f, 0.75f);
-        world.RenderSettings.FogColor = Color.Hex(0xF7E7CE);
+        // a closed room shows no background indoors; outside it is the sky over the garden
+        world.RenderSettings.BackgroundColor = Sky;
+        world.RenderSettings.FogColor = Sky;
+        // light from the door side, so the walls facing the camera read as the cream they are
+        world.RenderSettings.AmbientColor = new Color(0.86f, 0.82f, 0.76f);
+        world.RenderSettings.LightColor = new Color(1f, 0.95f, 0.86f);
+        world.RenderSettings.LightDirection = Vector3.Normalize(new Vector3(-0.6f, -0.75f, -0.5f));
 
         BuildCameraRig();
         BuildRoom();
+        HomeGarden.Build();
+        var home = new GameObject("MainSceneController").AddComponent<MainSceneController>();
+        HomeMenus.Build(home);
+        BuildSpots();
         BuildDog();
-        BuildUi();
+        BuildDressing();
+    }
+
+    private static void BuildSpots()
+    {
+        var inside = new GameObject("DogPosInside") { Tag = Tags.DogInside };
+        inside.Transform.Position = DogSpot;
+        inside.Transform.Rotation = Facing(DogSpot, MainCameraPosition);
+        var outside = new GameObject("DogPosOutside") { Tag = Tags.DogOutside };
+        outside.Transform.Position = PorchSpot;
+        outside.Transform.Rotation = Facing(PorchSpot, PettingCameraPosition);
+    }
+
+    /// <summary>Turned on the level toward <paramref name="target"/>.</summary>
+    private static Quaternion Facing(Vector3 from, Vector3 target)
+    {
+        var to = target - from;
+        return MathQ.Euler(0f, MathF.Atan2(to.X, to.Z) * MathQ.Rad2Deg);
     }
 
     private static void BuildDog()
     {
-        var dog = new GameObject("RoomDog");
+        var dog = new GameObject("DogRig");
         dog.Transform.Position = DogSpot;
-        // turned toward the main framing's camera, on the level
-        var toCamera = MainCameraPosition - DogSpot;
-        dog.Transform.Rotation = MathQ.Euler(0f, MathF.Atan2(toCamera.X, toCamera.Z) * MathQ.Rad2Deg);
-        dog.Transform.LocalScale = new Vector3(DogScale);
-        var animator = dog.AddComponent<Animator>();
-        animator.Controller = DogAnimatorController.Create();
-        dog.AddComponent(new DogPoser { animator = animator });
-        dog.AddComponent<RoomDog>();
+        dog.Transform.Rotation = Facing(DogSpot, MainCameraPosition);
+        var pivot = new GameObject("ScratchPivot", dog.Transform);
+        var animated = new GameObject("Models", pivot.Transform);
+        animated.Transform.LocalScale = new Vector3(DogScale);
+        var animator = animated.AddComponent(new Animator { Controller = HomeAnimators.Dog() });
+        pivot.AddComponent(new ScratchPose { animator = animator });
+        var rig = new DogMain { animComp = animator };
+        foreach (var entry in DogCatalog.All)
+        {
+            var model = entry.Build(animated.Transform);
+            model.SetActive(false);
+            model.AddComponent(new DogType { dogType = entry.Family, dogId = entry.Id });
+            rig.dogs.Add(model);
+        }
+        var collar = new GameObject("Collar", animated.Transform);
+        rig.collarMesh = collar.AddComponent<MeshRenderer>();
+        rig.collarMesh.Mesh = CollarMeshes.Get(0);
+        rig.collars.AddRange(CollarMeshes.All());
+        animated.AddComponent(new DogPoser { animator = animator, collar = collar.Transform });
+
+        var hand = new GameObject("Hand", dog.Transform);
+        var handModel = new GameObject("HandModel", hand.Transform);
+        var handRenderer = handModel.AddComponent<MeshRenderer>();
+        handRenderer.Mesh = PettingHand.Mesh;
+        handRenderer.CastShadow = true;
+        var handAnimator = hand.AddComponent(new Animator { Controller = HomeAnimators.Hand() });
+        rig.hand = hand;
+        rig.handAnimComp = handAnimator;
+        dog.AddComponent(rig);
+        hand.AddComponent(new HandPoser { animator = handAnimator, rig = rig, model = handModel.Transform });
+    }
+
+    private static void BuildDressing()
+    {
+        var root = new GameObject("BoughtItems");
+        var dressing = new RoomDressing
+        {
+            cages = Place(root.Transform, HomeItems.Cages),
+            furniture = Place(root.Transform, HomeItems.Furniture),
+        };
+        root.AddComponent(dressing);
+    }
+
+    private static GameObject?[] Place(Transform parent, HomeItem[] items)
+    {
+        var placed = new GameObject?[items.Length];
+        for (int i = 0; i < items.Length; i++)
+        {
+            var holder = new GameObject(items[i].Name, parent);
+            holder.Transform.Position = items[i].Spot;
+            holder.Transform.Rotation = MathQ.Euler(0f, items[i].Yaw);
+            items[i].Attach(holder.Transform);
+            holder.SetActive(false);
+            placed[i] = holder;
+        }
+        return placed;
     }
 
     private static void BuildCameraRig()
@@ -80,15 +158,26 @@ public static class MainScene
     {
         var room = new GameObject("Room").Transform;
         // the room lies ahead of the main framing, which looks down and to the left from near the door
-        Box(room, "Floor", new Vector3(-7f, -0.05f, 0f), new Vector3(18f, 0.1f, 16f), Floor);
-        Box(room, "BackWall", new Vector3(-16f, 5f, 0f), new Vector3(0.3f, 10f, 16f), Wall);
-        Box(room, "SideWall", new Vector3(-7f, 5f, -8f), new Vector3(18f, 10f, 0.3f), WallSide);
+        // closed on every side and above: a wide window or a tall one shows more of the room, never the sky
+        Box(room, "Floor", new Vector3(-6f, -0.05f, 0f), new Vector3(20f, 0.1f, 16.6f), Floor);
+        // the walls show their own colours: lit, the light's headroom would grey the cream down to tan
+        Paint(Box(room, "BackWall", new Vector3(-16f, 5f, 0f), new Vector3(0.3f, 10f, 16.6f), Wall));
+        Paint(Box(room, "SideWall", new Vector3(-6f, 5f, -8f), new Vector3(20f, 10f, 0.3f), WallSide));
+        Paint(Box(room, "FrontWall", new Vector3(-6f, 5f, 8f), new Vector3(20f, 10f, 0.3f), WallFront)).CastShadow = false;
+        Paint(Box(room, "DoorWall", new Vector3(4f, 5f, 0f), new Vector3(0.3f, 10f, 16.6f), Wall)).CastShadow = false;
+        Paint(Box(room, "Ceiling", new Vector3(-6f, 10.05f, 0f), new Vector3(20.3f, 0.1f, 16.6f), Ceiling));
+        Box(room, "SkirtingFront", new Vector3(-6f, 0.15f, 7.85f - SkirtingGap - SkirtingDepth / 2f), new Vector3(20f, 0.3f, SkirtingDepth), Skirting);
+        Box(room, "Door", new Vector3(-9.5f, 2.2f, 7.82f), new Vector3(2.4f, 4.4f, 0.1f), Wood);
+        Box(room, "DoorKnob", new Vector3(-8.6f, 2.1f, 7.74f), new Vector3(0.16f, 0.16f, 0.1f), Color.Hex(0xFFD23F));
+        var frontWindow = Box(room, "FrontWindow", new Vector3(-3.5f, 4f, 7.82f), new Vector3(3f, 2.4f, 0.1f), Color.Hex(0xBFE3F5));
+        frontWindow.Emissive = true;
+        Box(room, "FrontWindowFrame", new Vector3(-3.5f, 4f, 7.84f), new Vector3(3.3f, 2.7f, 0.08f), Skirting);
         // the skirting stands a hair off the walls (a shared face flickers), and is deep enough that its top edge
         // is more than a pixel wide from the home camera, or it breaks up into dashes
         float skirtBack = WallFaceBack + SkirtingGap + SkirtingDepth / 2f;
         float skirtSide = WallFaceSide + SkirtingGap + SkirtingDepth / 2f;
         Box(room, "SkirtingBack", new Vector3(skirtBack, 0.15f, 0f), new Vector3(SkirtingDepth, 0.3f, 16f), Skirting);
-        Box(room, "SkirtingSide", new Vector3(-7f, 0.15f, skirtSide), new Vector3(18f, 0.3f, SkirtingDepth), Skirting);
+        Box(room, "SkirtingSide", new Vector3(-6f, 0.15f, skirtSide), new Vector3(20f, 0.3f, SkirtingDepth), Skirting);
         var window = Box(room, "Window", new Vector3(-15.8f, 3.6f, 4.5f), new Vector3(0.1f, 2.4f, 3.2f), Color.Hex(0xBFE3F5));
         window.Emissive = true;
         Box(room, "WindowFrame", new Vector3(-15.82f, 3.6f, 4.5f), new Vector3(0.08f, 2.7f, 3.5f), Skirting);
@@ -136,16 +225,10 @@ public static class MainScene
         Shape(plant, "Leaves", Mesh.Sphere, new Vector3(0f, 1.5f, 0f), new Vector3(1.5f, 1.7f, 1.5f), Plant);
     }
 
-    private static void BuildUi()
+    private static MeshRenderer Paint(MeshRenderer wall)
     {
-        var canvas = UiFactory.Canvas("HomeCanvas", 5);
-        var t = canvas.Transform;
-        UiFactory.Text(t, "Title", "QUILLMERE", 110, UiFactory.Top, new Vector2(1000, 160), new Vector2(0, -300), Palette.Cream);
-        var hint = UiFactory.Text(t, "Hint", "Time for a walk!", 56, UiFactory.Bottom, new Vector2(900, 90), new Vector2(0, 520), Palette.Ink,
-            outline: false);
-        NoLevelLine.Add(t, t, new Vector2(0, 520), hint.GameObject);
-        UiFactory.Button(t, "WalkButton", "WALK", UiFactory.Bottom, new Vector2(640, 220), new Vector2(0, 330), Palette.Grass,
-            static () => GameController.instance?.LoadNextLevel(), 110);
+        wall.Emissive = true;
+        return wall;
     }
 
     private static Transform Group(Transform parent, string name, Vector3 position)
@@ -168,25 +251,5 @@ public static class MainScene
         r.Color = color;
         r.CastShadow = mesh != Mesh.Cube || scale.Y > 0.3f;
         return r;
-    }
-}
-
-/// <summary>
-/// Shows the player's current dog, standing idle. Built before the first frame rather than with the scene,
-/// because the save (and so the dog number) may arrive after the scene is built.
-/// </summary>
-public sealed class RoomDog : Behaviour
-{
-    public GameObject? model;
-
-    protected override void Start()
-    {
-        int number = GameData.currentDog;
-        if (number < 0 || number >= DogCatalog.All.Length)
-        {
-            Log.Warning($"Dog {number} not in the catalogue; the room shows no dog");
-            return;
-        }
-        model = DogCatalog.Get(number).Build(Transform);
     }
 }

@@ -74,6 +74,13 @@ internal sealed class CommandLine
         CustomParser = ParseCount,
     };
 
+    public readonly Option<string?> Tour = new("--tour")
+    {
+        Description = "Play through every screen once, write a PNG of each into DIR, and quit (a fresh player unless --data-dir is given).",
+        HelpName = "DIR",
+        CustomParser = ParseTourFolder,
+    };
+
     public readonly Option<bool> Msaa = new("--msaa")
     {
         Description = "Smooth edges with 4x multisampling.",
@@ -121,6 +128,7 @@ internal sealed class CommandLine
         Root.Add(Seed);
         Root.Add(Headless);
         Root.Add(Autoplay);
+        Root.Add(Tour);
         Root.Add(Msaa);
         Root.Add(Settings);
         Root.Add(Set);
@@ -138,6 +146,10 @@ internal sealed class CommandLine
         {
             if (r.GetValue(Headless) && r.GetValue(Screenshot) != null)
                 r.AddError("--screenshot needs a window; it cannot be used with --headless");
+            if (r.GetValue(Tour) != null && r.GetValue(Headless))
+                r.AddError("--tour takes pictures of the window; it cannot be used with --headless");
+            if (r.GetValue(Tour) != null && r.GetValue(Autoplay) != null)
+                r.AddError("--tour plays by itself; it cannot be used with --autoplay");
         });
     }
 
@@ -224,6 +236,23 @@ internal sealed class CommandLine
         if (File.Exists(full))
         {
             r.AddError("--data-dir names a file, not a folder");
+            return null;
+        }
+        return text;
+    }
+
+    /// <summary>The tour's folder: an existing folder or one that can be made (not a file).</summary>
+    private static string? ParseTourFolder(ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!TryFullPath(text, out var full))
+        {
+            r.AddError($"--tour '{text}' is not a usable folder path");
+            return null;
+        }
+        if (File.Exists(full))
+        {
+            r.AddError($"--tour {full} is a file, not a folder");
             return null;
         }
         return text;
@@ -403,6 +432,7 @@ internal sealed class CommandLine
             Seed = result.GetValue(Seed),
             Headless = result.GetValue(Headless),
             Autoplay = result.GetValue(Autoplay),
+            Tour = result.GetValue(Tour),
             Msaa = result.GetValue(Msaa),
             SettingsFile = result.GetValue(Settings),
             Settings = result.GetValue(Set) ?? new Dictionary<string, string?>(),

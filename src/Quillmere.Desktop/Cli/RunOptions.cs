@@ -21,6 +21,8 @@ internal sealed record RunOptions
     public int? Seed { get; init; }
     public bool Headless { get; init; }
     public int? Autoplay { get; init; }
+    /// <summary>Folder for the screenshot tour's pictures.</summary>
+    public string? Tour { get; init; }
     public bool Msaa { get; init; }
     public string? SettingsFile { get; init; }
     /// <summary>Settings given with --set; they win over the settings file and the environment.</summary>

@@ -1,4 +1,4 @@
-using Quillmere.Content.Autoplay;
+using Quillmere.Content;
 using Quillmere.Desktop.Cli;
 using Quillmere.Desktop.Input;
 using Quillmere.Desktop.Rendering;
@@ -13,7 +13,7 @@ internal static class WindowLoop
     public const string Title = "Quillmere";
 
     /// <param name="afterFrame">Called after each frame is shown, with the frames so far and the renderer (tools that stress the window).</param>
-    public static int Run(World world, RunOptions options, AutoplayBot? bot, Func<bool> interrupted, Action<long, FrameRenderer>? afterFrame = null)
+    public static int Run(World world, RunOptions options, IFrameDriver? bot, Func<bool> interrupted, Action<long, FrameRenderer>? afterFrame = null)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -37,7 +37,7 @@ internal static class WindowLoop
         frame.Scene.Prepare(Quillmere.Content.Models.SharedMeshes.All());
         var capture = new WindowCapture(world, frame.Scene);
         world.Sdk.ScreenCapture = capture;
-        // the bot plays through the engine's scripted input, so the mouse stays out of its way
+        // a bot or the tour plays through the engine's scripted input, so the mouse stays out of its way
         var window = bot == null ? new RaylibInput(options.IsPhone) : null;
         if (window != null)
         {

@@ -175,6 +175,19 @@ public sealed class DogMain : Behaviour
         GameData.SaveGameData();
     }
 
+    /// <summary>
+    /// Back in the room after browsing, a dog the player does not own gives way to the chosen one: the room
+    /// shows the dog that the levels walk.
+    /// </summary>
+    public void ShowChosenDog()
+    {
+        var shown = ShownDogType();
+        if (GameData.init || shown == null || !shown.GameObject.ActiveSelf || shown.dogUnlocked) return;
+        if (GameData.currentDog < 0 || GameData.currentDog >= dogs.Count) return;
+        currentDog = GameData.currentDog;
+        UpdateDog();
+    }
+
     public void SetDogInside()
     {
         if (dogPosInside != null) Transform.SetPositionAndRotation(dogPosInside.Position, dogPosInside.Rotation);

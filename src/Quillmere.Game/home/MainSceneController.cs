@@ -61,7 +61,9 @@ public sealed class MainSceneController : Behaviour
         DisableGUI();
         menuMain?.SetActive(true);
         CameraController.instance?.UpdateCameraType(GameData.CameraType.main, null);
-        if (HasDog) dogComp!.SetDogInside();
+        if (!HasDog) return;
+        dogComp!.ShowChosenDog();
+        dogComp.SetDogInside();
     }
 
     public void LoadSettingsMenu() => Log.Warning("Create code");

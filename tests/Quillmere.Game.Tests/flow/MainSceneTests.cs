@@ -7,13 +7,23 @@ namespace Quillmere.Game.Tests.Flow;
 
 public sealed class MainSceneTests : FlowTest
 {
-    private void LoadMain()
+    private void LoadMain(Action? beforeStart = null)
     {
+        BuildController("Init");
+        LoadNewSave();
+        beforeStart?.Invoke();
         World.Scenes.Register(MainScene.Name, MainScene.Build);
         World.Scenes.LoadSceneImmediately(MainScene.Name);
+        Tick();
     }
 
-    private Bounds BoundsOf(string name) => World.Objects.Single(o => o.Name == name).GetComponent<MeshRenderer>()!.WorldBounds;
+    private GameObject Named(string name) => World.Objects.Single(o => o.Name == name);
+
+    private Bounds BoundsOf(string name) => Named(name).GetComponent<MeshRenderer>()!.WorldBounds;
+
+    private DogMain Rig => Named("DogRig").GetComponent<DogMain>()!;
+
+    private string ShownModel => string.Join(",", Rig.dogs.Where(d => d.ActiveSelf).Select(d => d.Name));
 
     [Theory]
     [InlineData(9)]
@@ -21,25 +31,21 @@ public sealed class MainSceneTests : FlowTest
     [InlineData(17)]
     public void The_room_shows_the_current_dog_idle_on_the_rug_facing_the_camera(int number)
     {
-        LoadMain();
-        // the save arrives after the scene is built: the dog is chosen before the first frame
-        GameData.currentDog = number;
+        LoadMain(() => GameData.currentDog = number);
         Tick(30);
 
-        var room = World.Objects.Single(o => o.Name == "RoomDog");
-        var model = room.GetComponent<RoomDog>()!.model!;
-        Assert.Equal(DogCatalog.Get(number).Name, model.Name);
-        Assert.NotNull(model.GetComponent<DogParts>());
-        Assert.Equal("idle", room.GetComponent<Animator>()!.CurrentStateName);
+        Assert.Equal(DogCatalog.Get(number).Name, ShownModel);
+        Assert.NotNull(Rig.dogs[number].GetComponent<DogParts>());
+        Assert.Equal("idle", Rig.animComp!.CurrentStateName);
 
         var rug = BoundsOf("Rug");
-        var at = room.Transform.Position;
+        var at = Rig.Transform.Position;
         Assert.InRange(at.X, rug.Min.X, rug.Max.X);
         Assert.InRange(at.Z, rug.Min.Z, rug.Max.Z);
         Assert.Equal(rug.Max.Y, at.Y, 3);
         var toCamera = CameraController.instance!.GetCamera()!.Transform.Position - at;
         toCamera.Y = 0f;
-        Assert.True(Vector3.Dot(Vector3.Normalize(toCamera), room.Transform.Forward) > 0.999f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(toCamera), Rig.Transform.Forward) > 0.999f);
     }
 
     [Fact]
@@ -50,7 +56,8 @@ public sealed class MainSceneTests : FlowTest
         World.Scenes.LoadSceneImmediately(MainScene.Name);
         Tick();
         var message = World.Objects.Single(o => o.Name == "NoLevelMessage");
-        var hint = World.Objects.Single(o => o.Name == "Hint");
+        // the message takes the place of the row of home buttons above WALK
+        var hint = World.Objects.Single(o => o.Name == "ActionRow");
         Assert.Equal((false, true), (message.ActiveInHierarchy, hint.ActiveInHierarchy));
         int loads = 0;
         World.Scenes.SceneLoaded += _ => loads++;
@@ -70,15 +77,21 @@ public sealed class MainSceneTests : FlowTest
     [Theory]
     [InlineData(-1)]
     [InlineData(18)]
-    public void A_dog_number_outside_the_catalogue_leaves_the_room_empty(int number)
+    public void A_dog_number_outside_the_catalogue_shows_the_players_own_dog(int number)
+    {
+        LoadMain(() => GameData.currentDog = number);
+        Assert.Equal(DogCatalog.Get(GameData.newPlayerDog).Name, ShownModel);
+        Assert.Single(LogLines.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Saved dog", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_rig_holds_the_eighteen_models_in_dog_number_order_and_the_twelve_collars()
     {
         LoadMain();
-        GameData.currentDog = number;
-        Tick();
-        var room = World.Objects.Single(o => o.Name == "RoomDog");
-        Assert.Null(room.GetComponent<RoomDog>()!.model);
-        Assert.Equal(0, room.Transform.ChildCount);
-        Assert.Single(LogLines.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal(DogCatalog.All.Select(d => (d.Name, d.Family, d.Id)),
+            Rig.dogs.Select(d => (d.Name, d.GetComponent<DogType>()!.dogType, d.GetComponent<DogType>()!.dogId)));
+        Assert.Equal(CollarMeshes.Count, Rig.collars.Count);
+        Assert.False(Rig.hand!.ActiveSelf);
     }
 
     [Theory]
@@ -92,5 +105,102 @@ public sealed class MainSceneTests : FlowTest
         // the room side of the wall is its max face on that axis; no face may be shared with it
         float gap = s.Min[axis] - w.Max[axis];
         Assert.InRange(gap, 0.005f, 0.05f);
+    }
+
+    private static readonly string[] Shell = ["Floor", "BackWall", "SideWall", "FrontWall", "DoorWall", "Ceiling"];
+
+    [Theory]
+    [InlineData(GameData.CameraType.main, 2560, 1080)]
+    [InlineData(GameData.CameraType.main, 540, 960)]
+    [InlineData(GameData.CameraType.main, 1080, 2560)]
+    [InlineData(GameData.CameraType.pickADog, 2560, 1080)]
+    [InlineData(GameData.CameraType.pickADog, 1080, 2560)]
+    public void Indoors_every_pixel_of_any_window_shape_looks_at_the_room(GameData.CameraType framing, int width, int height)
+    {
+        LoadMain();
+        World.Input.SetScreenSize(width, height);
+        var rig = CameraController.instance!;
+        rig.UpdateCameraType(framing, null);
+        TickSeconds(6f);
+        var cam = rig.GetCamera()!;
+        var walls = Shell.Select(BoundsOf).ToArray();
+        for (int gx = 0; gx <= 16; gx++)
+        for (int gy = 0; gy <= 16; gy++)
+        {
+            var ray = cam.ScreenPointToRay(new Vector3(width * gx / 16f, height * gy / 16f, 0f));
+            Assert.True(walls.Any(b => Hits(ray, b)), $"pixel {gx}/16, {gy}/16 sees past the room");
+        }
+    }
+
+    private static bool Hits(Ray ray, Bounds b)
+    {
+        float near = 0f, far = 100f;
+        for (int a = 0; a < 3; a++)
+        {
+            float o = ray.Origin[a], d = ray.Direction[a];
+            if (MathF.Abs(d) < 1e-6f)
+            {
+                if (o < b.Min[a] || o > b.Max[a]) return false;
+                continue;
+            }
+            float t0 = (b.Min[a] - o) / d, t1 = (b.Max[a] - o) / d;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            near = MathF.Max(near, t0);
+            far = MathF.Min(far, t1);
+            if (near > far) return false;
+        }
+        return true;
+    }
+
+    [Fact]
+    public void The_petting_framing_shows_the_dog_on_the_porch_above_the_hint()
+    {
+        LoadMain();
+        World.Input.SetScreenSize(540, 960);
+        MainSceneController.instance!.LoadPetDogMenu();
+        TickSeconds(6f);
+        var cam = CameraController.instance!.GetCamera()!;
+        var dog = Rig.Transform.Position + new Vector3(0f, 0.5f, 0f);
+        var p = cam.WorldToScreenPoint(dog);
+        Assert.InRange(p.X, 100f, 440f);
+        // above the swipe hint's pill (its top is a third of the way up)
+        Assert.InRange(p.Y, 960f * 0.36f, 960f * 0.8f);
+        var ray = new Ray(cam.Transform.Position, Vector3.Normalize(dog - cam.Transform.Position));
+        float distance = Vector3.Distance(dog, cam.Transform.Position);
+        foreach (var wall in Shell)
+        {
+            var b = BoundsOf(wall);
+            Assert.False(Hits(ray, b) && Vector3.Distance(b.Center, cam.Transform.Position) < distance, $"{wall} hides the dog");
+        }
+    }
+
+    [Fact]
+    public void A_bought_cage_or_furniture_item_appears_in_the_room()
+    {
+        LoadMain();
+        Assert.All(HomeItems.Cages.Concat(HomeItems.Furniture), i => Assert.False(Named(i.Name).ActiveSelf));
+        GameData.itemsDogCages[2] = true;
+        GameData.itemsFurniture[5] = true;
+        Tick();
+        var shown = HomeItems.Cages.Concat(HomeItems.Furniture).Where(i => Named(i.Name).ActiveSelf).Select(i => i.Name);
+        Assert.Equal([HomeItems.Cages[2].Name, HomeItems.Furniture[5].Name], shown);
+    }
+
+    [Fact]
+    public void The_main_menu_leaves_its_top_corners_free_and_every_button_does_something()
+    {
+        LoadMain();
+        World.Input.SetScreenSize(540, 960);
+        var buttons = new List<UiButton>();
+        Named("HomeCanvas").GetComponentsInChildren(buttons, includeInactive: true);
+        Assert.All(buttons, b => Assert.NotNull(b.OnClick));
+        buttons.Clear();
+        MainSceneController.instance!.menuMain!.GetComponentsInChildren(buttons);
+        foreach (var b in buttons)
+        {
+            var r = b.ScreenRect;
+            bool inTopCorner = r.YMax > 960 - 160 && (r.X < 160 || r.XMax > 540 - 160);
+            Assert.False(inTopCorner, $"{b.Name} sits in a top corner");
+        }
     }
 }

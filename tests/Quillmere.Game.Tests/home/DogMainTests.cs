@@ -39,6 +39,24 @@ public sealed class DogMainTests : HomeTest
     }
 
     [Theory]
+    [InlineData(11, 9)]   // a locked common dog gives way to the chosen one
+    [InlineData(2, 2)]    // an owned one stays, and is the chosen one
+    public void Back_in_the_room_the_shown_dog_is_one_the_player_owns(int browsed, int inRoom)
+    {
+        BuildHome();
+        GameData.dogsRare[DogCatalog.Get(2).Id] = true;
+        Home.LoadChooseDogMenu();
+        BrowseTo(browsed);
+
+        Home.LoadMainMenu();
+
+        Assert.Equal(inRoom, Rig.currentDog);
+        Assert.Equal(DogCatalog.Get(inRoom).Name, ShownModels);
+        Assert.Equal(inRoom, GameData.currentDog);
+        Assert.Equal("menuDogPurchased", ShownPanel);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(5)]
     public void A_claimed_epic_dog_is_shown_owned_and_chosen_on_arrival(int epicId)
