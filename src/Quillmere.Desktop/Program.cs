@@ -57,7 +57,15 @@ public static class Program
         string? tourData = null;
         if (options.Tour != null)
         {
-            Directory.CreateDirectory(options.Tour);
+            try
+            {
+                Directory.CreateDirectory(options.Tour);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"quillmere: --tour {options.Tour} cannot be made: {e.Message}");
+                return CommandLine.ExitUsage;
+            }
             // the tour shows what a new player sees and must not play the player's own save
             if (options.DataDir == null)
             {

@@ -88,6 +88,14 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void The_tour_takes_its_folder_and_keeps_the_window()
+    {
+        var p = Parse("--tour", "docs/shots", "--window", "540x960");
+        Assert.Empty(p.Errors);
+        Assert.Equal(("docs/shots", false, null), (p.Options.Tour, p.Options.Headless, p.Options.Autoplay));
+    }
+
+    [Fact]
     public void Defaults_are_a_portrait_window_on_this_desktop()
     {
         var o = Parse().Options;
@@ -131,6 +139,10 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--press", "Wiggle@10" }, "--press number 1 is not of the form KEY@FRAME")]
     [InlineData(new[] { "--press", "5@10" }, "--press number 1 is not of the form KEY@FRAME")]
     [InlineData(new[] { "--press", "S@soon" }, "--press number 1 is not of the form KEY@FRAME")]
+    [InlineData(new[] { "--headless", "--tour", "shots" }, "--tour takes pictures of the window")]
+    [InlineData(new[] { "--tour", "shots", "--autoplay", "2" }, "--tour plays by itself")]
+    [InlineData(new[] { "--tour", "/proc/self/status" }, "--tour names a file, not a folder")]
+    [InlineData(new[] { "--tour", "" }, "--tour is not a usable folder path")]
     public void Bad_values_are_errors_that_name_the_problem(string[] args, string mentioned)
     {
         var p = Parse(args);

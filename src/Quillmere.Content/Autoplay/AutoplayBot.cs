@@ -10,7 +10,7 @@ namespace Quillmere.Content.Autoplay;
 /// inside fresh targets, steers around hazards and presses the screens' buttons (down and up inside the button
 /// over two frames). It reads the scene to plan. The host calls <see cref="Update"/> before every frame.
 /// </summary>
-public sealed class AutoplayBot : IFrameDriver
+public sealed partial class AutoplayBot : IFrameDriver
 {
     private const float Lookahead = 30f;
     private const float HazardLookahead = 14f;
@@ -146,9 +146,13 @@ public sealed class AutoplayBot : IFrameDriver
         claimPressed = false;
         pressPhase = 0;
         waitUntil = Now + 0.3;
+        homeStep = 0;
         if (active.Name.StartsWith(GameController.LevelScenePrefix, StringComparison.Ordinal))
         {
-            report = new LevelReport { Level = GameData.level == int.MaxValue ? int.MaxValue : GameData.level + 1, Scene = active.Name };
+            report = new LevelReport
+            {
+                Level = GameData.level == int.MaxValue ? int.MaxValue : GameData.level + 1, Scene = active.Name, Home = TakeHomeNote(),
+            };
             lastCoins = GameData.coins;
         }
     }
@@ -160,17 +164,22 @@ public sealed class AutoplayBot : IFrameDriver
         r.SceneSeconds = Now - sceneStart;
         reports.Add(r);
         output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "level {0,3}  {1,-8} walk {2,6:0.0} s  coins +{3} -{4}  targets {5}  hazards {6}  unlock {7}",
-            r.Level, r.Scene, r.WalkSeconds, r.CoinsGained, r.CoinsLost, r.TargetsUsed, r.HazardsHit, r.Unlock));
+            "level {0,3}  {1,-8} walk {2,6:0.0} s  coins +{3} -{4}  targets {5}  hazards {6}  unlock {7}  home {8}",
+            r.Level, r.Scene, r.WalkSeconds, r.CoinsGained, r.CoinsLost, r.TargetsUsed, r.HazardsHit, r.Unlock,
+            r.Home.Length > 0 ? r.Home : "-"));
         if (reports.Count >= Levels && r.Completed) waitUntil = Now; // the summary follows in "Main"
     }
 
     private void AtHome()
     {
-        Release();
-        if (Now < waitUntil) return;
+        if (Now < waitUntil)
+        {
+            Release();
+            return;
+        }
         if (reports.Count >= Levels)
         {
+            Release();
             Finish();
             return;
         }
@@ -182,6 +191,8 @@ public sealed class AutoplayBot : IFrameDriver
             Finished = true;
             return;
         }
+        if (ShopAndPet()) return;
+        Release();
         var walk = FindButton("WALK");
         if (walk != null) Press(walk);
     }

@@ -17,4 +17,6 @@ public sealed class LevelReport
     /// <summary>"50%", "claimed dog 0", "declined dog 2", "all dogs owned" ...</summary>
     public string Unlock { get; set; } = "";
     public bool Completed { get; set; }
+    /// <summary>What the bot did at home before this level: "bought dog PUG, petted", "saved 60 coins, petted" ...</summary>
+    public string Home { get; init; } = "";
 }

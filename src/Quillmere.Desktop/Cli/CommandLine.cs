@@ -146,9 +146,9 @@ internal sealed class CommandLine
         {
             if (r.GetValue(Headless) && r.GetValue(Screenshot) != null)
                 r.AddError("--screenshot needs a window; it cannot be used with --headless");
-            if (r.GetValue(Tour) != null && r.GetValue(Headless))
+            if (r.GetResult(Tour) != null && r.GetValue(Headless))
                 r.AddError("--tour takes pictures of the window; it cannot be used with --headless");
-            if (r.GetValue(Tour) != null && r.GetValue(Autoplay) != null)
+            if (r.GetResult(Tour) != null && r.GetResult(Autoplay) != null)
                 r.AddError("--tour plays by itself; it cannot be used with --autoplay");
         });
     }
@@ -247,12 +247,12 @@ internal sealed class CommandLine
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (!TryFullPath(text, out var full))
         {
-            r.AddError($"--tour '{text}' is not a usable folder path");
+            r.AddError("--tour is not a usable folder path");
             return null;
         }
         if (File.Exists(full))
         {
-            r.AddError($"--tour {full} is a file, not a folder");
+            r.AddError("--tour names a file, not a folder");
             return null;
         }
         return text;

@@ -98,7 +98,62 @@ public sealed class AutoplayBotTests : ServiceTest
         Assert.StartsWith("level   1", lines[0]);
         Assert.Contains("unlock 50%", lines[0]);
         Assert.Contains("unlock claimed dog 0", lines[1]);
+        // at home between the two: 60 coins buy a collar (a dog needs 100), which is worn; then a swipe pets the dog
+        Assert.EndsWith("home petted", lines[0].TrimEnd());
+        Assert.EndsWith("home bought collar 1, petted", lines[1].TrimEnd());
+        Assert.Equal(1, GameData.currentCollar);
         Assert.StartsWith("autoplay: 2 of 2 levels", lines[2]);
+    }
+
+    [Fact]
+    public void After_a_level_a_collar_and_a_common_dog_bought_at_home_are_owned_and_chosen_after_a_restart()
+    {
+        var world = Boot();
+        var output = new StringWriter();
+        var bot = new AutoplayBot(world, 1, output);
+        Run(world, bot, 60 * 60 * 5);
+        Assert.True(bot.Finished, output.ToString());
+        Assert.Equal("Main", world.Scenes.ActiveSceneName);
+        var home = MainSceneController.instance!;
+        var rig = home.dogComp!;
+        // the level's coins plus a gift, enough for both
+        GameData.coins += 150;
+        int coins = GameData.coins;
+
+        Click(home.menuMain!, "DOGSButton");
+        while (rig.ShownDogType() is not { dogType: GameData.DogType.common, dogUnlocked: false }) Click(home.menuPickADog!, "NextButton");
+        int dog = rig.currentDog;
+        Click(home.menuDogAvailableCoins!, "BuyCoinsButton");
+        Click(home.menuPickADog!, "BackButton");
+        Click(home.menuMain!, "COLLARSButton");
+        Click(home.menuChooseDogCollar!, "Collar4");
+        Click(home.menuChooseDogCollar!, "BackButton");
+        Assert.Equal(coins - 150, GameData.coins);
+
+        // a new process: every static back to its start, the same data folder
+        GameState.Reset();
+        var again = Boot();
+        Assert.True(TickUntil(again, () => MainSceneController.instance?.dogComp is { } d && d.dogs[dog].ActiveSelf));
+        Assert.True(GameData.dogsCommon[Content.Models.DogCatalog.Get(dog).Id]);
+        Assert.True(GameData.dogCollars[4]);
+        Assert.Equal((dog, 4, coins - 150), (GameData.currentDog, GameData.currentCollar, GameData.coins));
+        var shown = MainSceneController.instance!.dogComp!;
+        Assert.Same(shown.collars[4], shown.collarMesh!.Mesh);
+        Assert.Equal("menuMain", MainSceneController.instance.menuMain!.ActiveSelf ? "menuMain" : "");
+    }
+
+    private static void Click(GameObject menu, string name)
+    {
+        var list = new List<UiButton>();
+        menu.GetComponentsInChildren(list);
+        var button = list.Single(b => b.Name == name);
+        Assert.True(button.Click(), name + " did not take the click");
+    }
+
+    private static bool TickUntil(World world, Func<bool> done, int maxFrames = 60 * 30)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++) world.Step(1f / 60f);
+        return done();
     }
 
     [Fact]
