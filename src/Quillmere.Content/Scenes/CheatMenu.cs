@@ -96,7 +96,7 @@ public static class CheatMenu
         cheats.interstitialStatus = AdvertRow(t, 1, "INTERSTITIAL", cheats.ShowAdInterstitial);
         cheats.rewardedStatus = AdvertRow(t, 2, "REWARDED", cheats.ShowAdRewarded);
 
-        UiFactory.Button(t, "CheatClose", "CLOSE", UiFactory.Center, new Vector2(520, 130), new Vector2(0, -800), Palette.Plum,
+        UiFactory.Button(t, "CheatClose", "CLOSE", UiFactory.Center, new Vector2(520, 130), new Vector2(0, -760), Palette.Plum,
             cheats.CloseCheatMenu, 60);
         return panel;
     }

@@ -116,7 +116,9 @@ public static class InitScene
         var tutorialPee = BuildTutorial(g, "tutorialPee", "Lift your finger to pee!", Palette.Sun);
         var tutorialPoo = BuildTutorial(g, "tutorialPoo", "Lift your finger to poop!", Palette.Grass);
 
-        var debugText = UiFactory.Text(c, "DebugText", "", 40, UiFactory.Bottom, new Vector2(1000, 80), new Vector2(0, 60),
+        // its own canvas above the cheat menu, whose toggles report on this line
+        var debugCanvas = UiFactory.Canvas("DebugCanvas", CheatMenu.SortOrder + 1, parent);
+        var debugText = UiFactory.Text(debugCanvas.Transform, "DebugText", "", 40, UiFactory.Bottom, new Vector2(1000, 80), new Vector2(0, 60),
             Palette.Coral);
 
         menus.menuGame = menuGame;
