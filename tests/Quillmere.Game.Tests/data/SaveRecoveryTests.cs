@@ -102,6 +102,52 @@ public sealed class SaveRecoveryTests : SaveTest
         Assert.Equal(PlayedCoins, saved.coins);
     }
 
+    [SkippableFact]
+    public void An_immutable_damaged_file_leaves_no_copy_behind_however_many_boots()
+    {
+        var damaged = Make(SavePath, Form.Damaged, coins: 1)!;
+        Make(BackupPath, Form.Good, BackupCoins);
+        // the file system's own refusal: the move copies the file, then cannot remove the original
+        Skip.IfNot(Chattr("+i", SavePath), "the immutable flag cannot be set here (needs root on a file system that has it)");
+        try
+        {
+            for (int boot = 1; boot <= 3; boot++)
+            {
+                Boot();
+                Assert.Equal(BackupCoins + boot - 1, GameData.coins);
+                GameData.coins++;
+                GameData.SaveGameData();
+            }
+
+            Assert.Equal(0, AsideCount());
+            Assert.Equal(damaged, File.ReadAllBytes(SavePath));
+            Assert.True(SaveFileReader.TryRead(BackupPath, out var saved, out _));
+            Assert.Equal(BackupCoins + 3, saved.coins);
+        }
+        finally
+        {
+            Chattr("-i", SavePath);
+        }
+    }
+
+    private static bool Chattr(string change, string path)
+    {
+        try
+        {
+            using var chattr = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [change, path])
+            {
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            })!;
+            chattr.WaitForExit();
+            return chattr.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false; // no chattr
+        }
+    }
+
     [Theory]
     [InlineData(Form.Folder, "is a folder, not a file")]
     [InlineData(Form.Fifo, "is a named pipe (FIFO), not a regular file")]
