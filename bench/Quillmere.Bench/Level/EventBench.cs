@@ -30,6 +30,8 @@ internal static class EventBench
         run.Release();
         Frames(run.World, 60);
         var dog = run.Dog.GameObject.GetComponent<DogController>()!;
+        foreach (var o in run.World.Objects)
+            if (o.GetComponent<Content.LevelUi.PickupFeedback>() is { } f) feedback = f;
         var enter = Handler(dog, "OnTriggerEnter");
         var stay = Handler(dog, "OnTriggerStay");
         var coins = Tagged(Tags.Coin);
@@ -59,6 +61,7 @@ internal static class EventBench
         // each coin, pee and poop pays 5 and each hazard takes 3: a check that every event really happened
         int expected = 2 * PerKind * (5 + 5 + 5 - 3);
         Console.WriteLine($"events: coins {GameData.coins - coinsBefore:+0;-0} (expected {expected:+0;-0}), " +
+                          $"{withPopup} of {2 * PerKind * Kinds.Length} showed a feedback popup{(feedback == null ? " (no feedback layer found)" : "")}, " +
                           $"spare puddles {dog.dogPee!.SpareCopies}, spare piles {dog.dogPoop!.SpareCopies}");
         long worst = 0;
         for (int round = 0; round < 2; round++)
@@ -82,9 +85,18 @@ internal static class EventBench
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         if (reaction != null) reaction(with!);
-        Frames(world, FramesAfter);
+        bool popped = false;
+        for (int i = 0; i < FramesAfter; i++)
+        {
+            world.Step(1f / 60f);
+            popped |= feedback is { ActivePopups: > 0 };
+        }
+        if (reaction != null && popped) withPopup++;
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
+
+    private static Content.LevelUi.PickupFeedback? feedback;
+    private static int withPopup;
 
     private static void Frames(World world, int n)
     {
