@@ -28,6 +28,17 @@ public static class GameHost
     public const string LogFileName = "quillmere.log";
     public const string PreferencesFileName = "preferences.dat";
 
+    /// <summary>
+    /// Spare copies of what play events make (puddles, piles, confetti) in the current world's pools, built
+    /// behind the boot instead of at a level's first pee.
+    /// </summary>
+    public static void PrewarmTemplates()
+    {
+        Level.LevelBuilder.PeeTemplate.Prewarm(2);
+        Level.LevelBuilder.PoopTemplate.Prewarm(3);
+        Confetti.Template.Prewarm(1);
+    }
+
     /// <summary>Builds the world of one run and loads the boot scene; the caller steps it and calls Quit at the end.</summary>
     public static World Boot(GameOptions options)
     {
@@ -51,10 +62,7 @@ public static class GameHost
         DesktopAdSdk.Install(world, DesktopAdSettings.Load(settingsFile, options.ConfigOverrides, options.ReadEnvironment));
 
         SceneCatalog.RegisterAll(world);
-        // spare copies of what play events make, built behind the boot instead of at a level's first pee
-        Level.LevelBuilder.PeeTemplate.Prewarm(2);
-        Level.LevelBuilder.PoopTemplate.Prewarm(3);
-        Confetti.Template.Prewarm(1);
+        PrewarmTemplates();
         world.Scenes.LoadSceneImmediately(InitScene.Name);
         // in place before the first frame, when the boot plans the reminders
         DesktopNotifications.Install(world);

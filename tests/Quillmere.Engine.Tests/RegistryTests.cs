@@ -61,6 +61,24 @@ public sealed class RegistryTests : EngineTest
     }
 
     [Fact]
+    public void A_registry_nobody_reads_does_not_grow_with_renderers_that_come_and_go()
+    {
+        // a headless run has no renderer to read the list and close its holes between frames
+        var renderers = new List<MeshRenderer>();
+        for (int i = 0; i < 100; i++) renderers.Add(new GameObject("r" + i).AddComponent(new MeshRenderer()));
+        var registry = World.Registry.MeshRenderers;
+        int room = registry.Capacity;
+        for (int round = 0; round < 50; round++)
+            foreach (var r in renderers)
+            {
+                r.GameObject.SetActive(false);
+                r.GameObject.SetActive(true);
+            }
+        Assert.Equal(room, registry.Capacity);
+        Assert.Equal(renderers, registry.Items);
+    }
+
+    [Fact]
     public void The_main_camera_is_the_deepest_one_on_and_the_earliest_of_equals_even_after_others_left()
     {
         Camera Make(string name, int depth) => new GameObject(name).AddComponent(new Camera { Depth = depth });

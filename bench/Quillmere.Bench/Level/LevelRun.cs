@@ -29,6 +29,8 @@ internal sealed class LevelRun
         // the walk goes on without the tutorial pauses
         GameData.tutorialPeeShown = true;
         GameData.tutorialPooShown = true;
+        // as the boot does
+        Quillmere.Content.GameHost.PrewarmTemplates();
         world.Scenes.Register(InitScene.Name, InitScene.Build);
         LevelCatalog.Register(world, level);
         world.Scenes.LoadSceneImmediately(InitScene.Name);

@@ -22,6 +22,9 @@ internal sealed class RegistryList<T> where T : Behaviour
     public void Add(T item)
     {
         if (item.RegistrySlot >= 0) return;
+        // a list nobody reads (no renderer in a headless run) would keep its holes and grow without end:
+        // close them before the list would have to grow
+        if (holes > 0 && items.Count == items.Capacity) Close();
         item.RegistrySlot = items.Count;
         items.Add(item);
     }
@@ -46,6 +49,9 @@ internal sealed class RegistryList<T> where T : Behaviour
     }
 
     public int Count => items.Count - holes;
+
+    /// <summary>Room the list holds, holes included (tests: it must not grow with churn alone).</summary>
+    internal int Capacity => items.Capacity;
 
     public List<T>.Enumerator GetEnumerator() => Items.GetEnumerator();
 
