@@ -42,6 +42,17 @@ public sealed class DesktopNotificationsTests : FlowTest
     }
 
     [Fact]
+    public void A_first_run_in_a_folder_not_made_yet_starts_quietly_and_makes_it_on_the_first_write()
+    {
+        var folder = Path.Combine(TempDir, "not", "yet");
+        var schedule = new DesktopNotifications(folder, () => clock);
+        Assert.Null(schedule.Problem);
+        Assert.DoesNotContain(LogLines.Lines, l => l.Level != LogLevel.Information);
+        schedule.SendNotification(At(Start.AddHours(1)), "Game");
+        Assert.True(File.Exists(Path.Combine(folder, DesktopNotifications.FileName)));
+    }
+
+    [Fact]
     public void Ids_of_a_lost_schedule_are_not_handed_out_again()
     {
         var first = Open();
