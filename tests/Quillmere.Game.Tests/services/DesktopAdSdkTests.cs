@@ -159,6 +159,58 @@ public sealed class DesktopAdSdkTests : ServiceTest
         Assert.False(sdk.Overlay.BannerVisible);
     }
 
+    [Fact]
+    public void The_player_sees_no_unit_or_placement_and_a_finished_countdown_shows_a_tick_beside_close()
+    {
+        var sdk = Install(new DesktopAdSettings { CountdownSeconds = 1f, LoadLatency = 0f });
+        sdk.LoadRewardedAd("rv-unit-7");
+        Tick(2);
+        sdk.ShowRewardedAd("rv-unit-7", "UnlockProgression");
+        Tick(2);
+        Assert.DoesNotContain(ShownTexts(sdk), t => t.Contains("rv-unit-7") || t.Contains("UnlockProgression") || t.Contains("unit"));
+        Assert.True(LogLines.Contains(LogLevel.Information,
+            "Rewarded advert shown by the desktop stand-in: unit \"rv-unit-7\", placement \"UnlockProgression\""));
+
+        Tick(70);
+        var panel = Panel(sdk);
+        Assert.False(panel.Find("AdvertCountdownBack")!.Find("AdvertCountdownRing")!.GameObject.ActiveInHierarchy);
+        Assert.True(panel.Find("AdvertCountdownBack")!.Find("AdvertDone")!.GameObject.ActiveInHierarchy);
+        Assert.Contains("REWARD EARNED!", ShownTexts(sdk));
+        Assert.NotNull(World.Ui.FindButton(DesktopAdOverlay.CloseLabel));
+    }
+
+    [Fact]
+    public void Skip_says_the_reward_was_not_earned_then_closes_by_itself()
+    {
+        var sdk = Install(new DesktopAdSettings { CountdownSeconds = 3f, LoadLatency = 0f });
+        var events = new List<string>();
+        sdk.RewardedRewardReceived += (u, r, i) => events.Add("reward");
+        sdk.RewardedHidden += (u, i) => events.Add("hidden");
+        sdk.LoadRewardedAd("rv");
+        Tick(2);
+        sdk.ShowRewardedAd("rv", "UnlockProgression");
+        Tick(60);
+
+        Press(World, World.Ui.FindButton(DesktopAdOverlay.SkipLabel)!);
+        Assert.Contains(DesktopAdOverlay.SkippedNote, ShownTexts(sdk));
+        Assert.Null(World.Ui.FindButton(DesktopAdOverlay.SkipLabel));
+        Assert.Empty(events);
+
+        // the word stays up a moment, through where the countdown would have ended: still no reward
+        Tick((int)(DesktopAdOverlay.SkippedSeconds * 60) + 2);
+        Assert.Equal(["hidden"], events);
+        Assert.False(sdk.Overlay!.IsShowing);
+    }
+
+    private static Transform Panel(DesktopAdSdk sdk) => sdk.Overlay!.Transform.Find("AdvertCanvas")!.Find("AdvertPanel")!;
+
+    private static List<string> ShownTexts(DesktopAdSdk sdk)
+    {
+        var texts = new List<UiText>();
+        sdk.Overlay!.GameObject.GetComponentsInChildren(texts);
+        return texts.FindAll(t => t.GameObject.ActiveInHierarchy && t.Text.Length > 0).ConvertAll(t => t.Text);
+    }
+
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(540, 960)]

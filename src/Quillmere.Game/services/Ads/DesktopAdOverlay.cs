@@ -31,7 +31,8 @@ public sealed class DesktopAdOverlay : Behaviour
     private UiImage? ring;
     private UiText? countdownText;
     private UiText? note;
-    private UiText? unitText;
+    private GameObject? ringBack;
+    private GameObject? doneMark;
     private UiButton? skipButton;
     private UiButton? closeButton;
     private GameObject? banner;
@@ -45,6 +46,12 @@ public sealed class DesktopAdOverlay : Behaviour
     private string? placement;
     private float remaining;
     private int shownSecond = -1;
+    private bool skipped;
+    private float closeIn;
+
+    /// <summary>Seconds the "no reward" word stays up after SKIP before the advert closes itself.</summary>
+    public const float SkippedSeconds = 1.4f;
+    public const string SkippedNote = "Skipped: no reward this time";
 
     public bool IsShowing => showing;
     public bool IsRewarded => rewarded;
@@ -72,6 +79,12 @@ public sealed class DesktopAdOverlay : Behaviour
             displayedSent = true;
             sdk.RaiseDisplayed(rewarded, unit, placement);
         }
+        if (skipped)
+        {
+            closeIn -= dt;
+            if (closeIn <= 0f) Close();
+            return;
+        }
         if (countdownOver) return;
         remaining -= dt;
         if (remaining > 0f)
@@ -81,6 +94,10 @@ public sealed class DesktopAdOverlay : Behaviour
         }
         countdownOver = true;
         ShowCountdown();
+        // the ring has run out: a tick takes its place, so no empty ring is left beside the close button
+        ring!.GameObject.SetActive(false);
+        countdownText!.GameObject.SetActive(false);
+        doneMark!.SetActive(true);
         skipButton!.GameObject.SetActive(false);
         closeButton!.GameObject.SetActive(true);
         if (rewarded)
@@ -106,7 +123,14 @@ public sealed class DesktopAdOverlay : Behaviour
         countdownOver = false;
         remaining = sdk.Settings.CountdownSeconds;
         shownSecond = -1;
-        unitText!.Text = where == null ? "unit " + shownUnit : "unit " + shownUnit + "  ·  " + where;
+        skipped = false;
+        // what a player of a real advert never sees goes to the log
+        Log.Info((isRewarded ? "Rewarded" : "Interstitial") + " advert shown by the desktop stand-in: unit " + Log.Quote(shownUnit) +
+                 (where == null ? "" : ", placement " + Log.Quote(where)));
+        ring!.GameObject.SetActive(true);
+        countdownText!.GameObject.SetActive(true);
+        doneMark!.SetActive(false);
+        ringBack!.SetActive(true);
         note!.Text = rewarded ? "Watch to the end to earn your reward" : "Your game continues after this advert";
         note.Color = Cream;
         skipButton!.GameObject.SetActive(rewarded);
@@ -116,11 +140,32 @@ public sealed class DesktopAdOverlay : Behaviour
         world.Input.PointerHiddenFromGame = true;
     }
 
+    /// <summary>
+    /// SKIP: a rewarded advert cut short pays nothing, and says so for a moment before it closes; the countdown
+    /// stops, so the reward cannot arrive meanwhile.
+    /// </summary>
+    public void Skip()
+    {
+        if (!showing || countdownOver || skipped) return;
+        if (!rewarded)
+        {
+            Close();
+            return;
+        }
+        skipped = true;
+        closeIn = SkippedSeconds;
+        skipButton!.GameObject.SetActive(false);
+        ringBack!.SetActive(false);
+        note!.Text = SkippedNote;
+        note.Color = Coral;
+    }
+
     /// <summary>Closes the advert as the player would: before the countdown ends a rewarded one pays nothing.</summary>
     public void Close()
     {
         if (!showing) return;
         showing = false;
+        skipped = false;
         panel!.SetActive(false);
         world.Input.PointerHiddenFromGame = false;
         if (!displayedSent)
@@ -166,7 +211,8 @@ public sealed class DesktopAdOverlay : Behaviour
         bannerStrip.SizeDelta = new Vector2(0f, 160f);
         bannerStrip.AnchoredPosition = Vector2.Zero;
         bannerStrip.Color = Color.Black;
-        var label = Text(banner.Transform, "AdvertBannerText", "ADVERT  ·  " + shownUnit, 34f, new Vector2(0.5f, 0.5f),
+        Log.Info("Banner advert placed by the desktop stand-in: unit " + Log.Quote(shownUnit));
+        var label = Text(banner.Transform, "AdvertBannerText", "ADVERT  ·  CRUNCHY BONE BISCUITS", 34f, new Vector2(0.5f, 0.5f),
             new Vector2(1000f, 60f), Vector2.Zero, Slate);
         label.Outline = false;
         banner.SetActive(false);
@@ -224,22 +270,26 @@ public sealed class DesktopAdOverlay : Behaviour
             new Vector2(0f, 220f), Ink).Outline = false;
         Text(c, "AdvertTagline", "Every good dog deserves one", 40f, new Vector2(0.5f, 0f), new Vector2(820f, 60f),
             new Vector2(0f, 150f), Slate).Outline = false;
-        unitText = Text(c, "AdvertUnit", "", 30f, new Vector2(0.5f, 0f), new Vector2(820f, 50f), new Vector2(0f, 70f), Slate);
-        unitText.Outline = false;
 
-        var ringBack = Image(p, "AdvertCountdownBack", new Vector2(0.5f, 0f), new Vector2(230f, 230f), new Vector2(0f, 505f),
+        var back2 = Image(p, "AdvertCountdownBack", new Vector2(0.5f, 0f), new Vector2(230f, 230f), new Vector2(0f, 505f),
             Color.White.WithAlpha(0.15f), new Picture("advert-ring-back", PictureKind.Circle, Color.White));
-        ring = Image(ringBack.Transform, "AdvertCountdownRing", new Vector2(0.5f, 0.5f), new Vector2(230f, 230f), Vector2.Zero,
+        ringBack = back2.GameObject;
+        ring = Image(back2.Transform, "AdvertCountdownRing", new Vector2(0.5f, 0.5f), new Vector2(230f, 230f), Vector2.Zero,
             Sun, new Picture("advert-ring", PictureKind.Circle, Sun));
         ring.FillMethod = FillMethod.Radial360;
-        var hole = Image(ringBack.Transform, "AdvertCountdownHole", new Vector2(0.5f, 0.5f), new Vector2(180f, 180f),
+        var hole = Image(back2.Transform, "AdvertCountdownHole", new Vector2(0.5f, 0.5f), new Vector2(180f, 180f),
             Vector2.Zero, Night, new Picture("advert-ring-hole", PictureKind.Circle, Night));
         countdownText = Text(hole.Transform, "AdvertCountdownText", "", 100f, new Vector2(0.5f, 0.5f), new Vector2(180f, 140f),
             Vector2.Zero, Color.White);
+        doneMark = Image(back2.Transform, "AdvertDone", new Vector2(0.5f, 0.5f), new Vector2(230f, 230f), Vector2.Zero, Grass,
+            new Picture("advert-done", PictureKind.Circle, Grass)).GameObject;
+        Image(doneMark.Transform, "AdvertDoneTick", new Vector2(0.5f, 0.5f), new Vector2(130f, 130f), Vector2.Zero, Color.White,
+            Picture.IconOf("check", Color.White));
+        doneMark.SetActive(false);
         note = Text(p, "AdvertNote", "", 46f, new Vector2(0.5f, 0f), new Vector2(1000f, 70f), new Vector2(0f, 335f), Cream);
 
         skipButton = Button(p, "AdvertSkip", SkipLabel, new Vector2(1f, 1f), new Vector2(200f, 90f), new Vector2(-130f, -300f),
-            Slate, Close, 40f);
+            Slate, Skip, 40f);
         closeButton = Button(p, "AdvertClose", CloseLabel, new Vector2(0.5f, 0f), new Vector2(620f, 170f), new Vector2(0f, 185f),
             Grass, Close, 70f);
         panel.SetActive(false);
