@@ -32,7 +32,7 @@ public static partial class GameData
     /// <summary>
     /// Reads the save file, or starts new data when there is none, repairs the arrays and writes the file back.
     /// A main file that is missing or cannot be read in any way gives way to the backup of the last save
-    /// before new data starts; nothing readable or not is ever deleted.
+    /// before new data starts; no save file, readable or not, is ever deleted.
     /// </summary>
     public static void LoadGameData() => LoadGameData(SaveReading.Default);
 
@@ -113,6 +113,12 @@ public static partial class GameData
     /// </summary>
     private static void CountPlayTime()
     {
+        if (!(playTime >= 0f) || float.IsPositiveInfinity(playTime))
+        {
+            // from a damaged save: no time would ever be added to it again
+            Log.Warning($"Play time {playTime.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a time; it starts again at 0");
+            playTime = 0f;
+        }
         double now = World.Current.Time.RealtimeSinceStartup;
         if (now < playTimeCountedUntil) playTimeCountedUntil = 0; // a new world, a new clock
         float before = playTime;

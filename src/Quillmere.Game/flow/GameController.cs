@@ -278,8 +278,8 @@ public sealed class GameController : Behaviour
 
     public void UpdateCoins(int updateCoinsValue)
     {
-        GameData.coins += updateCoinsValue;
-        if (GameData.coins < 0) GameData.coins = 0;
+        // summed wide: a balance near the top of the int range (a save can hold one) must not wrap to nothing
+        GameData.coins = (int)Math.Clamp((long)GameData.coins + updateCoinsValue, 0, int.MaxValue);
         menuComp?.SetCoins(GameData.coins);
     }
 

@@ -138,6 +138,22 @@ public sealed class SaveGameDataTests : SaveTest
     }
 
     [Theory]
+    [InlineData(float.NaN, "NaN")]
+    [InlineData(-5f, "-5")]
+    [InlineData(float.PositiveInfinity, "Infinity")]
+    public void A_play_time_that_is_not_a_time_starts_again_at_zero_with_one_line(float stored, string shown)
+    {
+        WriteSave(SaveImages.Message(SaveImages.Played() with { playTime = stored }));
+
+        GameData.LoadGameData();
+        Tick(60);
+        GameData.SaveGameData();
+
+        Assert.Equal(1f, GameData.playTime, 3);
+        Assert.Equal($"Play time {shown} is not a time; it starts again at 0", Assert.Single(Warnings()));
+    }
+
+    [Theory]
     [InlineData(0, 1, false)]
     [InlineData(41, 42, false)]
     [InlineData(-7, 1, false)]

@@ -385,6 +385,8 @@ public sealed class GameControllerTests : FlowTest
     [InlineData(5, 10, 15, "15")]
     [InlineData(1234, 0, 1234, "1234")]
     [InlineData(0, 0, 0, "0")]
+    [InlineData(int.MaxValue - 2, 5, int.MaxValue, "2147483647")]
+    [InlineData(-40, 5, 0, "0")]
     public void Coins_never_drop_below_zero_and_show_as_plain_digits(int start, int change, int total, string shown)
     {
         BuildController("Main");
