@@ -340,3 +340,44 @@ public sealed class LifecycleTests : EngineTest
         protected internal override void OnApplicationQuit() => Quits.Add(Name);
     }
 }
+
+/// <summary>Chain reactions that never settle are cut off with a warning instead of hanging the frame.</summary>
+public sealed class SafetyCapTests : EngineTest
+{
+    /// <summary>Each one makes the next of its kind from the callback under test.</summary>
+    private sealed class Breeder : Behaviour
+    {
+        public string Mode = "";
+        private static void Next(string mode)
+        {
+            new GameObject("bred").AddComponent(new Breeder { Mode = mode });
+        }
+
+        protected internal override void Start()
+        {
+            if (Mode == "start") Next(Mode);
+        }
+
+        protected internal override void OnDestroy()
+        {
+            if (Mode == "destroy") GameObject.Destroy(new GameObject("bred").AddComponent(new Breeder { Mode = Mode }).GameObject);
+            if (Mode == "teardown") Next(Mode);
+        }
+    }
+
+    [Theory]
+    [InlineData("start", "Start kept making behaviours that start: stopped after 64 rounds, the rest start later")]
+    [InlineData("destroy", "OnDestroy kept destroying more: stopped after 16 rounds, the rest go at the end of the next frame")]
+    [InlineData("teardown", "The scene kept making objects while it was torn down: stopped after 16 sweeps")]
+    public void A_chain_that_never_ends_is_cut_off_with_a_warning(string mode, string warning)
+    {
+        World.Scenes.Register("Next", _ => { });
+        LoadScene("Street", () => new GameObject("first").AddComponent(new Breeder { Mode = mode }));
+        if (mode == "destroy") GameObject.Destroy(World.Objects[0]);
+        if (mode == "teardown") World.Scenes.LoadScene("Next");
+        Tick();
+        // the frame ends (a chain of starts is cut at each of the frame's two start points)
+        Assert.NotEmpty(LogLines.Lines);
+        Assert.All(LogLines.Lines, l => Assert.Equal((LogLevel.Warning, warning), l));
+    }
+}

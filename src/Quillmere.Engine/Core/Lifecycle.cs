@@ -18,8 +18,11 @@ internal sealed class Lifecycle
     private List<Behaviour> startsInProgress = new();
     private readonly List<GameObject> objects = new();
     // sized up front so the first coin picked up in a level does not grow them
-    private readonly List<GameObject> destroyQueue = new(64);
-    private readonly List<Component> componentDestroyQueue = new(16);
+    private List<GameObject> destroyQueue = new(64);
+    private List<Component> componentDestroyQueue = new(16);
+    // what a round carries out while its callbacks queue the next round's
+    private List<GameObject> destroying = new(64);
+    private List<Component> componentsDestroying = new(16);
     private int batchDepth;
     private readonly List<Behaviour> batchQueue = new();
     private bool quitDelivered;
@@ -129,7 +132,7 @@ internal sealed class Lifecycle
         {
             if (round == StartRounds)
             {
-                Log.Warning($"Start kept making behaviours that start: {pendingStarts.Count} left for the next frame after {StartRounds} rounds");
+                Log.Warning($"Start kept making behaviours that start: stopped after {StartRounds} rounds, the rest start later");
                 return;
             }
             (pendingStarts, startsInProgress) = (startsInProgress, pendingStarts);
@@ -185,13 +188,15 @@ internal sealed class Lifecycle
         {
             if (round == DestroyRounds)
             {
-                Log.Warning($"OnDestroy kept destroying more: {destroyQueue.Count + componentDestroyQueue.Count} destructions left for the next frame after {DestroyRounds} rounds");
+                Log.Warning($"OnDestroy kept destroying more: stopped after {DestroyRounds} rounds, the rest go at the end of the next frame");
                 return;
             }
-            for (int i = 0; i < componentDestroyQueue.Count; i++) DestroyComponentNow(componentDestroyQueue[i]);
-            componentDestroyQueue.Clear();
-            for (int i = 0; i < destroyQueue.Count; i++) DestroyObjectNow(destroyQueue[i]);
-            destroyQueue.Clear();
+            (componentsDestroying, componentDestroyQueue) = (componentDestroyQueue, componentsDestroying);
+            (destroying, destroyQueue) = (destroyQueue, destroying);
+            for (int i = 0; i < componentsDestroying.Count; i++) DestroyComponentNow(componentsDestroying[i]);
+            componentsDestroying.Clear();
+            for (int i = 0; i < destroying.Count; i++) DestroyObjectNow(destroying[i]);
+            destroying.Clear();
         }
     }
 
