@@ -52,11 +52,21 @@ public sealed class EpicProgress : Behaviour
             fill.GameObject.SetActive(next);
             fill.FillAmount = next ? Fraction(id, levels) : 0f;
         }
-        if (text != null)
-            text.Text = !next ? "PLAY ON TO MEET THIS DOG"
-                : levels <= 1 ? "NEXT LEVEL BRINGS THIS DOG"
-                : levels.ToString(CultureInfo.InvariantCulture) + " MORE LEVELS TO GO";
+        if (text != null) text.Text = !next ? "PLAY ON TO MEET THIS DOG" : LevelsToGo(levels);
     }
+
+    // the usual counts are made once, so browsing onto the offered dog builds no text
+    private static readonly string[] ToGo = MakeToGo();
+
+    private static string[] MakeToGo()
+    {
+        var all = new string[11];
+        for (int n = 0; n < all.Length; n++) all[n] = n <= 1 ? "NEXT LEVEL BRINGS THIS DOG" : n.ToString(CultureInfo.InvariantCulture) + " MORE LEVELS TO GO";
+        return all;
+    }
+
+    private static string LevelsToGo(int levels) =>
+        levels <= 1 ? ToGo[0] : levels < ToGo.Length ? ToGo[levels] : levels.ToString(CultureInfo.InvariantCulture) + " MORE LEVELS TO GO";
 
     /// <summary>The result screen's fraction: three levels per dog, two for the first.</summary>
     public static float Fraction(int epicId, int levelsLeft)

@@ -161,7 +161,8 @@ public sealed class ScreenTour : IFrameDriver
         When("12-tutorial-hint.png", Shown(menus?.tutorialPee) || Shown(menus?.tutorialPoo), 0.8);
         When("13-crossing.png", CrossingRed(), 0.5);
         When("14-result.png", level != null && Shown(level.menuGameComplete), 1.6);
-        When("15-claim.png", level != null && Shown(level.menuClaimDog), 1.6);
+        // before the bot taps the claim (it looks at the dog for a second first)
+        When("15-claim.png", level != null && Shown(level.menuClaimDog), 0.6);
         When("16-advert.png", world.Sdk.Ads is { IsShowing: true }, 1.5);
 
         if (written.Count == Screens.Length) End(null);

@@ -105,7 +105,10 @@ public sealed class DogMain : Behaviour
             if (!found) Log.Error("Dog unlocked via RV not found so it is not set by default");
         }
         if (currentDog < 0 || currentDog >= dogs.Count) return;
-        for (int i = 0; i < dogs.Count; i++) dogs[i].SetActive(i == currentDog);
+        // the others go first: two models up at once would only swell the renderer lists for a moment
+        for (int i = 0; i < dogs.Count; i++)
+            if (i != currentDog) dogs[i].SetActive(false);
+        dogs[currentDog].SetActive(true);
 
         var home = MainSceneController.instance;
         home?.SetDogName(GameData.ReturnDogName(currentDog));
