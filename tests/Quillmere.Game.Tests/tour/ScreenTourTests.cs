@@ -1,0 +1,65 @@
+using Quillmere.Content;
+using Quillmere.Content.Level;
+using Quillmere.Content.Tour;
+using Quillmere.Engine;
+using Quillmere.Game.Tests.Services;
+
+namespace Quillmere.Game.Tests.Tour;
+
+public sealed class ScreenTourTests : ServiceTest
+{
+    /// <summary>Notes the pictures asked for, with the menu that was up when each was asked.</summary>
+    private sealed class Pictures : IScreenCapture
+    {
+        public readonly List<(string File, string Shown)> Taken = new();
+        public Func<string> Shown = static () => "";
+        public void CaptureScreenshot(string path, Action<bool>? written = null) => Taken.Add((Path.GetFileName(path), Shown()));
+        public byte[] RenderCameraToPng(Engine.Camera camera, int width, int height) => [];
+    }
+
+    [Fact]
+    public void The_tour_asks_for_every_screen_once_in_order_each_with_its_own_menu_up()
+    {
+        var world = GameHost.Boot(new GameOptions
+        {
+            DataDir = Path.Combine(TempDir, "data"),
+            Platform = PlatformKind.LinuxPlayer,
+            SettingsFile = Path.Combine(TempDir, "none.settings.json"),
+            ReadEnvironment = false,
+            Seed = 3,
+        });
+        world.Input.SetScreenSize(540, 960);
+        if (!world.Scenes.Exists("Level_0")) LevelCatalog.Register(world);
+        var pictures = new Pictures { Shown = ShownHomeMenu };
+        world.Sdk.ScreenCapture = pictures;
+        var output = new StringWriter();
+        var tour = new ScreenTour(world, Path.Combine(TempDir, "shots"), output);
+
+        for (int i = 0; i < 60 * 60 * 12 && !tour.Finished; i++)
+        {
+            tour.Update();
+            world.Step(1f / 60f);
+        }
+
+        Assert.True(tour.Finished, output.ToString());
+        Assert.Equal(0, tour.ExitCode);
+        Assert.Equal(ScreenTour.Screens, pictures.Taken.Select(t => t.File));
+        string[] homeMenus =
+        [
+            "menuMain", "menuPickADog", "menuPickADog", "menuPickADog", "menuPickADog", "menuPetDog", "menuChooseDogCollar",
+            "menuDogCage", "menuDogCage", "menuFurniture", "menuFurniture",
+        ];
+        Assert.Equal(homeMenus, pictures.Taken.Take(homeMenus.Length).Select(t => t.Shown));
+    }
+
+    private static string ShownHomeMenu()
+    {
+        var home = MainSceneController.instance;
+        if (home == null) return "";
+        GameObject?[] menus =
+        [
+            home.menuMain, home.menuPickADog, home.menuPetDog, home.menuChooseDogCollar, home.menuDogCage, home.menuFurniture,
+        ];
+        return string.Join(",", menus.Where(m => m is { ActiveSelf: true }).Select(m => m!.Name));
+    }
+}
