@@ -125,12 +125,12 @@ public static class HomeMenus
         var c = card.Transform;
         UiFactory.Image(c, "Lock", new Vector2(0f, 1f), new Vector2(90, 90), new Vector2(80, -70), Palette.Sun, Picture.IconOf("lock", Palette.Sun));
         UiFactory.Text(c, "PlayText", "UNLOCKED BY PLAYING", 56, UiFactory.Top, new Vector2(700, 90), new Vector2(50, -70), Palette.Cream);
-        UiFactory.Image(c, "Track", UiFactory.Bottom, new Vector2(700, 44), new Vector2(0, 150), Palette.Shade, cornerRadius: 22);
+        var track = UiFactory.Image(c, "Track", UiFactory.Bottom, new Vector2(700, 44), new Vector2(0, 150), Palette.Shade, cornerRadius: 22);
         var fill = UiFactory.Image(c, "Progress", UiFactory.Bottom, new Vector2(690, 34), new Vector2(0, 150), Palette.Sun, cornerRadius: 17);
         fill.FillMethod = FillMethod.Horizontal;
         var progress = UiFactory.Text(c, "ProgressText", "", 46, UiFactory.Bottom, new Vector2(800, 70), new Vector2(0, 60), Palette.Cream,
             outline: false);
-        card.GameObject.AddComponent(new EpicProgress { fill = fill, text = progress });
+        card.GameObject.AddComponent(new EpicProgress { fill = fill, track = track.GameObject, text = progress });
 
         BackButton(t);
         return panel;

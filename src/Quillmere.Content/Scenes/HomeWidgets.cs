@@ -32,6 +32,8 @@ public sealed class DogFamilyTag : Behaviour
 public sealed class EpicProgress : Behaviour
 {
     public UiImage? fill;
+    /// <summary>The bar's groove, shown with the fill.</summary>
+    public GameObject? track;
     public UiText? text;
 
     private int shownId = int.MinValue, shownLevels = int.MinValue;
@@ -50,6 +52,7 @@ public sealed class EpicProgress : Behaviour
         if (fill != null)
         {
             fill.GameObject.SetActive(next);
+            track?.SetActive(next);
             fill.FillAmount = next ? Fraction(id, levels) : 0f;
         }
         if (text != null) text.Text = !next ? "PLAY ON TO MEET THIS DOG" : LevelsToGo(levels);
