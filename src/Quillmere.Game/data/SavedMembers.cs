@@ -12,8 +12,9 @@ internal delegate ref T GameSlot<T>();
 /// <summary>
 /// One saved member: its name and kind in the file, where it sits in a <see cref="DataQM"/> and in
 /// <see cref="GameData"/>, and its value for a new player. The writer, reader, inspector, the new-player
-/// values and the load all walk <see cref="SavedMembers.All"/>, so a field is saved by adding one row there
-/// (and the member to <see cref="DataQM"/>, at the end).
+/// values, the load and the game-state reset all walk <see cref="SavedMembers.All"/>: a new saved field is
+/// its <see cref="GameData"/> static, its <see cref="DataQM"/> member (at the end) and one row there. A row
+/// wired to the wrong field fails the saved-member tests, which compare every row with the fields of its name.
 /// </summary>
 internal abstract class SavedMember(string name, SavedKind kind)
 {
