@@ -42,6 +42,10 @@ public static class DogBreeds
     private static readonly Color Brindle = Color.Hex(0x9C7A55);
     private static readonly Color Steel = Color.Hex(0x4E5F73);
     private static readonly Color GizmoBrown = Color.Hex(0x8A5A3A);
+    // the labradors' second colours: the back and the ears, so a plain coat still has a shape from above
+    private static readonly Color Liver = Color.Hex(0x4A3F38);
+    private static readonly Color DarkChocolate = Color.Hex(0x43271A);
+    private static readonly Color Gold = Color.Hex(0xC48F45);
 
     public static readonly DogBreed[] All =
     [
@@ -53,9 +57,9 @@ public static class DogBreeds
         new("GIZMO",         0.62f, 0.9f, 0.85f, 0.8f, 0.42f, 0.18f, 1.15f, 0.1f, EarStyle.Round,  TailStyle.Stub,    GizmoBrown, White, Marking.Patches, Fluffy: true),
         new("HUSKY 1",       1.0f,  1.55f, 0.8f, 0.8f, 0.78f, 0.18f, 0.72f, 0.42f, EarStyle.Pointy, TailStyle.Plume,   Grey,      White,  Marking.HuskyMask),
         new("HUSKY 2",       1.0f,  1.55f, 0.8f, 0.8f, 0.78f, 0.18f, 0.72f, 0.42f, EarStyle.Pointy, TailStyle.Plume,   Copper,    White,  Marking.HuskyMask),
-        new("LABRADOR 1",    1.0f,  1.6f, 0.85f, 0.8f, 0.72f, 0.19f, 0.72f, 0.45f, EarStyle.Floppy, TailStyle.Straight, Black,    Black,  Marking.None),
-        new("LABRADOR 2",    1.0f,  1.6f, 0.85f, 0.8f, 0.72f, 0.19f, 0.72f, 0.45f, EarStyle.Floppy, TailStyle.Straight, Chocolate, Chocolate, Marking.None),
-        new("LABRADOR 3",    1.0f,  1.6f, 0.85f, 0.8f, 0.72f, 0.19f, 0.72f, 0.45f, EarStyle.Floppy, TailStyle.Straight, Yellow,   Yellow, Marking.None),
+        new("LABRADOR 1",    1.0f,  1.6f, 0.85f, 0.8f, 0.72f, 0.19f, 0.72f, 0.45f, EarStyle.Floppy, TailStyle.Straight, Black,    Liver,  Marking.None),
+        new("LABRADOR 2",    1.0f,  1.6f, 0.85f, 0.8f, 0.72f, 0.19f, 0.72f, 0.45f, EarStyle.Floppy, TailStyle.Straight, Chocolate, DarkChocolate, Marking.None),
+        new("LABRADOR 3",    1.0f,  1.6f, 0.85f, 0.8f, 0.72f, 0.19f, 0.72f, 0.45f, EarStyle.Floppy, TailStyle.Straight, Yellow,   Gold,   Marking.None),
         new("POODLE",        0.9f,  1.3f, 0.7f, 0.8f, 0.9f, 0.13f, 0.66f, 0.46f, EarStyle.Fluffy, TailStyle.Pom,     White,     White,  Marking.None, Fluffy: true),
         new("PUG",           0.7f,  1.15f, 0.95f, 0.8f, 0.45f, 0.18f, 0.95f, 0.08f, EarStyle.Small,  TailStyle.Curly,   Fawn,      Black,  Marking.DarkFace),
         new("PUG BLACK",     0.7f,  1.15f, 0.95f, 0.8f, 0.45f, 0.18f, 0.95f, 0.08f, EarStyle.Small,  TailStyle.Curly,   Black,     Black,  Marking.DarkFace),

@@ -121,6 +121,10 @@ public static class DogModels
             // neck
             Part.Rod(new Vector3(W * 0.55f, H * 0.55f, W * 0.55f), new Vector3(0, H * 0.32f, L * 0.4f), b.Coat, new Vector3(35, 0, 0)),
         };
+        // seen from the walking camera, high behind the dog, the back is most of what shows: a darker ridge
+        // along the spine gives every coat a readable shape and shows which way the dog faces
+        if (b.Marking is Marking.None or Marking.Spots or Marking.WhiteChest or Marking.TanPoints or Marking.HuskyMask)
+            p.Add(Part.Ball(new Vector3(W * 0.42f, H * 0.3f, L * 0.86f), new Vector3(0, H * 0.36f, -L * 0.02f), Ridge(b)));
         switch (b.Marking)
         {
             case Marking.Spots:
@@ -148,6 +152,14 @@ public static class DogModels
             p.Add(Part.Ball(new Vector3(W * 1.05f, H * 1.05f, L * 0.42f), new Vector3(0, H * 0.05f, L * 0.3f), fur));
         }
         return p;
+    }
+
+    /// <summary>The back's shade: the second colour where it differs from the coat, else the coat a step darker (a black coat a step lighter).</summary>
+    private static Color Ridge(DogBreed b)
+    {
+        if (b.Marking == Marking.None && b.Second != b.Coat) return b.Second;
+        float light = 0.299f * b.Coat.R + 0.587f * b.Coat.G + 0.114f * b.Coat.B;
+        return light < 0.2f ? Color.Lerp(b.Coat, Color.White, 0.16f) : b.Coat.Scaled(0.8f);
     }
 
     private static void AddSpots(List<Part> p, DogBreed b)
@@ -219,7 +231,11 @@ public static class DogModels
         float eyeSize = b.Ears == EarStyle.Round || b.Ears == EarStyle.Bat ? hs * 0.16f : hs * 0.11f;
         p.Add(Part.Box(new Vector3(eyeSize, eyeSize, eyeSize * 0.6f), new Vector3(-hs * 0.19f, hs * 0.47f, skull.Z + hs * 0.39f), eye));
         p.Add(Part.Box(new Vector3(eyeSize, eyeSize, eyeSize * 0.6f), new Vector3(hs * 0.19f, hs * 0.47f, skull.Z + hs * 0.39f), eye));
-        var earColor = b.Marking == Marking.DarkFace ? b.Second : b.Marking == Marking.Saddle ? b.Coat : coat;
+        // ears a shade off the head, so from above the head reads as a head with two ears, not a lump
+        var earColor = b.Marking == Marking.DarkFace ? b.Second
+            : b.Marking == Marking.Saddle ? b.Coat
+            : b.Ears is EarStyle.Floppy or EarStyle.Small ? Ridge(b)
+            : coat;
         AddEars(p, b, hs, skull, earColor);
         if (b.Ears == EarStyle.Fluffy) // the poodle's topknot
             p.Add(Part.Ball(new Vector3(hs * 0.62f, hs * 0.5f, hs * 0.6f), skull + new Vector3(0, hs * 0.38f, -hs * 0.05f), coat));

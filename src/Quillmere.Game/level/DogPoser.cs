@@ -21,8 +21,19 @@ public sealed class DogPoser : Behaviour
     private static readonly int PoopHash = Animator.StringToHash("poop");
     private static readonly int DanceHash = Animator.StringToHash("dance");
 
+    /// <summary>Widest turn of the model toward its way, degrees either side of the dog's own facing.</summary>
+    public const float MaxHeading = 40f;
+    /// <summary>How quickly the model turns toward its way (per second).</summary>
+    public const float HeadingRate = 7f;
+    private const float TurnSpeed = 0.6f; // slower than this the model looks ahead
+
     private DogParts? shown;
     private Vector3 bodyBase, headBase, tailBase;
+    private Vector3 lastPosition;
+    private bool hasLastPosition;
+
+    /// <summary>The shown model's turn about the vertical, degrees, relative to the dog object (which never turns for it).</summary>
+    public float Heading { get; private set; }
 
     protected override void Awake() => animator ??= GetComponent<Animator>();
 
@@ -76,8 +87,9 @@ public sealed class DogPoser : Behaviour
             tailYaw = MathF.Sin(st * 7f) * 16f;
         }
 
+        UpdateHeading(hash == WalkHash);
         parts.Transform.LocalPosition = new Vector3(0f, hop, 0f);
-        parts.Transform.LocalRotation = MathQ.Euler(0f, 0f, sway);
+        parts.Transform.LocalRotation = MathQ.Euler(0f, Heading, sway);
 
         var lift = new Vector3(0f, bob - squat * leg * 0.22f, 0f);
         parts.body.LocalPosition = bodyBase + lift;
@@ -103,6 +115,29 @@ public sealed class DogPoser : Behaviour
             var c = renderers[0].Color;
             for (int i = 1; i < renderers.Length; i++) renderers[i].Color = c;
         }
+    }
+
+    /// <summary>
+    /// Turns the model, not the dog object, toward the way the dog moves, within a limit, so a dog steered to
+    /// the side walks there nose first instead of crabbing; standing, acting or dancing it looks ahead again.
+    /// </summary>
+    private void UpdateHeading(bool walking)
+    {
+        var dog = Transform.Parent ?? Transform;
+        var position = dog.Position;
+        float dt = Time.DeltaTime;
+        if (dt <= 0f) return;
+        float target = 0f;
+        if (walking && hasLastPosition)
+        {
+            var moved = Vector3.Transform(position - lastPosition, Quaternion.Inverse(dog.Rotation));
+            float speed = MathF.Sqrt(moved.X * moved.X + moved.Z * moved.Z) / dt;
+            if (speed > TurnSpeed && moved.Z > -1e-4f)
+                target = Math.Clamp(MathF.Atan2(moved.X, moved.Z) * MathQ.Rad2Deg, -MaxHeading, MaxHeading);
+        }
+        lastPosition = position;
+        hasLastPosition = true;
+        Heading += (target - Heading) * MathQ.Clamp01(HeadingRate * dt);
     }
 
     private DogParts? Shown()
