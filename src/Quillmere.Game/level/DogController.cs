@@ -88,6 +88,13 @@ public sealed partial class DogController : Behaviour
     {
         var cheats = GameController.instance!.GetCheatController();
         int chosen = cheats.cheatDogActive ? cheats.cheatDog : GameData.currentDog;
+        if (dogs.Count > 0 && (chosen < 0 || chosen >= dogs.Count))
+        {
+            // a damaged save reaching a level directly: walk the dog every player owns rather than none
+            int fallback = Math.Clamp(GameData.newPlayerDog, 0, dogs.Count - 1);
+            Log.Warning($"Chosen dog {chosen} is not among the level's dogs; walking {GameData.ReturnDogName(fallback)}");
+            chosen = fallback;
+        }
         for (int i = 0; i < dogs.Count; i++)
         {
             bool shown = i == chosen;
@@ -95,8 +102,12 @@ public sealed partial class DogController : Behaviour
             if (shown) dogRenderer = dogs[i].GetComponentInChildren<MeshRenderer>(includeInactive: true);
         }
         int collar = cheats.cheatCollarActive ? cheats.cheatCollar : GameData.currentCollar;
-        // the save and the cheat sliders keep the number in range; a bad one keeps the current mesh
-        if (collarMesh != null && collar >= 0 && collar < collars.Count) collarMesh.Mesh = collars[collar];
+        if (collars.Count > 0 && (collar < 0 || collar >= collars.Count))
+        {
+            Log.Warning($"Chosen collar {collar} has no mesh; the dog wears collar 0");
+            collar = 0;
+        }
+        if (collarMesh != null && collars.Count > 0) collarMesh.Mesh = collars[collar];
     }
 
     protected override void Update()

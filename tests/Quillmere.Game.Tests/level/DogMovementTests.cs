@@ -146,6 +146,24 @@ public sealed class DogMovementTests : LevelTest
         Assert.Same(Dog.collars[11], Dog.collarMesh!.Mesh);
     }
 
+    [Theory]
+    [InlineData(-1, 5, "LABRADOR 3", 5)]
+    [InlineData(18, 5, "LABRADOR 3", 5)]
+    [InlineData(3, 12, "DALMATIAN", 0)]
+    [InlineData(3, -2, "DALMATIAN", 0)]
+    public void A_saved_dog_or_collar_outside_the_models_walks_the_new_players_dog_or_collar_zero(int dog, int collar,
+        string shown, int worn)
+    {
+        Play(Street(), afterSave: () =>
+        {
+            GameData.currentDog = dog;
+            GameData.currentCollar = collar;
+        });
+        Assert.Equal([shown], Shown());
+        Assert.Same(Dog.collars[worn], Dog.collarMesh!.Mesh);
+        Assert.Single(LogLines.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Chosen", StringComparison.Ordinal));
+    }
+
     private List<string> Shown()
     {
         var names = new List<string>();
