@@ -41,8 +41,7 @@ public sealed class ScreenshotCapture : Behaviour
     {
         if (!Input.GetKeyDown(Key.S)) return;
         // an S typed into a text field is a letter, not a shot
-        var field = World.Current.Ui.FocusedField;
-        if (field != null && !field.IsDestroyed && field.GameObject.ActiveInHierarchy) return;
+        if (World.Current.Ui.FocusedField is { IsActiveAndEnabled: true, Focused: true }) return;
         Capture();
     }
 
