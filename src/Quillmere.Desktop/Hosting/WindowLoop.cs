@@ -53,7 +53,8 @@ internal static class WindowLoop
             {
                 float realSeconds = pacer.BeginFrame();
                 bool closing = Raylib.WindowShouldClose();
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                // with the window's input the key comes from its queue of presses (a quick tap counts); a bot has none
+                if (bot != null && Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 // a minimised window has no size: nothing is drawn, the game goes on at its last real size
                 bool shown = w > 0 && h > 0;
@@ -67,6 +68,7 @@ internal static class WindowLoop
                     RaylibInput.ForwardTyping(world);
                 }
                 world.Step(realSeconds);
+                if (window != null && world.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
                 frames++;
                 bool last = closing || world.ShouldStop || interrupted() || (options.Frames is { } n && frames >= n);
 

@@ -66,6 +66,24 @@ public sealed class ScreenLayoutTests : FlowTest
         }
     }
 
+    [Fact]
+    public void No_two_texts_overlap_when_the_walk_fails()
+    {
+        BootToLevel(2);
+        var gc = GameController.instance!;
+        game.Input.SetPointer(true, new Vector2(540, 600));
+        game.Tick(1);
+        game.Input.SetPointer(false);
+        gc.CallGameOver(1f);
+        double failed = game.Time.Time;
+        foreach (double at in (double[])[0.5, 1.05, 2.0])
+        {
+            while (game.Time.Time - failed < at) game.Step(1f / 60f);
+            if (at < 1) AssertNoOverlap($"{at:0.00} s after failing");
+            else AssertNoOverlap($"{at:0.00} s after failing", "OOPS!", "Your dog needs another try", "TRY AGAIN");
+        }
+    }
+
     [Theory]
     [InlineData("pee", "Lift your finger to pee!")]
     [InlineData("poo", "Lift your finger to poop!")]
