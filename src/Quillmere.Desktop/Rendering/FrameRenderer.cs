@@ -53,6 +53,7 @@ internal sealed class FrameRenderer : IDisposable
         {
             prepared = world.Scenes.ActiveScene;
             Scene.Prepare(world);
+            PreparePortraits(world);
         }
         var cam = Camera.Main;
         var clear = cam?.ClearColor ?? world.RenderSettings.BackgroundColor;
@@ -82,6 +83,22 @@ internal sealed class FrameRenderer : IDisposable
             }
         }
         Ui.Draw(world, height);
+    }
+
+    private readonly List<UiImage> images = new();
+
+    /// <summary>The portraits of every image in the world, shown or not (menus that open later, shop pages).</summary>
+    private void PreparePortraits(World world)
+    {
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            images.Clear();
+            objects[i].GetComponents(images);
+            for (int k = 0; k < images.Count; k++)
+                if (images[k].Picture is { Kind: PictureKind.Portrait } p) Portraits.TryGet(p, out _);
+        }
+        images.Clear();
     }
 
     private void EnsureTarget(int w, int h)

@@ -16,6 +16,9 @@ internal sealed class PortraitCache : IDisposable
     private readonly List<RenderTexture2D> textures = new();
     private readonly List<MeshRenderer> scratch = new();
     private readonly RenderSettings look = new();
+    // scenes build their pictures anew on every load: the same model on the same background is drawn once per
+    // run, not once per visit to the home (that cost a 40-90 ms frame and a texture held for good each time)
+    private readonly Dictionary<(Prefab Model, Quillmere.Engine.Color Tint), object> byModel = new();
 
     public PortraitCache(SceneRenderer scene) => this.scene = scene;
 
@@ -38,16 +41,17 @@ internal sealed class PortraitCache : IDisposable
         }
         texture = default;
         if (picture.GpuHandle == NothingToShow || picture.Model == null || !World.HasCurrent) return false;
-        var rt = Render(picture.Model, picture.Tint);
-        if (rt is not { } made)
+        var key = (picture.Model, picture.Tint);
+        if (!byModel.TryGetValue(key, out var known))
         {
             // a model without meshes stays a plain card; building it again every frame would cost for nothing
-            picture.GpuHandle = NothingToShow;
-            return false;
+            known = Render(picture.Model, picture.Tint) is { } made ? new Handle { Texture = made } : NothingToShow;
+            if (known is Handle fresh) textures.Add(fresh.Texture);
+            byModel[key] = known;
         }
-        picture.GpuHandle = new Handle { Texture = made };
-        textures.Add(made);
-        texture = made.Texture;
+        picture.GpuHandle = known;
+        if (known is not Handle h2) return false;
+        texture = h2.Texture.Texture;
         return true;
     }
 
