@@ -112,7 +112,8 @@ public sealed class PickupFeedback : Behaviour
         nextText = (nextText + 1) % Popups;
         texts[i].Text = Label(change);
         texts[i].Color = change > 0 ? Palette.Sun : Palette.Coral;
-        textFrom[i] = at + new Vector2((i % 3 - 1) * 40f, 40f);
+        // one pickup after another alternates sides, so quick ones stand apart as they rise
+        textFrom[i] = at + new Vector2((i & 1) == 0 ? -60f : 60f, 40f);
         textAge[i] = 0f;
         StepPopup(i, 0f);
         if (change <= 0) return;
