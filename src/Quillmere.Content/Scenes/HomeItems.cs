@@ -39,7 +39,7 @@ public sealed class HomeItem
 
 /// <summary>
 /// The six dog cages and six furniture items the home shops sell (item ids 0-5 in each list), with their
-/// prices and their places in the room.
+/// prices and their places in the room: each where the main framing sees it above the menu in a portrait window.
 /// </summary>
 public static class HomeItems
 {
@@ -55,22 +55,22 @@ public static class HomeItems
 
     public static readonly HomeItem[] Cages =
     [
-        new("ROUND BED", 60, new(-4.3f, 0f, -4.6f), 20f, RoundBed(Cushion, Fleece)),
-        new("CUSHION BED", 90, new(-11.8f, 0f, 5.3f), 90f, CushionBed()),
-        new("WIRE CRATE", 140, new(-14.7f, 0f, 6.4f), 90f, WireCrate()),
-        new("TRAVEL KENNEL", 200, new(-10.4f, 0f, -6.9f), 0f, TravelKennel()),
-        new("DOG HOUSE", 280, new(-1.2f, 0f, -6.4f), 0f, DogHouse()),
-        new("TIPI TENT", 360, new(-5.8f, 0f, -6.5f), 0f, Tipi()),
+        new("ROUND BED", 60, new(-8.2f, 0f, -3.0f), 20f, RoundBed(Cushion, Fleece)),
+        new("CUSHION BED", 90, new(-12.2f, 0f, 3.7f), 90f, CushionBed()),
+        new("WIRE CRATE", 140, new(-10.3f, 0f, -4.3f), 0f, WireCrate()),
+        new("TRAVEL KENNEL", 200, new(-13.4f, 0f, -5.6f), 0f, TravelKennel()),
+        new("DOG HOUSE", 280, new(-12.1f, 0f, -2.9f), 90f, DogHouse()),
+        new("TIPI TENT", 360, new(-13.9f, 0f, -3.3f), 60f, Tipi()),
     ];
 
     public static readonly HomeItem[] Furniture =
     [
-        new("BEAN BAG", 50, new(-3.2f, 0f, 3.6f), -30f, BeanBag()),
-        new("FISH TANK", 120, new(-15.1f, 0f, -6.4f), 90f, FishTank()),
-        new("SIDE TABLE", 160, new(-14.9f, 0f, 3.4f), 90f, SideTable()),
-        new("TALL PLANT", 220, new(-0.8f, 0f, -3.2f), 0f, TallPlant()),
+        new("BEAN BAG", 50, new(-10.0f, 0f, 3.6f), 60f, BeanBag()),
+        new("FISH TANK", 120, new(-15.3f, 0f, -6.6f), 0f, FishTank()),
+        new("SIDE TABLE", 160, new(-15.3f, 0f, 3.4f), 90f, SideTable()),
+        new("TALL PLANT", 220, new(-14.2f, 0f, -6.8f), 0f, TallPlant()),
         new("TOY BASKET", 300, new(-7.6f, 0f, 4.3f), 15f, ToyBasket()),
-        new("ROUND RUG", 400, new(-8.5f, 0f, -4.6f), 0f, RoundRug()),
+        new("ROUND RUG", 400, new(-12.3f, 0f, 0.5f), 0f, RoundRug()),
     ];
 
     private static Part[] RoundBed(Color rim, Color inner) =>

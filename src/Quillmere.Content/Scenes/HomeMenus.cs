@@ -239,8 +239,9 @@ public static class HomeMenus
                 new Vector2((p - (pages - 1) / 2f) * 60f, 150), Color.White, DotInactive);
             shop.scrolls.Add(dot);
         }
-        Arrow(t, "PreviousPageButton", "arrow-left", new Vector2(0f, 0f), new Vector2(52, 460), shop.PreviousPage, 92f);
-        Arrow(t, "NextPageButton", "arrow-right", new Vector2(1f, 0f), new Vector2(-52, 460), shop.NextPage, 92f);
+        // beside the row of items in any window shape, not at the screen's far edges
+        Arrow(t, "PreviousPageButton", "arrow-left", UiFactory.Bottom, new Vector2(-492, 460), shop.PreviousPage, 92f);
+        Arrow(t, "NextPageButton", "arrow-right", UiFactory.Bottom, new Vector2(492, 460), shop.NextPage, 92f);
         panel.AddComponent(shop);
         BackButton(t);
         return panel;

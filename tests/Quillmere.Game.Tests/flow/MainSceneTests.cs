@@ -187,6 +187,24 @@ public sealed class MainSceneTests : FlowTest
     }
 
     [Fact]
+    public void Every_bought_item_stands_where_the_portrait_home_view_shows_it_above_the_menu()
+    {
+        LoadMain();
+        World.Input.SetScreenSize(540, 960);
+        TickSeconds(3f);
+        var cam = CameraController.instance!.GetCamera()!;
+        var menu = World.Objects.Single(o => o.Name == "ActionRow");
+        var buttons = new List<UiButton>();
+        menu.GetComponentsInChildren(buttons);
+        float menuTop = buttons.Max(b => b.ScreenRect.YMax);
+        foreach (var item in HomeItems.Cages.Concat(HomeItems.Furniture))
+        {
+            var p = cam.WorldToScreenPoint(item.Spot + new Vector3(0f, 0.4f, 0f));
+            Assert.True(p.Z > 0f && p.X is > 25f and < 515f && p.Y > menuTop && p.Y < 960f, $"{item.Name} is out of view at {p}");
+        }
+    }
+
+    [Fact]
     public void The_main_menu_leaves_its_top_corners_free_and_every_button_does_something()
     {
         LoadMain();
