@@ -68,6 +68,9 @@ public sealed class CommandLineTests
         var p = Parse("--press", "S@120", "--press", "escape@3", "--frames", "200");
         Assert.Equal(CliCommand.Run, p.Command);
         Assert.Equal([new KeyPress(Key.S, 120), new KeyPress(Key.Escape, 3)], p.Options.Presses);
+        var c = Parse("--click", "WALK@240", "--click", "270,300@400", "--click", "NO THANKS@9");
+        Assert.Equal([new ScriptedClick("WALK", 0, 0, 240), new ScriptedClick(null, 270, 300, 400), new ScriptedClick("NO THANKS", 0, 0, 9)],
+            c.Options.Clicks);
         var n = Parse("notifications", "--data-dir", "/tmp/q");
         Assert.Equal(CliCommand.Notifications, n.Command);
         Assert.Equal("/tmp/q", n.Options.DataDir);
@@ -139,6 +142,12 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--press", "Wiggle@10" }, "--press number 1 is not of the form KEY@FRAME")]
     [InlineData(new[] { "--press", "5@10" }, "--press number 1 is not of the form KEY@FRAME")]
     [InlineData(new[] { "--press", "S@soon" }, "--press number 1 is not of the form KEY@FRAME")]
+    [InlineData(new[] { "--click", "WALK" }, "--click number 1 is not of the form CAPTION@FRAME")]
+    [InlineData(new[] { "--click", "WALK@0" }, "--click number 1 is not of the form CAPTION@FRAME")]
+    [InlineData(new[] { "--click", "-5,10@3" }, "--click number 1 is not of the form CAPTION@FRAME")]
+    [InlineData(new[] { "--click", "10,@3" }, "--click number 1 is not of the form CAPTION@FRAME")]
+    [InlineData(new[] { "--click", "rm -rf /@3" }, "--click number 1 is not of the form CAPTION@FRAME")]
+    [InlineData(new[] { "--headless", "--click", "WALK@3" }, "--click clicks in the window")]
     [InlineData(new[] { "--headless", "--tour", "shots" }, "--tour takes pictures of the window")]
     [InlineData(new[] { "--tour", "shots", "--autoplay", "2" }, "--tour plays by itself")]
     [InlineData(new[] { "--tour", "/proc/self/status" }, "--tour names a file, not a folder")]

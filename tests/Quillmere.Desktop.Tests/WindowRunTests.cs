@@ -41,6 +41,27 @@ public sealed class WindowRunTests
     }
 
     [SkippableFact]
+    public void Clicks_whose_press_and_release_arrive_together_still_walk_and_start_a_level()
+    {
+        VirtualDisplay.Require();
+        var dir = GameProcess.TempDir();
+        try
+        {
+            // each click reaches the window as one press and release between two frames: WALK at home, then
+            // a tap on the level's start screen, which starts the walk and reports it
+            var run = VirtualDisplay.Run(["--click", "WALK@240", "--click", "270,300@400", "--frames", "470", "--data-dir", dir]);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            Assert.DoesNotContain("--click", run.Error);
+            var analytics = File.ReadAllText(Path.Combine(dir, "analytics.jsonl"));
+            Assert.Contains("\"kind\":\"progression\",\"status\":\"Start\",\"progression\":\"1\"", analytics);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [SkippableFact]
     public void Quitting_before_the_boot_has_read_the_save_leaves_the_file_as_it_was()
     {
         VirtualDisplay.Require();

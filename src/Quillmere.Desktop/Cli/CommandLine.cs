@@ -113,6 +113,16 @@ internal sealed class CommandLine
         CustomParser = ParsePresses,
     };
 
+    public readonly Option<List<ScriptedClick>?> Click = new("--click")
+    {
+        Description = "Click quickly at a frame, on a button by its caption or at a window point, e.g. --click WALK@240 " +
+                      "or --click 270,300@400 (repeatable; needs an X display): press and release arrive together.",
+        HelpName = "TARGET@FRAME",
+        Arity = ArgumentArity.ZeroOrMore,
+        AllowMultipleArgumentsPerToken = false,
+        CustomParser = ParseClicks,
+    };
+
     public readonly Option<bool> LogFile = new("--log-file")
     {
         Description = "Also write the log to quillmere.log in the data folder.",
@@ -134,6 +144,7 @@ internal sealed class CommandLine
         Root.Add(Set);
         Root.Add(LogFile);
         Root.Add(Press);
+        Root.Add(Click);
         Save.Add(SaveShow);
         Root.Add(Save);
         Root.Add(Notifications);
@@ -148,6 +159,8 @@ internal sealed class CommandLine
                 r.AddError("--screenshot needs a window; it cannot be used with --headless");
             if (r.GetResult(Tour) != null && r.GetValue(Headless))
                 r.AddError("--tour takes pictures of the window; it cannot be used with --headless");
+            if (r.GetValue(Headless) && r.GetValue(Click) is { Count: > 0 })
+                r.AddError("--click clicks in the window; it cannot be used with --headless");
             if (r.GetResult(Tour) != null && r.GetResult(Autoplay) != null)
                 r.AddError("--tour plays by itself; it cannot be used with --autoplay");
         });
@@ -193,6 +206,44 @@ internal sealed class CommandLine
             presses.Add(new KeyPress(key, frame));
         }
         return presses;
+    }
+
+    /// <summary>TARGET@FRAME: a button caption (letters, digits, spaces) or X,Y window pixels, and a frame from 1.</summary>
+    private static List<ScriptedClick>? ParseClicks(ArgumentResult r)
+    {
+        var clicks = new List<ScriptedClick>();
+        for (int i = 0; i < r.Tokens.Count; i++)
+        {
+            var text = r.Tokens[i].Value;
+            int at = text.LastIndexOf('@');
+            var target = at > 0 ? text[..at] : "";
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            const System.Globalization.NumberStyles digits = System.Globalization.NumberStyles.None;
+            long frame = 0;
+            bool frameOk = at > 0 && long.TryParse(text.AsSpan(at + 1), digits, inv, out frame) && frame >= 1;
+            int comma = target.IndexOf(',');
+            if (frameOk && comma > 0 && int.TryParse(target.AsSpan(0, comma), digits, inv, out int x) &&
+                int.TryParse(target.AsSpan(comma + 1), digits, inv, out int y) && x <= 8192 && y <= 8192)
+            {
+                clicks.Add(new ScriptedClick(null, x, y, frame));
+                continue;
+            }
+            if (frameOk && comma < 0 && target.Length is > 0 and <= 40 && IsCaption(target))
+            {
+                clicks.Add(new ScriptedClick(target, 0, 0, frame));
+                continue;
+            }
+            r.AddError($"--click number {i + 1} is not of the form CAPTION@FRAME or X,Y@FRAME (e.g. WALK@240, frames from 1)");
+            return null;
+        }
+        return clicks;
+    }
+
+    private static bool IsCaption(string s)
+    {
+        foreach (char c in s)
+            if (!char.IsAsciiLetterOrDigit(c) && c != ' ' && c != '!' && c != '-') return false;
+        return s.Trim().Length > 0;
     }
 
     private static bool IsSettingKey(string key)
@@ -438,6 +489,7 @@ internal sealed class CommandLine
             Settings = result.GetValue(Set) ?? new Dictionary<string, string?>(),
             LogFile = result.GetValue(LogFile),
             Presses = result.GetValue(Press) ?? [],
+            Clicks = result.GetValue(Click) ?? [],
         };
         bool info = result.Action != null && result.Action != Root.Action && result.Action != SaveShow.Action &&
                     result.Action != Save.Action && result.Action != Notifications.Action;

@@ -6,6 +6,12 @@ namespace Quillmere.Desktop.Cli;
 /// <summary>A key pressed by script on one frame (counted from 1).</summary>
 internal readonly record struct KeyPress(Key Key, long Frame);
 
+/// <summary>
+/// A click by script on one frame: the button with this caption, or a window point (pixels from the top-left),
+/// pressed and released at once, the way a quick real click arrives.
+/// </summary>
+internal readonly record struct ScriptedClick(string? Label, int X, int Y, long Frame);
+
 /// <summary>What one run of the executable was asked to do.</summary>
 internal sealed record RunOptions
 {
@@ -30,6 +36,8 @@ internal sealed record RunOptions
     public bool LogFile { get; init; }
     /// <summary>Keys pressed by script at given frames (--press), beside the real keyboard.</summary>
     public IReadOnlyList<KeyPress> Presses { get; init; } = [];
+    /// <summary>Quick clicks by script at given frames (--click), through the display server like real ones.</summary>
+    public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
 
     public bool IsPhone => Platform is PlatformKind.Android or PlatformKind.IPhonePlayer;
 

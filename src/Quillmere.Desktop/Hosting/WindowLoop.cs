@@ -45,6 +45,9 @@ internal static class WindowLoop
             if (options.Presses.Count > 0) input = new ScriptedKeys(input, options.Presses);
             world.Input.Source = input;
         }
+        var clicker = options.Clicks.Count > 0 ? X11Clicks.TryOpen() : null;
+        if (options.Clicks.Count > 0 && clicker == null)
+            Console.Error.WriteLine("quillmere: --click needs an X display with the XTest extension; the clicks are left out");
         long frames = 0;
         int exit = 0;
         try
@@ -70,6 +73,7 @@ internal static class WindowLoop
                 world.Step(realSeconds);
                 if (window != null && world.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
                 frames++;
+                if (clicker != null) ClickDue(world, options.Clicks, frames, clicker, h);
                 bool last = closing || world.ShouldStop || interrupted() || (options.Frames is { } n && frames >= n);
 
                 Raylib.BeginDrawing();
@@ -91,10 +95,35 @@ internal static class WindowLoop
         finally
         {
             window?.Dispose();
+            clicker?.Dispose();
             world.Sdk.ScreenCapture = null;
             frame.Dispose();
             Raylib.CloseWindow();
         }
         return exit;
+    }
+
+    /// <summary>The scripted clicks of this frame: a caption is looked up now, so it finds the button where it is drawn.</summary>
+    private static void ClickDue(World world, IReadOnlyList<ScriptedClick> clicks, long frame, X11Clicks clicker, int height)
+    {
+        for (int i = 0; i < clicks.Count; i++)
+        {
+            var c = clicks[i];
+            if (c.Frame != frame) continue;
+            int x = c.X, y = c.Y;
+            if (c.Label != null)
+            {
+                var button = world.Ui.FindButton(c.Label);
+                if (button == null)
+                {
+                    Console.Error.WriteLine($"quillmere: --click at frame {frame}: no button \"{c.Label}\" is shown; nothing clicked");
+                    continue;
+                }
+                var centre = button.ScreenRect.Center;
+                (x, y) = ((int)centre.X, (int)(height - centre.Y));
+            }
+            var origin = Raylib.GetWindowPosition();
+            clicker.ClickAt((int)origin.X + x, (int)origin.Y + y);
+        }
     }
 }
