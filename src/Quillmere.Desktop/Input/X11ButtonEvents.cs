@@ -37,7 +37,10 @@ internal sealed class X11ButtonEvents : IDisposable
             var d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) return null;
             int major = 2, minor = 2;
-            if (!XQueryExtension(d, "XInputExtension", out int op, out _, out _) || XIQueryVersion(d, ref major, ref minor) != 0)
+            // raw events reach a root window from version 2.1 on; an older server is left alone rather than
+            // risk a protocol error, which Xlib answers by ending the process
+            if (!XQueryExtension(d, "XInputExtension", out int op, out _, out _) || XIQueryVersion(d, ref major, ref minor) != 0 ||
+                major < 2 || (major == 2 && minor < 1))
             {
                 XCloseDisplay(d);
                 return null;
