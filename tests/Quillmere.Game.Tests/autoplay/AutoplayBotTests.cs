@@ -111,6 +111,27 @@ public sealed class AutoplayBotTests : ServiceTest
     }
 
     [Fact]
+    public void Ten_levels_from_a_new_player_leave_a_bought_common_dog_and_a_bought_collar_in_the_save()
+    {
+        var world = Boot();
+        var output = new StringWriter();
+        var bot = new AutoplayBot(world, 10, output);
+        Run(world, bot, 60 * 60 * 40);
+        Assert.True(bot.Finished, output.ToString());
+        Assert.Equal(0, bot.ExitCode);
+
+        GameState.Reset();
+        GameData.saveFilePath = GameData.SaveFilePathFor(world.Platform);
+        GameData.LoadGameData();
+        Assert.True(GameData.dogsCommon.Count(o => o) >= 2, output.ToString());
+        Assert.True(GameData.dogCollars.Count(o => o) >= 2, output.ToString());
+        // thrifty: never more collars bought than dogs, plus the one it may buy first
+        Assert.True(GameData.dogCollars.Count(o => o) <= GameData.dogsCommon.Count(o => o) + 1);
+        Assert.Contains("home bought dog", output.ToString());
+        Assert.Contains("home bought collar", output.ToString());
+    }
+
+    [Fact]
     public void After_a_level_a_collar_and_a_common_dog_bought_at_home_are_owned_and_chosen_after_a_restart()
     {
         var world = Boot();

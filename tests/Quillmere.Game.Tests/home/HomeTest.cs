@@ -79,7 +79,7 @@ public abstract class HomeTest : FlowTest
 
     private static GameObject Panel(GameObject root, string name) => new(name, root.Transform);
 
-    protected GameObject[] Menus7 =>
+    protected GameObject[] SwitchedMenus =>
     [
         Home.menuMain!, Home.menuSettings!, Home.menuPickADog!, Home.menuPetDog!, Home.menuChooseDogCollar!,
         Home.menuDogCage!, Home.menuFurniture!,
@@ -91,7 +91,7 @@ public abstract class HomeTest : FlowTest
     /// <summary>Names of the shown menus and purchase panels, in field order.</summary>
     protected string Shown(IEnumerable<GameObject> panels) => string.Join(",", panels.Where(p => p.ActiveSelf).Select(p => p.Name));
 
-    protected string ShownMenus => Shown(Menus7);
+    protected string ShownMenus => Shown(SwitchedMenus);
     protected string ShownPanel => Shown(PurchasePanels);
 
     /// <summary>The dog number of the first dog of a family that the player does not own.</summary>
