@@ -58,7 +58,7 @@ public sealed class HandPoser : Behaviour
         else if (hash == Scratch2)
         {
             float k = 0.5f + 0.5f * MathF.Sin(t * 9f);
-            at = Vector3.Lerp(head, body, 0.55f + 0.6f * k) + new Vector3(0f, size * 0.75f, 0f);
+            at = Vector3.Lerp(head, body, 0.55f + 0.6f * k) + new Vector3(0f, size * 0.85f, 0f);
         }
         else if (hash == Scratch3)
         {
@@ -83,8 +83,8 @@ public sealed class HandPoser : Behaviour
 }
 
 /// <summary>
-/// Poses the home dog for a scratch on top of its idle pose: a happy head tilt for "scratch1", a wiggle for
-/// "scratch2", rolling onto its side for "scratch3". Sits on a pivot between the rig and the animated models.
+/// Poses the home dog for a scratch on top of its idle pose: a happy head tilt for "scratch1", turning its back
+/// to the hand with a wiggle for "scratch2", rolling onto its side for "scratch3". Sits on a pivot between the rig and the animated models.
 /// </summary>
 public sealed class ScratchPose : Behaviour
 {
@@ -109,7 +109,8 @@ public sealed class ScratchPose : Behaviour
         }
         else if (hash == Scratch2)
         {
-            yaw = 9f * k * MathF.Sin(t * 16f);
+            // turned to show its back to the stroking hand, wagging
+            yaw = 50f * k + 6f * k * MathF.Sin(t * 16f);
             roll = 4f * k * MathF.Sin(t * 8f);
         }
         else if (hash == Scratch3)
