@@ -31,11 +31,14 @@ internal static class WindowStress
             int uploadsBefore = 0, targets = 0, portraits = 0;
             string held = "", groups = "";
             var problems = new List<string>();
+            var sceneBefore = world.Scenes.ActiveScene;
             int exit = WindowLoop.Run(world, options, bot, static () => false, (n, frame) =>
             {
-                // steady state: after the window is left alone, frames that uploaded no new mesh
+                // steady state: after the window is left alone, frames that loaded no scene and uploaded no new mesh
                 long now = GC.GetAllocatedBytesForCurrentThread();
-                if (n > SettleFrame && frame.Scene.UploadedMeshes == uploadsBefore)
+                bool loaded = !ReferenceEquals(sceneBefore, world.Scenes.ActiveScene);
+                sceneBefore = world.Scenes.ActiveScene;
+                if (n > SettleFrame && !loaded && frame.Scene.UploadedMeshes == uploadsBefore)
                 {
                     steadyFrames++;
                     steadyBytes += now - bytesBefore;
@@ -55,7 +58,8 @@ internal static class WindowStress
             Console.WriteLine($"stress: {shown} frames, exit {exit}, scene {world.Scenes.ActiveSceneName}, off-screen targets made {targets} " +
                               $"(one held, last {held}), working set {Environment.WorkingSet >> 20} MB, portraits rendered {portraits}, " +
                               $"meshes uploaded {uploadsBefore}, groups keyed/spare {groups}");
-            Console.WriteLine($"stress: steady state {steadyBytes / Math.Max(1, steadyFrames)} B per frame over {steadyFrames} frames (step + draw)");
+            Console.WriteLine($"stress: steady state {steadyBytes / Math.Max(1, steadyFrames)} B per frame over {steadyFrames} frames " +
+                              "(step + draw; frames that loaded a scene or uploaded a mesh left out)");
             foreach (var p in problems) Console.WriteLine("stress: " + p);
             return exit;
         }
