@@ -8,37 +8,12 @@ namespace Quillmere;
 /// <summary>
 /// The hidden cheat menu: three presses on two unlock buttons in a configured order open the password panel,
 /// the configured password opens the main panel, whose sliders set the overrides and the level number.
-/// Neither the password nor what is typed is ever logged or shown.
+/// Neither the password nor what is typed is ever logged or shown. Its fields sit with the overrides.
 /// </summary>
 public sealed partial class CheatController
 {
     public const int DogCount = GameData.numberOfCommonDogs + GameData.numberOfRareDogs + GameData.numberOfEpicDogs;
     public const float LevelChangeDelay = 0.5f;
-
-    public GameObject? cheatMenuUnlock;
-    public GameObject? cheatMenuPassword;
-    public GameObject? cheatMenuMain;
-    public UiText? cheatDogText, cheatCollarText, cheatThemeText, cheatLevelText, cheatMarketingLevelText;
-    public UiText? bannerStatus, interstitialStatus, rewardedStatus;
-    public bool bannerVisible;
-    public bool showInterstitial, showRewarded;
-    public int newLevel;
-    public bool loadNewLevel;
-    public float loadDelay;
-    private string? cheatPassword;
-    private string cheatPasswordEntered = "";
-    public bool cheatMenuUnlocked;
-    public int cheatMenuLoop;
-    public int nextCheatButtonToPress;
-
-    /// <summary>The password field, emptied once its text was used so nothing typed stays on screen.</summary>
-    public UiTextField? cheatPasswordField;
-    /// <summary>The level slider, moved to the stored level when the main panel opens.</summary>
-    public UiSlider? cheatLevelSlider;
-    /// <summary>How many floor variants every level has; the theme stays below it so no level loses its floor.</summary>
-    public int themeCount = 1;
-
-    private IReadOnlyList<int>? unlockSequence;
 
     partial void OnMenuCreated()
     {
