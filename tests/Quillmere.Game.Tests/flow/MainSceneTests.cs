@@ -174,6 +174,30 @@ public sealed class MainSceneTests : FlowTest
         }
     }
 
+    [Theory]
+    [InlineData(0, "scratch1")]
+    [InlineData(1, "scratch2")]
+    [InlineData(2, "scratch3")]
+    public void Each_scratch_plays_on_the_hand_and_brings_it_to_the_dog_on_the_porch(int scratch, string state)
+    {
+        LoadMain();
+        var home = MainSceneController.instance!;
+        home.LoadPetDogMenu();
+        Tick();
+        home.PetDog(scratch);
+        TickSeconds(0.5f);
+
+        Assert.Equal(state, Rig.handAnimComp!.CurrentStateName);
+        Assert.True(Rig.hand!.ActiveSelf);
+        var parts = Rig.dogs[Rig.currentDog].GetComponent<DogParts>()!;
+        var hand = Named("HandModel").Transform.Position;
+        float near = MathF.Min(Vector3.Distance(hand, parts.head.Position), Vector3.Distance(hand, parts.body.Position));
+        Assert.InRange(near, 0.05f, 1.2f);
+        Assert.True(Vector3.Distance(Rig.Transform.Position, MainScene.PorchSpot) < 0.01f);
+        TickSeconds(1f);
+        Assert.False(Rig.hand.ActiveSelf);
+    }
+
     [Fact]
     public void A_bought_cage_or_furniture_item_appears_in_the_room()
     {
