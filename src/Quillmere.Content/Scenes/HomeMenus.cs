@@ -296,14 +296,4 @@ public static class HomeMenus
             Palette.Coral, static () => MainSceneController.instance?.LoadMainMenu(), 48);
         b.CornerRadius = 50f;
     }
-
-    /// <summary>All buttons of a menu (the tour and the bot press them by name).</summary>
-    internal static UiButton? FindButton(GameObject menu, string name)
-    {
-        var list = new List<UiButton>();
-        menu.GetComponentsInChildren(list, includeInactive: true);
-        foreach (var b in list)
-            if (b.Name == name) return b;
-        return null;
-    }
 }
