@@ -192,4 +192,33 @@ public sealed class TemplatePoolTests : EngineTest
         Assert.NotSame(a, pooled.Instantiate());
         Assert.Equal(3, next.ObjectCount);
     }
+
+    [Fact]
+    public void A_reused_copy_with_a_trigger_volume_is_found_again_at_its_new_place_and_not_at_the_old()
+    {
+        var journal = new List<string>();
+        var template = new Prefab("Pickup", root => root.AddComponent(new BoxCollider { Size = new Vector3(2f), IsTrigger = true }))
+        {
+            Pooled = true,
+        };
+        var walker = new GameObject("dog");
+        walker.AddComponent(new CharacterController { Radius = 0.5f, Height = 2f });
+        walker.AddComponent(new TriggerProbe { Id = "dog", Journal = journal });
+        walker.Transform.Position = new Vector3(0, 1, -20);
+
+        var first = template.Instantiate(new Vector3(0, 1, 0), Quaternion.Identity);
+        Tick();
+        GameObject.Destroy(first);
+        Tick();
+        var second = template.Instantiate(new Vector3(0, 1, 10), Quaternion.Identity);
+        Assert.Same(first, second);
+        Tick();
+        // the old place is empty now, the new one reports
+        walker.Transform.Position = new Vector3(0, 1, 0);
+        Tick(2);
+        Assert.Empty(journal);
+        walker.Transform.Position = new Vector3(0, 1, 10);
+        Tick();
+        Assert.Equal(["dog.Enter(Pickup)"], journal);
+    }
 }
