@@ -14,6 +14,8 @@ public sealed partial class CheatController
 {
     public const int DogCount = GameData.numberOfCommonDogs + GameData.numberOfRareDogs + GameData.numberOfEpicDogs;
     public const float LevelChangeDelay = 0.5f;
+    /// <summary>How many levels past the stored one the level slider reaches at least.</summary>
+    public const int LevelSliderReach = 10;
 
     partial void OnMenuCreated()
     {
@@ -181,7 +183,13 @@ public sealed partial class CheatController
     {
         ShowPanels(unlock: false, password: false, main: true);
         newLevel = GameData.level;
-        cheatLevelSlider?.SetValue(newLevel, notify: false);
+        if (cheatLevelSlider != null)
+        {
+            // a player past the slider's end still finds the stored level on it, with room to go on
+            float reach = (float)newLevel + LevelSliderReach;
+            if (cheatLevelSlider.MaxValue < reach) cheatLevelSlider.MaxValue = reach;
+            cheatLevelSlider.SetValue(newLevel, notify: false);
+        }
         SetText(cheatLevelText, "LEVEL: " + (newLevel + 1).ToString(CultureInfo.InvariantCulture));
     }
 

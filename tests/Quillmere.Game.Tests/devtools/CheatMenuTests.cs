@@ -160,6 +160,23 @@ public sealed class CheatMenuTests : FlowTest
         Assert.Equal(1, LogLines.Count(LogLevel.Information, "Add code to load new level"));
     }
 
+    [Theory]
+    [InlineData(3, CheatMenu.LevelSliderMax)]
+    // far along: the knob is on the stored level, not stuck at the slider's old end, and the slider goes on past it
+    [InlineData(70, 80)]
+    [InlineData(CheatMenu.LevelSliderMax, CheatMenu.LevelSliderMax + CheatController.LevelSliderReach)]
+    public void Opening_the_main_panel_puts_the_level_knob_on_the_stored_level(int level, int sliderEnd)
+    {
+        Build(platform: PlatformKind.OsxEditor);
+        GameData.level = level;
+        Menu.CheatUnlockButtonPressed(0);
+        var slider = Menu.cheatLevelSlider!;
+        Assert.Equal((level, sliderEnd), ((int)slider.Value, (int)slider.MaxValue));
+        Assert.Equal("LEVEL: " + (level + 1), Menu.cheatLevelText!.Text);
+        // placing the knob is not a move: no level change is pending
+        Assert.False(Menu.loadNewLevel);
+    }
+
     [Fact]
     public void Slider_captions_set_the_overrides_and_name_what_they_chose()
     {
