@@ -21,12 +21,19 @@ public static partial class GameData
     /// <summary>Real time, since the world started, that is already in <see cref="playTime"/>.</summary>
     private static double playTimeCountedUntil;
 
+    /// <summary>
+    /// The load stopped on a fault of the game or its install, not of the file: what this run holds is not the
+    /// player's game, so no save may replace the file (or, at the next save, its backup) with it.
+    /// </summary>
+    private static bool loadFailed;
+
     /// <summary>Where saves go and the play time counted, back to their process-start state.</summary>
     internal static void ForgetSaveState()
     {
         saveBesideMain = false;
         keepBackup = false;
         playTimeCountedUntil = 0;
+        loadFailed = false;
     }
 
     /// <summary>
@@ -41,7 +48,21 @@ public static partial class GameData
         CheckDirectories();
         saveBesideMain = false;
         keepBackup = false;
+        loadFailed = false;
+        try
+        {
+            LoadOrStartNew(reading);
+        }
+        catch
+        {
+            loadFailed = true;
+            throw;
+        }
+        SaveGameData();
+    }
 
+    private static void LoadOrStartNew(SaveReading reading)
+    {
         string path = saveFilePath;
         if (string.IsNullOrEmpty(path))
         {
@@ -69,8 +90,6 @@ public static partial class GameData
                     break;
             }
         }
-
-        SaveGameData();
     }
 
     /// <summary>Writes every saved field to the save file, replacing the file as a whole.</summary>
@@ -82,6 +101,11 @@ public static partial class GameData
         if (string.IsNullOrEmpty(path))
         {
             Log.Error("Platform save file path not found");
+            return;
+        }
+        if (loadFailed)
+        {
+            Log.Error($"Save file {path} is not written: this run could not load it, and it stays as it is");
             return;
         }
 

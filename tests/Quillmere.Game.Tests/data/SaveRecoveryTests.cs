@@ -181,6 +181,17 @@ public sealed class SaveRecoveryTests : SaveTest
         Assert.Equal(backup, File.ReadAllBytes(BackupPath));
         Assert.Equal(2, Directory.GetFileSystemEntries(DataFolder).Length);
         Assert.Empty(Warnings());
+
+        // nor do the saves of the run that goes on: what it holds is not the player's game
+        GameData.coins = PlayedCoins;
+        GameData.SaveGameData();
+        GameData.SaveGameData();
+
+        Assert.Equal(good, File.ReadAllBytes(SavePath));
+        Assert.Equal(backup, File.ReadAllBytes(BackupPath));
+        Assert.Equal(2, Directory.GetFileSystemEntries(DataFolder).Length);
+        string refused = $"Save file {SavePath} is not written: this run could not load it, and it stays as it is";
+        Assert.Equal([refused, refused], Warnings());
     }
 
     private void Boot()
