@@ -37,7 +37,7 @@ public sealed class PickupFeedback : Behaviour
     // "+5" and "−3" are made once each; the amounts a level uses are few
     private readonly Dictionary<int, string> labels = new();
 
-    /// <summary>Popups showing now (tools and tests).</summary>
+    /// <summary>How many popups are showing now.</summary>
     public int ActivePopups
     {
         get
@@ -48,7 +48,7 @@ public sealed class PickupFeedback : Behaviour
         }
     }
 
-    /// <summary>The newest popup's text and colour (tests).</summary>
+    /// <summary>The newest popup's text widget (its words and colour), showing or faded.</summary>
     public UiText LastPopup => texts[(nextText + Popups - 1) % Popups];
 
     /// <summary>Builds the feedback layer under the level root: its own canvas just above the level's screens.</summary>

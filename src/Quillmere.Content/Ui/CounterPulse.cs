@@ -22,7 +22,7 @@ public sealed class CounterPulse : Behaviour
     private float age = Seconds;
     private Color flash;
 
-    /// <summary>How swollen the counter is now: 1 at rest (tests).</summary>
+    /// <summary>How swollen the counter is now: 1 at rest.</summary>
     public float Scale { get; private set; } = 1f;
 
     protected override void Start()

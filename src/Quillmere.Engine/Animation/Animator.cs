@@ -274,7 +274,7 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < s.Behaviours.Count; i++) s.Behaviours[i].OnStateEnter(this, s);
     }
 
-    /// <summary>Jumps to a state at once (tools and tests).</summary>
+    /// <summary>Jumps to a state at once, without a transition; an unknown name is a warning.</summary>
     public void Play(string state)
     {
         int i = IndexOf(state);

@@ -50,7 +50,7 @@ internal sealed class RegistryList<T> where T : Behaviour
 
     public int Count => items.Count - holes;
 
-    /// <summary>Room the list holds, holes included (tests: it must not grow with churn alone).</summary>
+    /// <summary>Room the list holds, holes included: adding and removing alone never grows it.</summary>
     internal int Capacity => items.Capacity;
 
     public List<T>.Enumerator GetEnumerator() => Items.GetEnumerator();

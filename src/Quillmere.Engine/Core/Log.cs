@@ -29,7 +29,7 @@ public static partial class Log
     private static ILogSink[] sinks = [new ConsoleLogSink()];
     private static readonly object Gate = new();
 
-    /// <summary>Replaces every sink (tests install a recording sink); the old ones are flushed first.</summary>
+    /// <summary>Replaces every sink (a recording one, a quieter console); the old ones are flushed first.</summary>
     public static void SetSinks(params ILogSink[] newSinks)
     {
         ILogSink[] old;
@@ -186,7 +186,7 @@ public sealed class FileLogSink : FoldingLogSink, IDisposable
     }
 }
 
-/// <summary>Keeps every line; tests assert on it.</summary>
+/// <summary>Keeps every line in memory, to be read back.</summary>
 public sealed class RecordingLogSink : ILogSink
 {
     /// <summary>Every line written, in order.</summary>

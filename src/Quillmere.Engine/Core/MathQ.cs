@@ -65,7 +65,7 @@ public static class MathQ
     /// <summary>From <paramref name="a"/> to <paramref name="b"/> by <paramref name="t"/> (not clamped).</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * t;
 
-    /// <summary>Yaw and pitch in degrees of a forward direction (for tests and tools).</summary>
+    /// <summary>Pitch and yaw in degrees of a forward direction; yaw 0 looks along +Z, in 0-360.</summary>
     public static (float Pitch, float Yaw) PitchYawOf(Vector3 forward)
     {
         var f = Vector3.Normalize(forward);

@@ -36,7 +36,7 @@ public sealed class World
     /// <summary>Persistent integer preferences by key.</summary>
     public Preferences Preferences { get; set; }
 
-    /// <summary>Tests turn this on so a failing behaviour fails the test instead of being logged.</summary>
+    /// <summary>On, a failing behaviour's exception leaves <see cref="Step"/> instead of being logged: the run stops at the first fault.</summary>
     public bool ThrowOnCallbackException { get; set; }
 
     /// <summary>
@@ -120,7 +120,7 @@ public sealed class World
         Scenes.ProcessPendingLoad();
     }
 
-    /// <summary>Runs <paramref name="frames"/> frames of a fixed step (tests and bots).</summary>
+    /// <summary>Runs <paramref name="frames"/> frames of a fixed step, as a scripted run does.</summary>
     public void Tick(int frames, float step = 1f / 60f)
     {
         for (int i = 0; i < frames; i++) Step(step);

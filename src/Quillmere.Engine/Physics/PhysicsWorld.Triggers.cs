@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
     private int stepNumber;
     private bool stepping;
 
-    /// <summary>Pairs overlapping after the last step (tests and tools).</summary>
+    /// <summary>Body and trigger pairs overlapping after the last step.</summary>
     public int TriggerPairCount => pairCount;
 
     private static long PairKey(Collider body, Collider trigger) => ((long)body.Serial << 32) | (uint)trigger.Serial;

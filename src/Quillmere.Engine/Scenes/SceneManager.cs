@@ -83,7 +83,7 @@ public sealed class SceneManager
     }
 
     /// <summary>
-    /// Builds a scene right now (the first scene of a run, and tests). Asked for while a load is being carried
+    /// Builds a scene right now (the first scene of a run). Asked for while a load is being carried
     /// out (by a builder or a notification), it waits for the end of the frame: tearing down a scene that is
     /// half built, or telling the rest of the listeners about a scene already gone, helps nobody.
     /// </summary>

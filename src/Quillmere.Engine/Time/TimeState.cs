@@ -25,7 +25,7 @@ public sealed class TimeState
 
     /// <summary>
     /// Seconds the host spent producing the last frame: its step and its drawing, without the wait for the
-    /// frame cap. The unscaled frame time when the host reported none (headless runs, tests).
+    /// frame cap. The unscaled frame time when the host reported none (headless runs).
     /// </summary>
     public float FrameWorkTime { get; private set; }
 
