@@ -187,7 +187,7 @@ public sealed class TemplatePoolTests : EngineTest
         Assert.NotSame(b, plain.Instantiate());
         Assert.Equal(0, plain.SpareCopies);
 
-        var next = World.Create();
+        var next = World.Create(new PlatformInfo { PersistentDataPath = DataFolder });
         Assert.Equal(0, pooled.SpareCopies);
         Assert.NotSame(a, pooled.Instantiate());
         Assert.Equal(3, next.ObjectCount);
