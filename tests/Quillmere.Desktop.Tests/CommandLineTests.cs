@@ -234,7 +234,7 @@ public sealed class CommandLineTests
 
     public enum SettingsPath { Empty, Blank, Missing, Folder, Fifo, Device }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(SettingsPath.Empty, "--settings needs the path of a settings file")]
     [InlineData(SettingsPath.Blank, "--settings needs the path of a settings file")]
     [InlineData(SettingsPath.Missing, "--settings: no file at that path")]
@@ -243,7 +243,7 @@ public sealed class CommandLineTests
     [InlineData(SettingsPath.Device, "--settings: the path is a character device, not a regular file")]
     public void A_settings_path_that_is_not_a_file_is_a_clear_error_with_exit_2(SettingsPath kind, string expected)
     {
-        if (!OperatingSystem.IsLinux() && kind is SettingsPath.Fifo or SettingsPath.Device) return;
+        Skip.If(!OperatingSystem.IsLinux() && kind is SettingsPath.Fifo or SettingsPath.Device, "named pipes and character devices are made the Linux way");
         var dir = Directory.CreateTempSubdirectory("quillmere-settings-").FullName;
         try
         {

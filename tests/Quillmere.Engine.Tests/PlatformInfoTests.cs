@@ -2,13 +2,13 @@ namespace Quillmere.Engine.Tests;
 
 public sealed class PlatformInfoTests : EngineTest
 {
-    [Theory]
+    [SkippableTheory]
     [InlineData("/srv/data", "/srv/data/Quillmere")]
     [InlineData("", "~/.local/share/Quillmere")]
     [InlineData("relative/dir", "~/.local/share/Quillmere")] // not a place: ignored, as the convention says
     public void A_linux_player_keeps_its_files_where_the_desktop_convention_says(string xdgDataHome, string expected)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "the Linux folder convention is what this covers");
         var before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {

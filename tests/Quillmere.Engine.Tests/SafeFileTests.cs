@@ -38,7 +38,7 @@ public sealed class SafeFileTests : IDisposable
         Assert.Equal(0, p.ExitCode);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(Entry.Regular, FileEntryKind.Regular, null)]
     [InlineData(Entry.LinkToRegular, FileEntryKind.Regular, null)]
     [InlineData(Entry.Empty, FileEntryKind.Regular, null)]
@@ -51,7 +51,7 @@ public sealed class SafeFileTests : IDisposable
     public async Task Only_a_regular_file_within_the_bound_is_read_and_anything_else_is_named_without_waiting(Entry entry,
         FileEntryKind kind, string? refusal)
     {
-        if (!OperatingSystem.IsLinux()) return; // FIFOs, devices and the kind test are what this covers
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs, devices and the kind test are what this covers");
         var path = Make(entry);
         Assert.Equal(kind, SafeFile.Classify(path, out _));
 
@@ -81,11 +81,11 @@ public sealed class SafeFileTests : IDisposable
         else Assert.IsType<FileNotFoundException>(error);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_file_that_grows_past_the_bound_after_the_check_is_still_cut_off()
     {
         // /proc files report size 0 yet hold text: the bound holds on what is actually read
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "needs /proc, whose files report size 0 yet hold text");
         Assert.True(SafeFile.ReadAllBytesBounded("/proc/self/status", 1 << 20).Length > 0);
         var e = Assert.Throws<SafeFileException>(() => SafeFile.ReadAllBytesBounded("/proc/self/status", 16));
         Assert.Equal("is too large (more than 16 bytes; at most 16)", e.Message);

@@ -108,13 +108,13 @@ public sealed class GameSettingsTests : FlowTest
 
     public enum NotAFile { Folder, Fifo, TooLarge }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(NotAFile.Folder, "is a folder, not a file")]
     [InlineData(NotAFile.Fifo, "is a named pipe (FIFO), not a regular file")]
     [InlineData(NotAFile.TooLarge, "is too large (1048577 bytes; at most 1048576)")]
     public async Task A_settings_file_that_is_not_a_regular_bounded_file_is_named_once_and_never_waited_on(NotAFile kind, string problem)
     {
-        if (kind == NotAFile.Fifo && !OperatingSystem.IsLinux()) return;
+        Skip.If(kind == NotAFile.Fifo && !OperatingSystem.IsLinux(), "named pipes are made the Linux way");
         var file = Path.Combine(TempDir, "odd.settings.json");
         switch (kind)
         {

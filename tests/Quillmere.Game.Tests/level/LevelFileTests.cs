@@ -134,13 +134,13 @@ public sealed class LevelFileTests : LevelTest
 
     public enum NotAFile { Folder, Fifo, TooLarge }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(NotAFile.Folder, "Level file levels/Level_3.json: is a folder, not a file")]
     [InlineData(NotAFile.Fifo, "Level file levels/Level_3.json: is a named pipe (FIFO), not a regular file")]
     [InlineData(NotAFile.TooLarge, "Level file levels/Level_3.json: is too large (4194305 bytes; at most 4194304)")]
     public async Task A_level_path_that_is_not_a_regular_bounded_file_is_one_line_and_never_waited_on(NotAFile kind, string expected)
     {
-        if (kind == NotAFile.Fifo && !OperatingSystem.IsLinux()) return;
+        Skip.If(kind == NotAFile.Fifo && !OperatingSystem.IsLinux(), "named pipes are made the Linux way");
         var path = Path.Combine(TempDir, "levels", "Level_3.json");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         switch (kind)
