@@ -7,6 +7,7 @@ public static class Tags
     public const string Dog = "Dog";
     /// <summary>The finish line of a level.</summary>
     public const string Finish = "Dog Finish";
+    /// <summary>A coin to pick up.</summary>
     public const string Coin = "Coin";
     /// <summary>A place the dog can pee at or poop on.</summary>
     public const string Target = "Dog Target";
