@@ -8,7 +8,7 @@ namespace Quillmere.Content.Level;
 /// <summary>
 /// Turns a checked level into its scene: the camera rig, the dog with its eighteen models, the leash handle,
 /// the ground, the street content in segments along z (shown only near the dog), the finish, and the level's
-/// screens through <see cref="LevelHooks.Screens"/>.
+/// screens.
 /// </summary>
 public static class LevelBuilder
 {
@@ -35,8 +35,12 @@ public static class LevelBuilder
         root.AddComponent<DestroyTimer>().timer = 30f;
     }) { Pooled = true };
 
-    /// <summary>Builds <paramref name="level"/> into the scene being loaded; returns the level root.</summary>
-    public static GameObject Build(LevelData level)
+    /// <summary>
+    /// Builds <paramref name="level"/> into the scene being loaded; returns the level root. The level's screens
+    /// come from <paramref name="screens"/> when given (a level walked without its start screen, say), else
+    /// the shipped ones.
+    /// </summary>
+    public static GameObject Build(LevelData level, Action<GameObject>? screens = null)
     {
         var root = new GameObject("Level");
         var dogStart = Vector3.Zero;
@@ -56,7 +60,7 @@ public static class LevelBuilder
         streamer.origin = SegmentOrigin;
         streamer.target = dog.Transform;
 
-        (LevelHooks.Screens ?? DefaultScreens)(root);
+        (screens ?? DefaultScreens)(root);
         return root;
     }
 

@@ -46,7 +46,10 @@ public static class LevelCatalog
         return names;
     }
 
-    /// <summary>Registers one checked level under its own name, for a level that is not one of the shipped files.</summary>
-    public static void Register(World world, LevelData level) =>
-        world.Scenes.Register(level.Name, _ => LevelBuilder.Build(level));
+    /// <summary>
+    /// Registers one checked level under its own name, for a level that is not one of the shipped files; its
+    /// screens from <paramref name="screens"/> when given.
+    /// </summary>
+    public static void Register(World world, LevelData level, Action<GameObject>? screens = null) =>
+        world.Scenes.Register(level.Name, _ => LevelBuilder.Build(level, screens));
 }

@@ -34,7 +34,6 @@ public static class GameState
         GameLogFile.Close();
         SaveFileStore.UtcNow = static () => DateTime.UtcNow;
         GameData.ForgetSaveState();
-        LevelHooks.Screens = null;
     }
 
     private static void ResetGameData()

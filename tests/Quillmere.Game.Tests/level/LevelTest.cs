@@ -11,10 +11,12 @@ public abstract class LevelTest : FlowTest
 {
     protected const float Step = 1f / 60f;
 
+    private readonly Action<GameObject>? screens;
+
     /// <summary>Most tests leave the level's own screens out: their start screen starts the game on any press.</summary>
     protected LevelTest(bool withScreens = false)
     {
-        LevelHooks.Screens = withScreens ? null : NoScreens;
+        screens = withScreens ? null : NoScreens;
     }
 
     private static void NoScreens(GameObject levelRoot)
@@ -46,7 +48,7 @@ public abstract class LevelTest : FlowTest
         LoadNewSave();
         afterSave?.Invoke();
         BuildController("Init");
-        LevelCatalog.Register(World, level);
+        LevelCatalog.Register(World, level, screens);
         World.Scenes.LoadSceneImmediately(level.Name);
         Tick();
         if (start) Controller.StartGame();
