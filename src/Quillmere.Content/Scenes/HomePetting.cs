@@ -89,6 +89,8 @@ public sealed class HandPoser : Behaviour
 public sealed class ScratchPose : Behaviour
 {
     public Animator? animator;
+    /// <summary>The rig whose shown dog rolls over; without it the roll turns about the feet.</summary>
+    public DogMain? rig;
 
     private static readonly int Scratch1 = Animator.StringToHash("scratch1");
     private static readonly int Scratch2 = Animator.StringToHash("scratch2");
@@ -101,7 +103,7 @@ public sealed class ScratchPose : Behaviour
         float t = animator.StateTime;
         float n = animator.NormalizedTime;
         float k = Envelope(n);
-        float pitch = 0f, yaw = 0f, roll = 0f, lift = 0f;
+        float pitch = 0f, yaw = 0f, roll = 0f, lift = 0f, side = 0f;
         if (hash == Scratch1)
         {
             pitch = -10f * k;
@@ -117,9 +119,18 @@ public sealed class ScratchPose : Behaviour
         {
             roll = 70f * k;
             lift = 0.18f * k;
+            // turned about the feet the body would fall out of a narrow view: it rolls where it stood
+            side = BodyHeight() * MathF.Sin(roll * MathQ.Deg2Rad);
         }
         Transform.LocalRotation = MathQ.Euler(pitch, yaw, roll);
-        Transform.LocalPosition = new Vector3(0f, lift, 0f);
+        Transform.LocalPosition = new Vector3(side, lift, 0f);
+    }
+
+    /// <summary>Height of the shown dog's body above its feet, in the pivot's space.</summary>
+    private float BodyHeight()
+    {
+        var parts = rig?.ShownDogType()?.GetComponent<DogParts>();
+        return parts == null ? 0f : MathF.Max(0f, Transform.InverseTransformPoint(parts.body.Position).Y);
     }
 
     private static float Envelope(float n)

@@ -89,8 +89,8 @@ public static class MainScene
         var animated = new GameObject("Models", pivot.Transform);
         animated.Transform.LocalScale = new Vector3(DogScale);
         var animator = animated.AddComponent(new Animator { Controller = HomeAnimators.Dog() });
-        pivot.AddComponent(new ScratchPose { animator = animator });
         var rig = new DogMain { animComp = animator };
+        pivot.AddComponent(new ScratchPose { animator = animator, rig = rig });
         foreach (var entry in DogCatalog.All)
         {
             var model = entry.Build(animated.Transform);

@@ -198,6 +198,32 @@ public sealed class MainSceneTests : FlowTest
         Assert.False(Rig.hand.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1, 540, 960)]    // a chihuahua
+    [InlineData(9, 540, 960)]    // a labrador
+    [InlineData(14, 540, 960)]   // the rottweiler
+    [InlineData(14, 720, 1560)]
+    [InlineData(14, 960, 540)]
+    public void A_dog_rolled_over_for_a_belly_rub_stays_whole_in_the_petting_view(int number, int width, int height)
+    {
+        LoadMain(() => GameData.currentDog = number);
+        World.Input.SetScreenSize(width, height);
+        var home = MainSceneController.instance!;
+        home.LoadPetDogMenu();
+        TickSeconds(6f);
+        home.PetDog(2);
+        TickSeconds(0.5f);
+
+        var cam = CameraController.instance!.GetCamera()!;
+        var parts = Rig.dogs[Rig.currentDog].GetComponent<DogParts>()!;
+        Transform[] points = [parts.head, parts.body, parts.tail, parts.legFrontLeft, parts.legFrontRight, parts.legBackLeft, parts.legBackRight];
+        foreach (var point in points)
+        {
+            var p = cam.WorldToScreenPoint(point.Position);
+            Assert.True(p.X > width * 0.1f && p.X < width * 0.9f, $"{point.GameObject.Name} of dog {number} at x {p.X} of {width}");
+        }
+    }
+
     [Fact]
     public void A_bought_cage_or_furniture_item_appears_in_the_room()
     {
