@@ -59,8 +59,8 @@ public static class HomeItems
         new("CUSHION BED", 90, new(-12.2f, 0f, 3.7f), 90f, CushionBed()),
         new("WIRE CRATE", 140, new(-10.3f, 0f, -4.3f), 0f, WireCrate()),
         new("TRAVEL KENNEL", 200, new(-13.4f, 0f, -5.6f), 0f, TravelKennel()),
-        new("DOG HOUSE", 280, new(-12.1f, 0f, -2.9f), 90f, DogHouse()),
-        new("TIPI TENT", 360, new(-13.9f, 0f, -3.3f), 60f, Tipi()),
+        new("DOG HOUSE", 280, new(-11.9f, 0f, -3.3f), 90f, DogHouse()),
+        new("TIPI TENT", 360, new(-14.7f, 0f, -2.6f), 60f, Tipi()),
     ];
 
     public static readonly HomeItem[] Furniture =
