@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Quillmere.Desktop.Tests;
 
@@ -152,7 +153,7 @@ public sealed class GameRunTests
             while (!File.Exists(save) && waited.Elapsed.TotalSeconds < 60 && !game.HasExited) await Task.Delay(50);
             Assert.True(File.Exists(save), "the boot wrote no save\n" + (game.HasExited ? await stdout + await stderr : ""));
             await Task.Delay(300);
-            using (var kill = Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+            Assert.Equal(0, Kill(game.Id, SigTerm));
             using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30)))
             {
                 try
@@ -193,4 +194,10 @@ public sealed class GameRunTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    private const int SigTerm = 15;
+
+    // straight to libc: a slim machine has no kill program (procps)
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 }
