@@ -1,3 +1,5 @@
+using Quillmere.Content;
+using Quillmere.Content.Level;
 using Quillmere.Engine;
 
 namespace Quillmere.Game.Tests;
@@ -28,6 +30,25 @@ public abstract class GameTest : IDisposable
         });
         World.ThrowOnCallbackException = true;
         World.Input.SetScreenSize(1080, 1920);
+    }
+
+    /// <summary>Options for a real boot that reads and writes only this test's folder: no settings file, no environment.</summary>
+    protected GameOptions IsolatedBoot(int? seed = null) => new()
+    {
+        DataDir = Path.Combine(TempDir, "data"),
+        Platform = PlatformKind.LinuxPlayer,
+        SettingsFile = Path.Combine(TempDir, "none.settings.json"),
+        ReadEnvironment = false,
+        Seed = seed,
+    };
+
+    /// <summary>The real game booted on a phone-sized screen with every level scene there, as the bot and the tour play it.</summary>
+    protected World BootWithLevels(int seed)
+    {
+        var world = GameHost.Boot(IsolatedBoot(seed));
+        world.Input.SetScreenSize(540, 960);
+        if (!world.Scenes.Exists("Level_0")) LevelCatalog.Register(world);
+        return world;
     }
 
     protected void Tick(int frames = 1, float step = 1f / 60f) => World.Tick(frames, step);

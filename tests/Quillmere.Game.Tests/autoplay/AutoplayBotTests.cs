@@ -8,20 +8,7 @@ namespace Quillmere.Game.Tests.Autoplay;
 
 public sealed class AutoplayBotTests : ServiceTest
 {
-    private World Boot()
-    {
-        var world = GameHost.Boot(new GameOptions
-        {
-            DataDir = Path.Combine(TempDir, "data"),
-            Platform = PlatformKind.LinuxPlayer,
-            SettingsFile = Path.Combine(TempDir, "none.settings.json"),
-            ReadEnvironment = false,
-            Seed = 7,
-        });
-        world.Input.SetScreenSize(540, 960);
-        if (!world.Scenes.Exists("Level_0")) LevelCatalog.Register(world);
-        return world;
-    }
+    private World Boot() => BootWithLevels(seed: 7);
 
     private static int Run(World world, AutoplayBot bot, int maxFrames, Action? afterFrame = null)
     {

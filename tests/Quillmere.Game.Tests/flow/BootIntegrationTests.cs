@@ -8,14 +8,10 @@ public sealed class BootIntegrationTests : FlowTest
     [Fact]
     public void In_the_booted_home_scene_the_corners_unlock_the_cheat_menu_and_s_has_the_scene_camera()
     {
-        var world = GameHost.Boot(new GameOptions
-        {
-            DataDir = Path.Combine(TempDir, "data"),
-            Platform = PlatformKind.LinuxPlayer,
-            SettingsFile = Path.Combine(TempDir, "none.settings.json"),
-            ReadEnvironment = false,
-            ConfigOverrides = { [GameSettings.CheatUnlockSequenceKey] = "1,0,1", [GameSettings.CheatPasswordKey] = "dog2024" },
-        });
+        var options = IsolatedBoot();
+        options.ConfigOverrides[GameSettings.CheatUnlockSequenceKey] = "1,0,1";
+        options.ConfigOverrides[GameSettings.CheatPasswordKey] = "dog2024";
+        var world = GameHost.Boot(options);
         world.ThrowOnCallbackException = true;
         world.Input.SetScreenSize(540, 960);
         for (int i = 0; i < 600 && world.Scenes.ActiveSceneName != "Main"; i++) world.Step(1f / 60f);
@@ -43,14 +39,9 @@ public sealed class BootIntegrationTests : FlowTest
     [Fact]
     public void The_game_boots_headless_reaches_home_saves_and_quits()
     {
-        var dataDir = Path.Combine(TempDir, "data");
-        var world = GameHost.Boot(new GameOptions
-        {
-            DataDir = dataDir,
-            Platform = PlatformKind.LinuxPlayer,
-            SettingsFile = Path.Combine(TempDir, "none.settings.json"),
-            ReadEnvironment = false,
-        });
+        var options = IsolatedBoot();
+        var dataDir = options.DataDir!;
+        var world = GameHost.Boot(options);
         world.ThrowOnCallbackException = true;
         Assert.Equal("Init", world.Scenes.ActiveSceneName);
 
@@ -91,12 +82,7 @@ public sealed class BootIntegrationTests : FlowTest
     [Fact]
     public void A_second_boot_in_the_same_process_gets_a_live_controller_of_its_own()
     {
-        var options = new GameOptions
-        {
-            DataDir = Path.Combine(TempDir, "data"),
-            SettingsFile = Path.Combine(TempDir, "none.settings.json"),
-            ReadEnvironment = false,
-        };
+        var options = IsolatedBoot();
         GameHost.Boot(options).Tick(120);
         var first = GameController.instance;
 
@@ -112,12 +98,7 @@ public sealed class BootIntegrationTests : FlowTest
     [Fact]
     public void The_confetti_template_flies_and_vanishes()
     {
-        var world = GameHost.Boot(new GameOptions
-        {
-            DataDir = Path.Combine(TempDir, "data"),
-            SettingsFile = Path.Combine(TempDir, "none.settings.json"),
-            ReadEnvironment = false,
-        });
+        var world = GameHost.Boot(IsolatedBoot());
         world.ThrowOnCallbackException = true;
         world.Tick(120);
         Assert.Equal("Main", world.Scenes.ActiveSceneName);

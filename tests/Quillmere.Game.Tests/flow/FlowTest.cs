@@ -54,7 +54,8 @@ public abstract class FlowTest : GameTest
         Controller = root.AddComponent(new GameController { cheatComp = Cheats, menuComp = Menus });
     }
 
-    private static GameObject Panel(GameObject root, string name) => new(name, root.Transform);
+    /// <summary>A plain panel under <paramref name="root"/>.</summary>
+    protected static GameObject Panel(GameObject root, string name) => new(name, root.Transform);
 
     protected GameObject[] SwitchablePanels =>
     [

@@ -77,8 +77,6 @@ public abstract class HomeTest : FlowTest
         Rig = dog.AddComponent(rig);
     }
 
-    private static GameObject Panel(GameObject root, string name) => new(name, root.Transform);
-
     protected GameObject[] SwitchedMenus =>
     [
         Home.menuMain!, Home.menuSettings!, Home.menuPickADog!, Home.menuPetDog!, Home.menuChooseDogCollar!,

@@ -20,13 +20,7 @@ public sealed class ScreenLayoutTests : FlowTest
 
     private void BootToLevel(int levelsUntilOffer)
     {
-        game = GameHost.Boot(new GameOptions
-        {
-            DataDir = Path.Combine(TempDir, "data"),
-            Platform = PlatformKind.LinuxPlayer,
-            SettingsFile = Path.Combine(TempDir, "none.settings.json"),
-            ReadEnvironment = false,
-        });
+        game = GameHost.Boot(IsolatedBoot());
         game.ThrowOnCallbackException = true;
         game.Input.SetScreenSize(1080, 1920);
         for (int i = 0; i < 600 && game.Scenes.ActiveSceneName != "Main"; i++) game.Step(1f / 60f);

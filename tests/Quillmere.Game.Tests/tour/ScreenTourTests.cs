@@ -20,16 +20,7 @@ public sealed class ScreenTourTests : ServiceTest
     [Fact]
     public void The_tour_asks_for_every_screen_once_in_order_each_with_its_own_menu_up()
     {
-        var world = GameHost.Boot(new GameOptions
-        {
-            DataDir = Path.Combine(TempDir, "data"),
-            Platform = PlatformKind.LinuxPlayer,
-            SettingsFile = Path.Combine(TempDir, "none.settings.json"),
-            ReadEnvironment = false,
-            Seed = 3,
-        });
-        world.Input.SetScreenSize(540, 960);
-        if (!world.Scenes.Exists("Level_0")) LevelCatalog.Register(world);
+        var world = BootWithLevels(seed: 3);
         var pictures = new Pictures { Shown = ShownHomeMenu };
         world.Sdk.ScreenCapture = pictures;
         var output = new StringWriter();
