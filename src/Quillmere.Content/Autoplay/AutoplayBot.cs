@@ -225,7 +225,7 @@ public sealed partial class AutoplayBot : IFrameDriver
         CountCoins(r);
         if (level == null)
         {
-            level = FindLevelController();
+            level = FindLevelController(world);
             if (level == null)
             {
                 Release();
@@ -532,7 +532,8 @@ public sealed partial class AutoplayBot : IFrameDriver
         lastCoins = c;
     }
 
-    private DogWalkingLevelController? FindLevelController()
+    /// <summary>The live walking level's controller in <paramref name="world"/>, if a level is loaded.</summary>
+    internal static DogWalkingLevelController? FindLevelController(World world)
     {
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -543,7 +544,7 @@ public sealed partial class AutoplayBot : IFrameDriver
         return null;
     }
 
-    private static bool Shown(GameObject? panel) => panel != null && panel.ActiveInHierarchy;
+    internal static bool Shown(GameObject? panel) => panel != null && panel.ActiveInHierarchy;
 
     // ---- input ----
 

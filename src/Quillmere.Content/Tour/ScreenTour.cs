@@ -145,7 +145,7 @@ public sealed class ScreenTour : IFrameDriver
         if (inLevel && levelSceneAt < 0) levelSceneAt = Now;
         if (!inLevel) levelSceneAt = -1;
 
-        var level = FindLevel();
+        var level = AutoplayBot.FindLevelController(world);
         // the start screen first, before the bot presses it
         if (!Has("10-level-start.png"))
         {
@@ -158,11 +158,11 @@ public sealed class ScreenTour : IFrameDriver
         var gc = GameController.instance;
         var menus = gc?.menuComp;
         When("11-walking.png", gc != null && gc.gameStarted && !gc.gameOver, 2.5);
-        When("12-tutorial-hint.png", Shown(menus?.tutorialPee) || Shown(menus?.tutorialPoo), 0.8);
+        When("12-tutorial-hint.png", AutoplayBot.Shown(menus?.tutorialPee) || AutoplayBot.Shown(menus?.tutorialPoo), 0.8);
         When("13-crossing.png", CrossingRed(), 0.5);
-        When("14-result.png", level != null && Shown(level.menuGameComplete), 1.6);
+        When("14-result.png", level != null && AutoplayBot.Shown(level.menuGameComplete), 1.6);
         // before the bot taps the claim (it looks at the dog for a second first)
-        When("15-claim.png", level != null && Shown(level.menuClaimDog), 0.6);
+        When("15-claim.png", level != null && AutoplayBot.Shown(level.menuClaimDog), 0.6);
         When("16-advert.png", world.Sdk.Ads is { IsShowing: true }, 1.5);
 
         if (written.Count == Screens.Length) End(null);
@@ -194,19 +194,6 @@ public sealed class ScreenTour : IFrameDriver
         }
         return false;
     }
-
-    private DogWalkingLevelController? FindLevel()
-    {
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var c = objects[i].GetComponent<DogWalkingLevelController>();
-            if (c != null && !c.IsDestroyed) return c;
-        }
-        return null;
-    }
-
-    private static bool Shown(GameObject? panel) => panel != null && panel.ActiveInHierarchy;
 
     private void Capture(string shot)
     {
