@@ -109,15 +109,7 @@ public static class HomeGarden
         Static(beds, "Pond", Mesh.Cylinder, new(-17f, 0.02f, 28f), new(4.2f, 0.05f, 3f), Color.Hex(0x7FC8F8)).Emissive = false;
     }
 
-    private static MeshRenderer Static(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color color)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Color = color;
-        r.CastShadow = mesh != Mesh.Cube && scale.Y > 0.3f;
-        return r;
-    }
+    // the garden's boxes (lawn, deck, fence) cast no shadow: only its round shapes taller than a stone do
+    private static MeshRenderer Static(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color color) =>
+        MainScene.Primitive(parent, name, mesh, position, scale, color, castShadow: mesh != Mesh.Cube && scale.Y > 0.3f);
 }

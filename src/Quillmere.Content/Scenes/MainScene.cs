@@ -241,7 +241,12 @@ public static class MainScene
     private static MeshRenderer Box(Transform parent, string name, Vector3 position, Vector3 size, Color color) =>
         Shape(parent, name, Mesh.Cube, position, size, color);
 
-    private static MeshRenderer Shape(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color color)
+    private static MeshRenderer Shape(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color color) =>
+        Primitive(parent, name, mesh, position, scale, color, castShadow: mesh != Mesh.Cube || scale.Y > 0.3f);
+
+    /// <summary>A coloured primitive under <paramref name="parent"/>, placed and scaled in its space.</summary>
+    internal static MeshRenderer Primitive(Transform parent, string name, Mesh mesh, Vector3 position, Vector3 scale, Color color,
+        bool castShadow)
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = position;
@@ -249,7 +254,7 @@ public static class MainScene
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Color = color;
-        r.CastShadow = mesh != Mesh.Cube || scale.Y > 0.3f;
+        r.CastShadow = castShadow;
         return r;
     }
 }
