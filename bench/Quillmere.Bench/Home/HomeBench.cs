@@ -150,24 +150,7 @@ public static class HomeBench
 
     private static Result MeasureLevel(LevelData level, int frames)
     {
-        var run = LevelRun.Start(level);
-        for (int i = 0; i < 120; i++) run.Step();
-        var times = new double[frames];
-        long allocated = 0;
-        int allocFrames = 0;
-        var sw = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            run.Walk();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            run.World.Step(Step);
-            times[i] = sw.Elapsed.TotalMilliseconds * 1e6;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            allocated += bytes;
-            if (bytes > 0) allocFrames++;
-        }
-        Array.Sort(times);
-        return new Result(times[frames / 2], times[frames * 9 / 10], allocated / (double)frames, allocFrames);
+        var r = LevelBench.Measure(level, frames);
+        return new Result(r.Median, r.P90, r.BytesPerFrame, r.AllocFrames);
     }
 }

@@ -173,12 +173,13 @@ public static class LevelBench
     }
 
     /// <summary>Frames that allocated, and how many of them did so without a change of the coin count (the coin text).</summary>
-    private readonly record struct Result(int Objects, double Median, double P90, double BytesPerFrame, int AllocFrames, int QuietAllocFrames);
+    internal readonly record struct Result(int Objects, double Median, double P90, double BytesPerFrame, int AllocFrames, int QuietAllocFrames);
 
     private static void Print(LevelData level, Result r) =>
         Console.WriteLine($"{level.Name,-12} {level.Length,7:F0} {r.Objects,8} {r.Median,10:F0} {r.P90,9:F0} {r.BytesPerFrame,12:F1} {r.AllocFrames,13} {r.QuietAllocFrames,14}");
 
-    private static Result Measure(LevelData level, int frames)
+    /// <summary>Walking frames of <paramref name="level"/> after two seconds in, each timed and its allocations counted.</summary>
+    internal static Result Measure(LevelData level, int frames)
     {
         var run = LevelRun.Start(level);
         for (int i = 0; i < 120; i++) run.Step();
