@@ -51,6 +51,8 @@ public static class HomeBench
             var level0 = LevelLoader.Load(Path.Combine(LevelCatalog.DefaultDirectory, LevelCatalog.FileName(0)), "Level_0", out _);
             if (level0 != null)
             {
+                // once unmeasured: the process's first walk makes its one-time lookups
+                MeasureLevel(level0, frames);
                 for (int round = 0; round < 3; round++)
                 {
                     var r = MeasureLevel(level0, frames);

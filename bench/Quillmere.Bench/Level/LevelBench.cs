@@ -188,22 +188,26 @@ public static class LevelBench
         int allocFrames = 0, quietAllocs = 0;
         int coinsBefore = GameData.coins;
         var sw = new Stopwatch();
-        for (int i = 0; i < frames; i++)
+        int measured = 0;
+        // walking frames only: the frame that crosses the finish ends the level (its save is an event of its own)
+        for (; measured < frames; measured++)
         {
             run.Walk();
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             run.World.Step(1f / 60f);
-            times[i] = sw.Elapsed.TotalMilliseconds * 1e6;
+            double ns = sw.Elapsed.TotalMilliseconds * 1e6;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GameController.instance!.gameOver) break;
+            times[measured] = ns;
             allocated += bytes;
             if (bytes > 0) allocFrames++;
             if (bytes > 0 && GameData.coins == coinsBefore) quietAllocs++;
             coinsBefore = GameData.coins;
         }
         int objects = run.World.ObjectCount;
-        Array.Sort(times);
-        return new Result(objects, times[frames / 2], times[frames * 9 / 10], allocated / (double)frames, allocFrames, quietAllocs);
+        Array.Sort(times, 0, measured);
+        return new Result(objects, times[measured / 2], times[measured * 9 / 10], allocated / (double)measured, allocFrames, quietAllocs);
     }
 
     /// <summary>Lists every walking frame that allocated, with what was going on, for each shipped level.</summary>

@@ -34,7 +34,9 @@ public sealed class PickupFeedback : Behaviour
     private GameObject? dog;
     private Canvas? canvas;
 
-    // "+5" and "−3" are made once each; the amounts a level uses are few
+    // a walk's own amounts: a coin, a pee or a poop gains them, a hazard costs them
+    private const int Gain = 5, Loss = -3;
+    // made with the level for the walk's own amounts, so even the first pickup allocates nothing; others once each
     private readonly Dictionary<int, string> labels = new();
 
     /// <summary>How many popups are showing now.</summary>
@@ -82,6 +84,8 @@ public sealed class PickupFeedback : Behaviour
                     new Vector2(44, 44), default, color, Picture.IconOf("star", color));
             }
         }
+        feedback.Label(Gain);
+        feedback.Label(Loss);
         return feedback;
     }
 

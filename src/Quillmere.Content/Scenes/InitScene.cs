@@ -146,6 +146,8 @@ public static class InitScene
             Picture.IconOf("coin", Palette.Sun), cornerRadius: 40);
         coinsText = UiFactory.Text(p, "CoinsText", "0", 64, new Vector2(1f, 0.5f), new Vector2(190, 100), new Vector2(-110, 0),
             Palette.Cream, TextAlign.Right);
+        // digits in the text's own buffer from the start: the first coin of a walk then makes nothing
+        coinsText.SetNumber(0);
         var pulse = pill.GameObject.AddComponent<CounterPulse>();
         pulse.pill = pill;
         pulse.icon = icon;
