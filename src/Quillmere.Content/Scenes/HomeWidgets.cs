@@ -53,7 +53,7 @@ public sealed class EpicProgress : Behaviour
         {
             fill.GameObject.SetActive(next);
             track?.SetActive(next);
-            fill.FillAmount = next ? Fraction(id, levels) : 0f;
+            fill.FillAmount = next ? GameData.UnlockProgress(id, levels) : 0f;
         }
         if (text != null) text.Text = !next ? "PLAY ON TO MEET THIS DOG" : LevelsToGo(levels);
     }
@@ -70,13 +70,6 @@ public sealed class EpicProgress : Behaviour
 
     private static string LevelsToGo(int levels) =>
         levels <= 1 ? ToGo[0] : levels < ToGo.Length ? ToGo[levels] : levels.ToString(CultureInfo.InvariantCulture) + " MORE LEVELS TO GO";
-
-    /// <summary>The result screen's fraction: three levels per dog, two for the first.</summary>
-    public static float Fraction(int epicId, int levelsLeft)
-    {
-        float f = epicId != 0 ? (3f - levelsLeft) / 3f : (2f - levelsLeft) * 0.5f;
-        return MathQ.Clamp01(f);
-    }
 }
 
 /// <summary>Shows each bought cage and furniture item in the room, from the ownership lists (read every frame, set on change).</summary>

@@ -72,6 +72,13 @@ public static partial class GameData
     public static string ReturnDogName(int dogValue) =>
         dogValue >= 0 && dogValue < DogNames.Length ? DogNames[dogValue] : "ERROR";
 
+    /// <summary>
+    /// How far the levels have brought the offered epic dog, 0 to 1, from the levels still to play: three levels
+    /// per dog, two for the first.
+    /// </summary>
+    public static float UnlockProgress(int epicId, int levelsLeft) =>
+        MathQ.Clamp01(epicId != 0 ? (3f - levelsLeft) / 3f : (2f - levelsLeft) * 0.5f);
+
     /// <summary>True while any epic dog is still locked (also before the save is loaded).</summary>
     public static bool EpicDogsStillLocked()
     {

@@ -202,7 +202,7 @@ public sealed class DogWalkingLevelController : Behaviour
         menuGameComplete?.SetActive(true);
         for (int i = 0; i < unlockIcon.Count; i++) unlockIcon[i].Picture = picture;
 
-        float f = Math.Clamp(GameData.currentProgressionUnlock != 0 ? (3 - n) / 3f : (2 - n) * 0.5f, 0f, 1f);
+        float f = GameData.UnlockProgress(GameData.currentProgressionUnlock, n);
         if (unlockProgress != null) unlockProgress.Text = (f * 100f).ToString("f0", CultureInfo.InvariantCulture) + "%";
 
         if (unlockIcon.Count > 1) unlockIcon[1].FillAmount = 0f;
