@@ -31,18 +31,17 @@ internal sealed class X11ButtonEvents : IDisposable
     /// <summary>A reader when this is an X display with raw button events, else null.</summary>
     public static X11ButtonEvents? TryOpen()
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        var d = Xlib.TryOpenDisplay();
+        if (d == IntPtr.Zero) return null;
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return null;
             int major = 2, minor = 2;
             // raw events reach a root window from version 2.1 on; an older server is left alone rather than
             // risk a protocol error, which Xlib answers by ending the process
             if (!XQueryExtension(d, "XInputExtension", out int op, out _, out _) || XIQueryVersion(d, ref major, ref minor) != 0 ||
                 major < 2 || (major == 2 && minor < 1))
             {
-                XCloseDisplay(d);
+                Xlib.XCloseDisplay(d);
                 return null;
             }
             Span<byte> mask = stackalloc byte[4];
@@ -56,11 +55,13 @@ internal sealed class X11ButtonEvents : IDisposable
                     XISelectEvents(d, XDefaultRootWindow(d), ref em, 1);
                 }
             }
-            XFlush(d);
+            Xlib.XFlush(d);
             return new X11ButtonEvents(d, op);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            // no input extension library: no raw events
+            Xlib.XCloseDisplay(d);
             return null;
         }
     }
@@ -91,7 +92,7 @@ internal sealed class X11ButtonEvents : IDisposable
     public void Dispose()
     {
         if (display == IntPtr.Zero) return;
-        XCloseDisplay(display);
+        Xlib.XCloseDisplay(display);
         display = IntPtr.Zero;
         Marshal.FreeHGlobal(eventBuffer);
     }
@@ -104,9 +105,6 @@ internal sealed class X11ButtonEvents : IDisposable
         public IntPtr Mask;
     }
 
-    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
-    [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
     [DllImport("libX11.so.6")] private static extern IntPtr XDefaultRootWindow(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XPending(IntPtr display);
     [DllImport("libX11.so.6")] private static extern int XNextEvent(IntPtr display, IntPtr ev);

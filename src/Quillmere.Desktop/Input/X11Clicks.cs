@@ -15,22 +15,18 @@ internal sealed class X11Clicks : IDisposable
 
     public static X11Clicks? TryOpen()
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        var d = Xlib.TryOpenDisplay();
+        if (d == IntPtr.Zero) return null;
         try
         {
-            var d = XOpenDisplay(IntPtr.Zero);
-            if (d == IntPtr.Zero) return null;
-            if (!XTestQueryExtension(d, out _, out _, out _, out _))
-            {
-                XCloseDisplay(d);
-                return null;
-            }
-            return new X11Clicks(d);
+            if (XTestQueryExtension(d, out _, out _, out _, out _)) return new X11Clicks(d);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return null;
+            // no test extension library: no clicks
         }
+        Xlib.XCloseDisplay(d);
+        return null;
     }
 
     /// <summary>Moves the pointer to a screen point (pixels from the screen's top-left) and clicks there.</summary>
@@ -40,19 +36,16 @@ internal sealed class X11Clicks : IDisposable
         XTestFakeMotionEvent(display, -1, x, y, 0);
         XTestFakeButtonEvent(display, 1, true, 0);
         XTestFakeButtonEvent(display, 1, false, 0);
-        XFlush(display);
+        Xlib.XFlush(display);
     }
 
     public void Dispose()
     {
         if (display == IntPtr.Zero) return;
-        XCloseDisplay(display);
+        Xlib.XCloseDisplay(display);
         display = IntPtr.Zero;
     }
 
-    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
-    [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
     [DllImport("libXtst.so.6")]
     private static extern bool XTestQueryExtension(IntPtr display, out int eventBase, out int errorBase, out int major, out int minor);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
