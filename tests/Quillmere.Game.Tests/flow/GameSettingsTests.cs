@@ -106,8 +106,6 @@ public sealed class GameSettingsTests : FlowTest
         Assert.Equal("line123", settings.CheatPassword);
     }
 
-    public enum NotAFile { Folder, Fifo, TooLarge }
-
     [SkippableTheory]
     [InlineData(NotAFile.Folder, "is a folder, not a file")]
     [InlineData(NotAFile.Fifo, "is a named pipe (FIFO), not a regular file")]
@@ -116,12 +114,7 @@ public sealed class GameSettingsTests : FlowTest
     {
         Skip.If(kind == NotAFile.Fifo && !OperatingSystem.IsLinux(), "named pipes are made the Linux way");
         var file = Path.Combine(TempDir, "odd.settings.json");
-        switch (kind)
-        {
-            case NotAFile.Folder: Directory.CreateDirectory(file); break;
-            case NotAFile.Fifo: System.Diagnostics.Process.Start("mkfifo", [file])!.WaitForExit(); break;
-            case NotAFile.TooLarge: File.WriteAllText(file, "{\"a\": \"" + new string('x', (int)GameSettings.MaxFileBytes - 8) + "\"}"); break;
-        }
+        kind.MakeAt(file, System.Text.Encoding.UTF8.GetBytes("{\"a\": \"" + new string('x', (int)GameSettings.MaxFileBytes - 8) + "\"}"));
         var load = Task.Run(() => GameSettings.Load(file, [new(GameSettings.CheatPasswordKey, "line123")], readEnvironment: false));
         Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))));
 

@@ -132,8 +132,6 @@ public sealed class LevelFileTests : LevelTest
         Assert.Equal(expected, error);
     }
 
-    public enum NotAFile { Folder, Fifo, TooLarge }
-
     [SkippableTheory]
     [InlineData(NotAFile.Folder, "Level file levels/Level_3.json: is a folder, not a file")]
     [InlineData(NotAFile.Fifo, "Level file levels/Level_3.json: is a named pipe (FIFO), not a regular file")]
@@ -143,12 +141,7 @@ public sealed class LevelFileTests : LevelTest
         Skip.If(kind == NotAFile.Fifo && !OperatingSystem.IsLinux(), "named pipes are made the Linux way");
         var path = Path.Combine(TempDir, "levels", "Level_3.json");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        switch (kind)
-        {
-            case NotAFile.Folder: Directory.CreateDirectory(path); break;
-            case NotAFile.Fifo: System.Diagnostics.Process.Start("mkfifo", [path])!.WaitForExit(); break;
-            case NotAFile.TooLarge: File.WriteAllBytes(path, new byte[LevelLoader.MaxFileBytes + 1]); break;
-        }
+        kind.MakeAt(path, new byte[LevelLoader.MaxFileBytes + 1]);
         var load = Task.Run(() => (Level: LevelLoader.Load(path, "Level_3", out var error), Error: error));
         Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))));
         var (level, error) = await load;
