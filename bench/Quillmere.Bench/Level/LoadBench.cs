@@ -8,13 +8,17 @@ namespace Quillmere.Bench.Level;
 /// <summary>
 /// Loading a walking level: its build plus the first frame, for the last shipped level and copies 10x and
 /// 100x as long. Linear growth is the goal: the 100x load at most 120x the normal one.
-/// Options: --rounds N (measured loads per size, default 9; the median counts).
+/// Each load starts on a heap collected twice over and its span ends with a young collection, so every size
+/// pays once for taking what it built into the heap: without it the 100x load pays for the collections its
+/// 50 MB bring on, while the 1x load's 0.7 MB slip under the first and are charged to whatever comes next.
+/// The span without that closing collection is shown beside it. The sizes take turns.
+/// Options: --rounds N (measured loads per size, default 15; the median counts).
 /// </summary>
 public static class LoadBench
 {
     public static int Run(string[] args)
     {
-        int rounds = 9;
+        int rounds = 15;
         for (int i = 0; i < args.Length; i++)
             if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i]);
         int last = GameData.numberOfLevels - 1;
@@ -26,8 +30,9 @@ public static class LoadBench
         }
         LevelData[] sizes = [basis, LevelGenerator.Repeat(basis, 10), LevelGenerator.Repeat(basis, 100)];
         // warm the code paths, then measure the sizes in turns so a busy moment falls on all alike
-        for (int k = 0; k < sizes.Length; k++) Load(sizes[k], out _, out _, out _);
+        for (int k = 0; k < sizes.Length; k++) Load(sizes[k], out _, out _, out _, out _);
         var times = new double[sizes.Length][];
+        var open = new double[sizes.Length][];
         var pauses = new double[sizes.Length][];
         var objects = new int[sizes.Length];
         var megabytes = new double[sizes.Length];
@@ -35,27 +40,34 @@ public static class LoadBench
         {
             times[k] = new double[rounds];
             pauses[k] = new double[rounds];
+            open[k] = new double[rounds];
         }
         for (int r = 0; r < rounds; r++)
             for (int k = 0; k < sizes.Length; k++)
-                times[k][r] = Load(sizes[k], out objects[k], out megabytes[k], out pauses[k][r]);
-        Console.WriteLine($"load: build plus first frame, median of {rounds} (GC pauses inside the load shown apart, included in the time)");
-        Console.WriteLine($"{"level",-12} {"objects",8} {"allocated MB",13} {"median ms",10} {"GC pause ms",12} {"vs 1x",7}");
+                times[k][r] = Load(sizes[k], out objects[k], out megabytes[k], out pauses[k][r], out open[k][r]);
+        Console.WriteLine($"load: build plus first frame plus the young collection of what it made, median of {rounds} (GC pauses shown apart, included)");
+        Console.WriteLine($"{"level",-12} {"objects",8} {"allocated MB",13} {"median ms",10} {"GC pause ms",12} {"vs 1x",7} {"w/o closing GC ms",18} {"vs 1x",7}");
         var medians = new double[sizes.Length];
+        var openMedians = new double[sizes.Length];
         for (int k = 0; k < sizes.Length; k++)
         {
             Array.Sort(times[k]);
             Array.Sort(pauses[k]);
+            Array.Sort(open[k]);
             medians[k] = times[k][rounds / 2];
-            Console.WriteLine($"{sizes[k].Name,-12} {objects[k],8} {megabytes[k],13:F1} {medians[k],10:F2} {pauses[k][rounds / 2],12:F2} {medians[k] / medians[0],6:F1}x");
+            openMedians[k] = open[k][rounds / 2];
+            Console.WriteLine($"{sizes[k].Name,-12} {objects[k],8} {megabytes[k],13:F1} {medians[k],10:F2} {pauses[k][rounds / 2],12:F2} {medians[k] / medians[0],6:F1}x {openMedians[k],18:F2} {openMedians[k] / openMedians[0],6:F1}x");
         }
         double ratio = medians[2] / medians[0];
         Console.WriteLine($"goal: 100x level load {ratio:F1}x of 1x (target 120x)");
         return ratio <= 120 ? 0 : 1;
     }
 
-    /// <summary>Milliseconds from asking for the level to the end of its first frame, in a world that has booted.</summary>
-    private static double Load(LevelData level, out int objects, out double megabytes, out double gcPauseMs)
+    /// <summary>
+    /// Milliseconds from asking for the level, in a world that has booted, to the end of its first frame and the
+    /// young collection after it; <paramref name="openMs"/> stops before that collection.
+    /// </summary>
+    private static double Load(LevelData level, out int objects, out double megabytes, out double gcPauseMs, out double openMs)
     {
         Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         GameState.Reset();
@@ -67,13 +79,16 @@ public static class LoadBench
         world.Step(1f / 60f);
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        GC.Collect();
         var paused = GC.GetTotalPauseDuration();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         world.Scenes.LoadSceneImmediately(level.Name);
         world.Step(1f / 60f);
-        double ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+        openMs = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
         megabytes = (GC.GetAllocatedBytesForCurrentThread() - bytes) / 1e6;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        double ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
         gcPauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
         objects = world.ObjectCount;
         return ms;
