@@ -61,6 +61,55 @@ public sealed class RegistryTests : EngineTest
     }
 
     [Fact]
+    public void Finding_by_tag_lists_each_tagged_object_once_in_the_order_it_took_the_tag_while_tags_come_and_go()
+    {
+        var rng = new System.Random(31);
+        string[] tags = ["Coin", "Dog", GameObject.Untagged];
+        var all = new List<GameObject>();
+        for (int i = 0; i < 80; i++) all.Add(new GameObject("o" + i) { Tag = tags[i % 3] });
+        // what a find must equal: per tag, a plain list that appends an object when it takes the tag
+        var expected = new Dictionary<string, List<GameObject>> { ["Coin"] = new(), ["Dog"] = new() };
+        foreach (var o in all)
+            if (expected.TryGetValue(o.Tag, out var list)) list.Add(o);
+        var found = new List<GameObject>();
+        for (int step = 0; step < 1500; step++)
+        {
+            var o = all[rng.Next(all.Count)];
+            if (o.IsDestroyed) continue;
+            switch (rng.Next(4))
+            {
+                case 0:
+                case 1:
+                    var to = tags[rng.Next(tags.Length)];
+                    if (to == o.Tag) break;
+                    if (expected.TryGetValue(o.Tag, out var from)) from.Remove(o);
+                    if (expected.TryGetValue(to, out var into)) into.Add(o);
+                    o.Tag = to;
+                    break;
+                case 2:
+                    o.SetActive(!o.ActiveSelf);
+                    break;
+                default:
+                    if (rng.Next(8) != 0) break;
+                    if (expected.TryGetValue(o.Tag, out var gone)) gone.Remove(o);
+                    GameObject.Destroy(o);
+                    Tick();
+                    var fresh = new GameObject("n" + step) { Tag = tags[step % 2] };
+                    expected[fresh.Tag].Add(fresh);
+                    all.Add(fresh);
+                    break;
+            }
+            foreach (var (tag, members) in expected)
+            {
+                found.Clear();
+                GameObject.FindGameObjectsWithTag(tag, found);
+                Assert.Equal(members.Where(m => m.ActiveInHierarchy), found);
+                Assert.Same(members.FirstOrDefault(m => m.ActiveInHierarchy), GameObject.FindWithTag(tag));
+            }
+        }
+    }
+
+    [Fact]
     public void A_registry_nobody_reads_does_not_grow_with_renderers_that_come_and_go()
     {
         // a headless run has no renderer to read the list and close its holes between frames

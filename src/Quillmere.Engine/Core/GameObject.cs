@@ -15,6 +15,8 @@ public sealed class GameObject
     internal Behaviour[] TriggerReceivers = [];
     internal bool DestroyPending;
     internal int WorldIndex = -1;
+    // place in the tag index's list of its tag
+    internal int TagSlot = -1;
     internal readonly World World;
     /// <summary>Set on the root of a pooled template's copy: destroying it returns it to its pool.</summary>
     internal PooledCopy? PoolCopy;
