@@ -11,7 +11,8 @@ namespace Quillmere.Bench.Level;
 /// Each load starts on a heap collected twice over and its span ends with a young collection, so every size
 /// pays once for taking what it built into the heap: without it the 100x load pays for the collections its
 /// 50 MB bring on, while the 1x load's 0.7 MB slip under the first and are charged to whatever comes next.
-/// The span without that closing collection is shown beside it. The sizes take turns.
+/// The span without that closing collection is shown beside it, and leaving the level for the boot scene after.
+/// The sizes take turns.
 /// Options: --rounds N (measured loads per size, default 15; the median counts).
 /// </summary>
 public static class LoadBench
@@ -30,9 +31,10 @@ public static class LoadBench
         }
         LevelData[] sizes = [basis, LevelGenerator.Repeat(basis, 10), LevelGenerator.Repeat(basis, 100)];
         // warm the code paths, then measure the sizes in turns so a busy moment falls on all alike
-        for (int k = 0; k < sizes.Length; k++) Load(sizes[k], out _, out _, out _, out _);
+        for (int k = 0; k < sizes.Length; k++) Load(sizes[k], out _, out _, out _, out _, out _);
         var times = new double[sizes.Length][];
         var open = new double[sizes.Length][];
+        var leave = new double[sizes.Length][];
         var pauses = new double[sizes.Length][];
         var objects = new int[sizes.Length];
         var megabytes = new double[sizes.Length];
@@ -41,14 +43,16 @@ public static class LoadBench
             times[k] = new double[rounds];
             pauses[k] = new double[rounds];
             open[k] = new double[rounds];
+            leave[k] = new double[rounds];
         }
         for (int r = 0; r < rounds; r++)
             for (int k = 0; k < sizes.Length; k++)
-                times[k][r] = Load(sizes[k], out objects[k], out megabytes[k], out pauses[k][r], out open[k][r]);
+                times[k][r] = Load(sizes[k], out objects[k], out megabytes[k], out pauses[k][r], out open[k][r], out leave[k][r]);
         Console.WriteLine($"load: build plus first frame plus the young collection of what it made, median of {rounds} (GC pauses shown apart, included)");
-        Console.WriteLine($"{"level",-12} {"objects",8} {"allocated MB",13} {"median ms",10} {"GC pause ms",12} {"vs 1x",7} {"w/o closing GC ms",18} {"vs 1x",7}");
+        Console.WriteLine($"{"level",-12} {"objects",8} {"allocated MB",13} {"median ms",10} {"GC pause ms",12} {"vs 1x",7} {"w/o closing GC ms",18} {"vs 1x",7} {"leave ms",9} {"vs 1x",7}");
         var medians = new double[sizes.Length];
         var openMedians = new double[sizes.Length];
+        var leaveMedians = new double[sizes.Length];
         for (int k = 0; k < sizes.Length; k++)
         {
             Array.Sort(times[k]);
@@ -56,7 +60,9 @@ public static class LoadBench
             Array.Sort(open[k]);
             medians[k] = times[k][rounds / 2];
             openMedians[k] = open[k][rounds / 2];
-            Console.WriteLine($"{sizes[k].Name,-12} {objects[k],8} {megabytes[k],13:F1} {medians[k],10:F2} {pauses[k][rounds / 2],12:F2} {medians[k] / medians[0],6:F1}x {openMedians[k],18:F2} {openMedians[k] / openMedians[0],6:F1}x");
+            Array.Sort(leave[k]);
+            leaveMedians[k] = leave[k][rounds / 2];
+            Console.WriteLine($"{sizes[k].Name,-12} {objects[k],8} {megabytes[k],13:F1} {medians[k],10:F2} {pauses[k][rounds / 2],12:F2} {medians[k] / medians[0],6:F1}x {openMedians[k],18:F2} {openMedians[k] / openMedians[0],6:F1}x {leaveMedians[k],9:F2} {leaveMedians[k] / leaveMedians[0],6:F1}x");
         }
         double ratio = medians[2] / medians[0];
         Console.WriteLine($"goal: 100x level load {ratio:F1}x of 1x (target 120x)");
@@ -65,9 +71,10 @@ public static class LoadBench
 
     /// <summary>
     /// Milliseconds from asking for the level, in a world that has booted, to the end of its first frame and the
-    /// young collection after it; <paramref name="openMs"/> stops before that collection.
+    /// young collection after it; <paramref name="openMs"/> stops before that collection; <paramref name="leaveMs"/>
+    /// is the switch back to the boot scene afterwards (the level torn down).
     /// </summary>
-    private static double Load(LevelData level, out int objects, out double megabytes, out double gcPauseMs, out double openMs)
+    private static double Load(LevelData level, out int objects, out double megabytes, out double gcPauseMs, out double openMs, out double leaveMs)
     {
         Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         GameState.Reset();
@@ -91,6 +98,10 @@ public static class LoadBench
         double ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
         gcPauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
         objects = world.ObjectCount;
+        world.Step(1f / 60f);
+        long t1 = Stopwatch.GetTimestamp();
+        world.Scenes.LoadSceneImmediately(InitScene.Name);
+        leaveMs = (Stopwatch.GetTimestamp() - t1) * 1000.0 / Stopwatch.Frequency;
         return ms;
     }
 }
