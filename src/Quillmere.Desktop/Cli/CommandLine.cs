@@ -155,7 +155,8 @@ internal sealed class CommandLine
         Notifications.SetAction(static _ => 0);
         Root.Validators.Add(r =>
         {
-            if (r.GetValue(Headless) && r.GetValue(Screenshot) != null)
+            // GetResult, not GetValue: a screenshot path that failed its own check has no value to get
+            if (r.GetValue(Headless) && r.GetResult(Screenshot) != null)
                 r.AddError("--screenshot needs a window; it cannot be used with --headless");
             if (r.GetResult(Tour) != null && r.GetValue(Headless))
                 r.AddError("--tour takes pictures of the window; it cannot be used with --headless");
@@ -172,6 +173,7 @@ internal sealed class CommandLine
     private static Dictionary<string, string?>? ParseSettings(ArgumentResult r)
     {
         var pairs = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        if (MissingValue(r)) return null;
         for (int i = 0; i < r.Tokens.Count; i++)
         {
             var text = r.Tokens[i].Value;
@@ -191,6 +193,7 @@ internal sealed class CommandLine
     private static List<KeyPress>? ParsePresses(ArgumentResult r)
     {
         var presses = new List<KeyPress>();
+        if (MissingValue(r)) return null;
         for (int i = 0; i < r.Tokens.Count; i++)
         {
             var text = r.Tokens[i].Value;
@@ -212,6 +215,7 @@ internal sealed class CommandLine
     private static List<ScriptedClick>? ParseClicks(ArgumentResult r)
     {
         var clicks = new List<ScriptedClick>();
+        if (MissingValue(r)) return null;
         for (int i = 0; i < r.Tokens.Count; i++)
         {
             var text = r.Tokens[i].Value;
@@ -244,6 +248,17 @@ internal sealed class CommandLine
         foreach (char c in s)
             if (!char.IsAsciiLetterOrDigit(c) && c != ' ' && c != '!' && c != '-') return false;
         return s.Trim().Length > 0;
+    }
+
+    /// <summary>
+    /// A repeatable option written once more than it has values (a trailing "--set", or one followed by another
+    /// option): that occurrence would otherwise be dropped without a word.
+    /// </summary>
+    private static bool MissingValue(ArgumentResult r)
+    {
+        if (r.Parent is not OptionResult option || option.IdentifierTokenCount <= r.Tokens.Count) return false;
+        r.AddError($"{option.Option.Name} needs a {option.Option.HelpName} after it");
+        return true;
     }
 
     private static bool IsSettingKey(string key)
