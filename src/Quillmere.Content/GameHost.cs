@@ -92,7 +92,8 @@ public static class GameHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Log file {path} cannot be written ({e.GetType().Name}); logging to the console only");
+            string why = e is SafeFileException ? "it " + e.Message : e.GetType().Name;
+            Log.Warning($"Log file {path} cannot be written ({why}); logging to the console only");
         }
     }
 }

@@ -77,6 +77,31 @@ public sealed class GameRunTests
         }
     }
 
+    [SkippableFact]
+    public void A_pipe_in_place_of_any_file_a_run_reads_or_writes_is_named_and_never_waited_on()
+    {
+        // opening a FIFO waits for the other end: for reading until a writer comes, for writing until a reader does
+        Skip.IfNot(OperatingSystem.IsLinux(), "needs mkfifo and a kernel that tells a FIFO from a file");
+        var dir = GameProcess.TempDir();
+        try
+        {
+            string[] names = ["analytics.jsonl", "quillmere.log", "preferences.dat", "notifications.json", Path.Combine("Data", "savedata.dat")];
+            Directory.CreateDirectory(Path.Combine(dir, "Data"));
+            foreach (var name in names)
+                using (var mkfifo = Process.Start("mkfifo", [Path.Combine(dir, name)])) mkfifo.WaitForExit();
+            var run = GameProcess.Run(["--headless", "--frames", "120", "--data-dir", dir, "--log-file"],
+                new Dictionary<string, string?> { ["DISPLAY"] = null }, timeoutSeconds: 60);
+            Assert.True(run.ExitCode == 0, run.Output + run.Error);
+            foreach (var name in names)
+                Assert.Contains(Path.Combine(dir, name) + " c", run.Error);
+            Assert.Contains("named pipe", run.Error);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void Without_a_display_it_says_how_to_run_instead_of_crashing()
     {

@@ -81,6 +81,46 @@ public sealed class SafeFileTests : IDisposable
         else Assert.IsType<FileNotFoundException>(error);
     }
 
+    [SkippableTheory]
+    [InlineData(Entry.Regular, null)]
+    [InlineData(Entry.Empty, null)]
+    [InlineData(Entry.Missing, null)]
+    [InlineData(Entry.LinkToRegular, null)]
+    [InlineData(Entry.Folder, "is a folder, not a file")]
+    [InlineData(Entry.Fifo, "is a named pipe (FIFO), not a regular file")]
+    [InlineData(Entry.Device, "is a character device, not a regular file")]
+    public async Task Appending_takes_a_regular_or_new_file_and_refuses_anything_else_without_waiting(Entry entry, string? refusal)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs, devices and the kind test are what this covers");
+        var path = Make(entry);
+        // read through a link: its own length is that of the name it points to
+        int before = refusal != null || !File.Exists(path) ? 0 : File.ReadAllBytes(path).Length;
+        // a FIFO opened for writing waits for a reader: the open must come back on its own
+        var open = Task.Run(() =>
+        {
+            try
+            {
+                using var file = SafeFile.OpenAppend(path);
+                file.Write("line\n"u8);
+                return (Exception?)null;
+            }
+            catch (Exception e)
+            {
+                return e;
+            }
+        });
+        Assert.Same(open, await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(20))));
+        var error = await open;
+        if (refusal == null)
+        {
+            Assert.Null(error);
+            Assert.Equal(before + 5, File.ReadAllBytes(path).Length);
+            return;
+        }
+        var refused = Assert.IsType<SafeFileException>(error);
+        Assert.Equal(refusal, refused.Message);
+    }
+
     [SkippableFact]
     public void A_file_that_grows_past_the_bound_after_the_check_is_still_cut_off()
     {

@@ -165,11 +165,11 @@ public sealed class FileLogSink : FoldingLogSink, IDisposable
 {
     private readonly StreamWriter writer;
 
-    /// <summary>Opens (or creates) the file for appending, and its folder.</summary>
+    /// <summary>Opens (or creates) the file for appending, and its folder; a pipe or device in its place is refused.</summary>
     public FileLogSink(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(path, append: true) { AutoFlush = true };
+        writer = new StreamWriter(SafeFile.OpenAppend(path)) { AutoFlush = true };
     }
 
     /// <inheritdoc />

@@ -94,6 +94,18 @@ public static class SafeFile
         return total == buffer.Length ? buffer : buffer[..total];
     }
 
+    /// <summary>
+    /// Opens <paramref name="path"/> for appending, making it when missing, only when it is a regular file: opening
+    /// a FIFO for writing waits for a reader, possibly for ever, and a device or folder is no log. Anything else
+    /// throws <see cref="SafeFileException"/> before it is opened.
+    /// </summary>
+    public static FileStream OpenAppend(string path)
+    {
+        var kind = Classify(path, out long size);
+        if (kind is not (FileEntryKind.Missing or FileEntryKind.Regular)) throw new SafeFileException(kind, size, Refusal(kind));
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+    }
+
     /// <summary>The file as UTF-8 text (a byte-order mark is dropped), under the same rules as <see cref="ReadAllBytesBounded"/>.</summary>
     public static string ReadAllTextBounded(string path, long maxBytes = DefaultMaxBytes)
     {

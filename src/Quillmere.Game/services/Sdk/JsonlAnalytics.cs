@@ -64,7 +64,7 @@ public sealed class JsonlAnalytics : IAnalyticsSdk
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var file = SafeFile.OpenAppend(FilePath);
             buffer.Position = 0;
             buffer.CopyTo(file);
             EventsWritten++;
@@ -73,7 +73,8 @@ public sealed class JsonlAnalytics : IAnalyticsSdk
         {
             broken = true;
             EventsDropped++;
-            Log.Warning($"Analytics file {FilePath} cannot be written ({e.GetType().Name}); analytics events are dropped from now on");
+            string why = e is SafeFileException ? "it " + e.Message : e.GetType().Name;
+            Log.Warning($"Analytics file {FilePath} cannot be written ({why}); analytics events are dropped from now on");
         }
     }
 
