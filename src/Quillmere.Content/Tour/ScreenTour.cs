@@ -140,6 +140,12 @@ public sealed class ScreenTour : IFrameDriver
 
     private void LevelPart()
     {
+        if (GameController.instance is { NoLevelToWalk: true })
+        {
+            // WALK found no level at all: waiting would only run out the time limit
+            End("no level to walk (every level file is missing or broken)");
+            return;
+        }
         var scene = world.Scenes.ActiveSceneName;
         bool inLevel = scene.StartsWith(GameController.LevelScenePrefix, StringComparison.Ordinal);
         if (inLevel && levelSceneAt < 0) levelSceneAt = Now;

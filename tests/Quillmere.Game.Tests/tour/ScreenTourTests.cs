@@ -43,6 +43,31 @@ public sealed class ScreenTourTests : ServiceTest
         Assert.Equal(homeMenus, pictures.Taken.Take(homeMenus.Length).Select(t => t.Shown));
     }
 
+    [Fact]
+    public void With_every_level_file_broken_the_tour_ends_after_the_home_screens_with_a_failing_exit()
+    {
+        var world = BootWithLevels(seed: 3);
+        for (int i = 0; i < GameData.numberOfLevels; i++) world.Scenes.Unregister("Level_" + i);
+        var pictures = new Pictures();
+        world.Sdk.ScreenCapture = pictures;
+        var output = new StringWriter();
+        var tour = new ScreenTour(world, Path.Combine(TempDir, "shots"), output);
+
+        int frames = 0;
+        for (; frames < 60 * 60 * 12 && !tour.Finished; frames++)
+        {
+            tour.Update();
+            world.Step(1f / 60f);
+        }
+
+        Assert.True(tour.Finished);
+        Assert.Equal(1, tour.ExitCode);
+        // the home screens take about half a minute; the time limit would be ten
+        Assert.InRange(frames, 1, 60 * 60);
+        Assert.Equal(ScreenTour.Screens.Take(11), pictures.Taken.Select(t => t.File));
+        Assert.Contains("tour: no level to walk (every level file is missing or broken); missing 10-level-start.png", output.ToString());
+    }
+
     private static string ShownHomeMenu()
     {
         var home = MainSceneController.instance;
