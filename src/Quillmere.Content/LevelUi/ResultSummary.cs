@@ -31,7 +31,8 @@ public sealed class ResultSummary : Behaviour
     {
         lastCoins = GameData.coins;
         if (title != null)
-            title.Text = "LEVEL " + (GameData.level + 1).ToString(CultureInfo.InvariantCulture) + " COMPLETE";
+            // in long arithmetic: a level number from a save may be the highest an int holds
+            title.Text = "LEVEL " + (GameData.level + 1L).ToString(CultureInfo.InvariantCulture) + " COMPLETE";
     }
 
     protected override void Update()

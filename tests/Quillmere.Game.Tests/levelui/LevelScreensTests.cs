@@ -501,4 +501,22 @@ public sealed class LevelScreensTests : LevelScreensTest
         Assert.Equal(lost, texts.Single(t => t.GameObject.Name == "CoinsLost").Text);
         Assert.Equal("LEVEL 1 COMPLETE", texts.Single(t => t.GameObject.Name == "Title").Text);
     }
+
+    [Theory]
+    [InlineData(0, "LEVEL 1")]
+    [InlineData(41, "LEVEL 42")]
+    [InlineData(int.MaxValue, "LEVEL 2147483648")]
+    public void The_level_and_its_result_screen_show_the_same_number_even_at_the_highest_level(int level, string shown)
+    {
+        GameData.level = level;
+        EnterLevel();
+        Assert.Equal(shown, Level.currentLevel!.Text);
+        Level.PressStart();
+        Controller.CallGameComplete(5f);
+        Tick(4 * 60 + 2);
+
+        var texts = new List<UiText>();
+        Level.menuGameComplete!.GetComponentsInChildren(texts);
+        Assert.Equal(shown + " COMPLETE", texts.Single(t => t.GameObject.Name == "Title").Text);
+    }
 }
