@@ -12,6 +12,12 @@ public sealed class SaveKillTests : SaveTest
 {
     private const int Runs = 40;
 
+    /// <summary>
+    /// How long a child may take to reach its line before it is taken for hung. Only a guard against waiting for
+    /// ever: a machine busy with other builds, or short of memory, can stall a process start for many seconds.
+    /// </summary>
+    private const int ChildDeadlineMs = 180_000;
+
     [Fact]
     public void A_kill_at_any_moment_of_a_save_or_a_recovery_loses_no_finished_progress()
     {
@@ -47,7 +53,8 @@ public sealed class SaveKillTests : SaveTest
         }
 
         Assert.Empty(problems);
-        Assert.True(GameData.coins > Runs, "the children never got to save");
+        // every child saved at least once before its kill (more only where the disk is quick enough)
+        Assert.True(GameData.coins >= Runs, "the children never got to save");
     }
 
     private void Boot()
@@ -98,7 +105,13 @@ public sealed class SaveKillTests : SaveTest
         child.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
         child.BeginErrorReadLine();
         // a child that never gets to its line is ended, and the test fails below instead of waiting
-        using var watchdog = new Timer(_ => { try { child.Kill(); } catch (InvalidOperationException) { } }, null, 20_000, Timeout.Infinite);
+        bool hung = false;
+        var started = Stopwatch.StartNew();
+        using var watchdog = new Timer(_ =>
+        {
+            hung = true;
+            try { child.Kill(); } catch (InvalidOperationException) { }
+        }, null, ChildDeadlineMs, Timeout.Infinite);
         var lines = new List<string>();
         string? line;
         while ((line = child.StandardOutput.ReadLine()) != null)
@@ -109,8 +122,11 @@ public sealed class SaveKillTests : SaveTest
         if (line == null)
         {
             child.WaitForExit();
-            lock (errors) Assert.Fail($"the child ended before '{startAfter}': {string.Join(" | ", lines)} {errors}");
+            string how = hung ? $"was ended by the watchdog after {started.Elapsed.TotalSeconds:F0} s"
+                : $"exited with {child.ExitCode} after {started.Elapsed.TotalSeconds:F1} s";
+            lock (errors) Assert.Fail($"the child ({mode}) {how} before '{startAfter}': {string.Join(" | ", lines)} {errors}");
         }
+        watchdog.Change(Timeout.Infinite, Timeout.Infinite);
 
         if (input != null) child.StandardInput.WriteLine(input);
         var wait = Stopwatch.StartNew();
