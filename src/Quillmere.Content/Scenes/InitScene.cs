@@ -175,6 +175,10 @@ public static class InitScene
         panel.AddComponent<MenuGameComplete>();
         var banner = UiFactory.Image(panel.Transform, "Banner", UiFactory.Top, new Vector2(1080, 190), new Vector2(0, -330),
             Palette.Plum.WithAlpha(0.9f));
+        // edge to edge in any window shape: at a fixed width it stood as a box in the middle of a landscape window
+        banner.AnchorMin = new Vector2(0f, 1f);
+        banner.AnchorMax = new Vector2(1f, 1f);
+        banner.SizeDelta = new Vector2(0f, 190f);
         UiFactory.Text(banner.Transform, "Title", "WELL DONE!", 110, UiFactory.Center, new Vector2(1000, 170), default,
             Palette.Sun);
         return panel;

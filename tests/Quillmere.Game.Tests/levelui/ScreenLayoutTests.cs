@@ -18,11 +18,11 @@ public sealed class ScreenLayoutTests : FlowTest
 
     private World game = null!;
 
-    private void BootToLevel(int levelsUntilOffer)
+    private void BootToLevel(int levelsUntilOffer, int width = 1080, int height = 1920)
     {
         game = GameHost.Boot(IsolatedBoot());
         game.ThrowOnCallbackException = true;
-        game.Input.SetScreenSize(1080, 1920);
+        game.Input.SetScreenSize(width, height);
         for (int i = 0; i < 600 && game.Scenes.ActiveSceneName != "Main"; i++) game.Step(1f / 60f);
         Assert.Equal("Main", game.Scenes.ActiveSceneName);
         GameData.progressionNumberOfLevelsUntilNextUnlock = levelsUntilOffer;
@@ -58,6 +58,28 @@ public sealed class ScreenLayoutTests : FlowTest
             else if (at < 5) AssertNoOverlap(moment, heading, other);
             else AssertNoOverlap(moment, heading, other, "WELL DONE!");
         }
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 2, "LEVEL 1 COMPLETE")]
+    [InlineData(1920, 1080, 1, "A NEW DOG!")]
+    [InlineData(1080, 2340, 1, "A NEW DOG!")]
+    public void In_other_window_shapes_the_banner_spans_the_window_and_no_texts_overlap(int width, int height,
+        int levelsUntilOffer, string heading)
+    {
+        BootToLevel(levelsUntilOffer, width, height);
+        game.Input.SetPointer(true, new Vector2(width / 2f, height / 3f));
+        game.Tick(1);
+        game.Input.SetPointer(false);
+        var gc = GameController.instance!;
+        gc.CallGameComplete(5f);
+        double finish = game.Time.Time;
+        while (game.Time.Time - finish < 5.6) game.Step(1f / 60f);
+        AssertNoOverlap($"{width}x{height}, banner landed", heading, "WELL DONE!");
+
+        var banner = Named(gc.menuComp!.menuGameComplete!.Transform, "Banner")!.GetComponent<UiImage>()!.ScreenRect;
+        Assert.Equal(0f, banner.X, 0.5f);
+        Assert.Equal(width, banner.Width, 0.5f);
     }
 
     [Fact]

@@ -228,6 +228,24 @@ public sealed class DesktopAdSdkTests : ServiceTest
         AssertClear(sdk, "AdvertStripe", "AdvertCard", "AdvertCountdownBack", "AdvertNote", "AdvertClose");
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(720, 1560)]
+    public void The_advert_title_stripe_spans_the_window_in_any_shape(int width, int height)
+    {
+        World.Input.SetScreenSize(width, height);
+        var sdk = Install(new DesktopAdSettings { CountdownSeconds = 1f, LoadLatency = 0f });
+        sdk.LoadRewardedAd("rv");
+        Tick(2);
+        sdk.ShowRewardedAd("rv", "UnlockProgression");
+        Tick(2);
+        var stripe = Panel(sdk).Find("AdvertStripe")!.GameObject.GetComponent<UiElement>()!.ScreenRect;
+        Assert.Equal(0f, stripe.X, 0.5f);
+        Assert.Equal(width, stripe.Width, 0.5f);
+        AssertClear(sdk, "AdvertStripe", "AdvertSkip", "AdvertCard", "AdvertCountdownBack", "AdvertNote");
+    }
+
     private static void AssertClear(DesktopAdSdk sdk, params string[] names)
     {
         var panel = sdk.Overlay!.Transform.Find("AdvertCanvas")!.Find("AdvertPanel")!;

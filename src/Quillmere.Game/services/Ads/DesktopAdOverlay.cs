@@ -247,6 +247,10 @@ public sealed class DesktopAdOverlay : Behaviour
         var p = panel.Transform;
 
         var stripe = Image(p, "AdvertStripe", new Vector2(0.5f, 1f), new Vector2(1080f, 230f), new Vector2(0f, -115f), Sun);
+        // across the whole top, whatever the window's shape
+        stripe.AnchorMin = new Vector2(0f, 1f);
+        stripe.AnchorMax = new Vector2(1f, 1f);
+        stripe.SizeDelta = new Vector2(0f, 230f);
         var title = Text(stripe.Transform, "AdvertTitle", "ADVERT", 130f, new Vector2(0.5f, 0.5f), new Vector2(900f, 160f),
             Vector2.Zero, Ink);
         title.Outline = false;
