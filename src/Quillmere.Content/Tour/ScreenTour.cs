@@ -217,6 +217,8 @@ public sealed class ScreenTour : IFrameDriver
     private void End(string? problem)
     {
         Finished = true;
+        // the window loop ends on the world's stop flag; without it the finished tour kept drawing for ever
+        world.ShouldStop = true;
         if (problem == null)
         {
             output.WriteLine($"tour: {written.Count} screens written to {folder}");

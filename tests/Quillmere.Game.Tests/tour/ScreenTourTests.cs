@@ -34,6 +34,7 @@ public sealed class ScreenTourTests : ServiceTest
 
         Assert.True(tour.Finished, output.ToString());
         Assert.Equal(0, tour.ExitCode);
+        Assert.True(world.ShouldStop, "a finished tour ends the run");
         Assert.Equal(ScreenTour.Screens, pictures.Taken.Select(t => t.File));
         string[] homeMenus =
         [
