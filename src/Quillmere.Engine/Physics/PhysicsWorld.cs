@@ -237,9 +237,8 @@ public sealed partial class PhysicsWorld
         for (int guard = 0; guard < 1 << 20; guard++)
         {
             var cell = grid.Find(x, y, z);
-            if (cell != null)
-                for (int i = 0; i < cell.Count; i++)
-                    TryRay(cell.Items[i], origin, dir, s, ref best, ref bestCollider, ref bestNormal);
+            for (int i = 0; i < cell.Length; i++)
+                TryRay(cell[i], origin, dir, s, ref best, ref bestCollider, ref bestNormal);
             float cellExit = MathF.Min(nextX, MathF.Min(nextY, nextZ));
             // a hit inside this cell (or before it) cannot be beaten by later cells
             if (best <= cellExit || cellExit > tExit) return;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Quillmere.Engine;
 
@@ -9,9 +11,10 @@ namespace Quillmere.Engine;
 /// </summary>
 internal sealed class SpatialGrid
 {
-    internal sealed class Cell
+    // held by value in the map: a long street has tens of thousands of cells, most with one or two colliders
+    internal struct Cell
     {
-        public Collider[] Items = new Collider[4];
+        public Collider[] Items;
         public int Count;
     }
 
@@ -44,7 +47,9 @@ internal sealed class SpatialGrid
     private static long Key(int x, int y, int z) =>
         ((long)(x + Bias) << 42) | ((long)(y + Bias) << 21) | (long)(z + Bias);
 
-    public Cell? Find(int x, int y, int z) => cells.TryGetValue(Key(x, y, z), out var c) ? c : null;
+    /// <summary>The colliders binned in one cell (an empty span for a cell never used).</summary>
+    public ReadOnlySpan<Collider> Find(int x, int y, int z) =>
+        cells.TryGetValue(Key(x, y, z), out var c) ? c.Items.AsSpan(0, c.Count) : default;
 
     public void Insert(Collider c)
     {
@@ -66,13 +71,9 @@ internal sealed class SpatialGrid
         for (int y = y0; y <= y1; y++)
         for (int z = z0; z <= z1; z++)
         {
-            long key = Key(x, y, z);
-            if (!cells.TryGetValue(key, out var cell))
-            {
-                cell = new Cell();
-                cells[key] = cell;
-            }
-            if (cell.Count == cell.Items.Length) Array.Resize(ref cell.Items, cell.Count * 2);
+            ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, y, z), out bool used);
+            if (!used) cell.Items = new Collider[2];
+            else if (cell.Count == cell.Items.Length) Array.Resize(ref cell.Items, cell.Count * 2);
             cell.Items[cell.Count++] = c;
         }
         if (x0 < MinX) MinX = x0;
@@ -100,8 +101,8 @@ internal sealed class SpatialGrid
         for (int y = c.CellY0; y <= c.CellY1; y++)
         for (int z = c.CellZ0; z <= c.CellZ1; z++)
         {
-            long key = Key(x, y, z);
-            if (!cells.TryGetValue(key, out var cell)) continue;
+            ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(cells, Key(x, y, z));
+            if (Unsafe.IsNullRef(ref cell)) continue;
             var items = cell.Items;
             for (int i = 0; i < cell.Count; i++)
             {
