@@ -97,7 +97,7 @@ internal static class CappedRun
             Console.WriteLine($"goal: scene-switch frame median {mid:F1} ms (target 33 ms)");
         }
         Console.WriteLine($"goal: walking frames at scale 1.0 {100.0 * full / scales.Count:F1}% (target 95%)");
-        Console.WriteLine($"goal: p99 frame {p99 / median:F2}x median (target 1.5x)");
+        Console.WriteLine($"goal: p99 frame vs median {p99 / median:F2}x (target 1.5x)");
     }
 
     private static double Median(List<double> sorted) =>
