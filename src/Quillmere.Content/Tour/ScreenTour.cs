@@ -81,15 +81,23 @@ public sealed class ScreenTour : IFrameDriver
 
     private static void BrowseToLocked(GameData.DogType family)
     {
+        // of the epic dogs, the one the levels bring next: its panel shows the progress toward it
+        if (family == GameData.DogType.epic && BrowseTo(family, GameData.currentProgressionUnlock)) return;
+        BrowseTo(family, -1);
+    }
+
+    private static bool BrowseTo(GameData.DogType family, int id)
+    {
         var home = Home;
         var rig = home?.dogComp;
-        if (home == null || rig == null) return;
+        if (home == null || rig == null) return false;
         for (int i = 0; i < rig.dogs.Count; i++)
         {
             home.NextDog();
             var shown = rig.ShownDogType();
-            if (shown != null && shown.dogType == family && !shown.dogUnlocked) return;
+            if (shown != null && shown.dogType == family && !shown.dogUnlocked && (id < 0 || shown.dogId == id)) return true;
         }
+        return false;
     }
 
     public void Update()
