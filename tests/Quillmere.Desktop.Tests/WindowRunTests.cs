@@ -47,8 +47,9 @@ public sealed class WindowRunTests
         var dir = GameProcess.TempDir();
         try
         {
-            // each click reaches the window as one press and release between two frames: WALK at home, then
-            // a tap on the level's start screen, which starts the walk and reports it
+            // each click reaches the window as one press and release between two frames, together with the move
+            // to it and after the window's own poll (counted where the pointer was before, WALK was missed):
+            // WALK at home, then a tap on the level's start screen, which starts the walk and reports it
             var run = VirtualDisplay.Run(["--click", "WALK@240", "--click", "270,300@400", "--frames", "470", "--data-dir", dir]);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
             Assert.DoesNotContain("--click", run.Error);

@@ -73,7 +73,6 @@ internal static class WindowLoop
                 world.Step(realSeconds);
                 if (window != null && world.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
                 frames++;
-                if (clicker != null) ClickDue(world, options.Clicks, frames, clicker, h);
                 bool last = closing || world.ShouldStop || interrupted() || (options.Frames is { } n && frames >= n);
 
                 Raylib.BeginDrawing();
@@ -84,6 +83,9 @@ internal static class WindowLoop
                     capture.WritePending();
                 }
                 Raylib.EndDrawing();
+                // after the window's poll of this frame: the move and the click reach the next frame together, the
+                // hardest case of a quick click
+                if (clicker != null) ClickDue(world, options.Clicks, frames, clicker, h);
                 world.Time.ReportFrameWork(pacer.WorkSeconds());
                 afterFrame?.Invoke(frames, frame);
                 if (last) break;

@@ -29,9 +29,15 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     {
         var m = Raylib.GetMousePosition();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Fill(ref frame, w, h, m.X, m.Y, Raylib.IsMouseButtonDown(MouseButton.Left), touchScreen);
         int presses = 0, releases = 0;
         buttonEvents?.Drain(out presses, out releases);
+        // a click can come with the move that led to it, after the window's last poll: ask the server where it is
+        if (presses + releases > 0)
+        {
+            var origin = Raylib.GetWindowPosition();
+            if (buttonEvents!.TryPointer((int)origin.X, (int)origin.Y, out int px, out int py)) m = new(px, py);
+        }
+        Fill(ref frame, w, h, m.X, m.Y, Raylib.IsMouseButtonDown(MouseButton.Left), touchScreen);
         // the server reports every client's clicks: only those on this window, while it has the focus, are ours
         bool ours = Raylib.IsWindowFocused() && m.X >= 0 && m.Y >= 0 && m.X < w && m.Y < h;
         frame.PointerPresses = ours ? presses : 0;

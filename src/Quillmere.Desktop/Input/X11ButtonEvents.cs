@@ -89,6 +89,22 @@ internal sealed class X11ButtonEvents : IDisposable
         }
     }
 
+    /// <summary>
+    /// Where the pointer is now, in pixels from the top-left of a window whose inside starts at
+    /// (<paramref name="windowX"/>, <paramref name="windowY"/>) on the screen. A move and a click that arrive
+    /// together after the window library's last poll would otherwise count where the pointer was before the move.
+    /// </summary>
+    public bool TryPointer(int windowX, int windowY, out int x, out int y)
+    {
+        x = y = 0;
+        if (display == IntPtr.Zero) return false;
+        if (!XQueryPointer(display, XDefaultRootWindow(display), out _, out _, out int rootX, out int rootY, out _, out _, out _))
+            return false;
+        x = rootX - windowX;
+        y = rootY - windowY;
+        return true;
+    }
+
     public void Dispose()
     {
         if (display == IntPtr.Zero) return;
@@ -112,6 +128,9 @@ internal sealed class X11ButtonEvents : IDisposable
     [DllImport("libX11.so.6")] private static extern void XFreeEventData(IntPtr display, IntPtr cookie);
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
     private static extern bool XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
+    [DllImport("libX11.so.6")]
+    private static extern bool XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child, out int rootX,
+        out int rootY, out int winX, out int winY, out uint mask);
     [DllImport("libXi.so.6")] private static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport("libXi.so.6")] private static extern int XISelectEvents(IntPtr display, IntPtr window, ref EventMask masks, int count);
 }
