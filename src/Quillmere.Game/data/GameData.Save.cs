@@ -118,11 +118,23 @@ public static partial class GameData
             Log.Error($"Save file {path} could not be written: neither it nor its backup {backup} may be replaced");
             return;
         }
+        string temporary = SaveFileStore.TemporaryPath(path);
         try
         {
             // the file replaced becomes the backup only when it is this run's or was loaded as good
             bool rotate = !saveBesideMain && !keepBackup && SafeFile.Classify(backup, out _) is FileEntryKind.Missing or FileEntryKind.Regular;
-            SaveFileStore.WriteAtomically(target, SaveFileStore.TemporaryPath(path), bytes, rotate ? backup : null);
+            try
+            {
+                SaveFileStore.WriteAtomically(target, temporary, bytes, rotate ? backup : null);
+            }
+            catch (Exception e) when (rotate && e is IOException or UnauthorizedAccessException)
+            {
+                // a backup that cannot be replaced (read-only, immutable) fails the replace before the main file
+                // is touched; without this every save of the run would fail and its progress be lost
+                SaveFileStore.WriteAtomically(target, temporary, bytes, null);
+                keepBackup = true;
+                Log.Warning($"Backup save file {backup} could not be replaced ({e.Message}); it is left as it is and saves go on without it");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

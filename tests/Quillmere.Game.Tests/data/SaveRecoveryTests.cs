@@ -130,6 +130,33 @@ public sealed class SaveRecoveryTests : SaveTest
         }
     }
 
+    [SkippableFact]
+    public void A_backup_that_cannot_be_replaced_leaves_the_saves_of_a_good_game_going_to_the_main_file()
+    {
+        Make(SavePath, Form.Good, coins: 12);
+        var backup = Make(BackupPath, Form.Good, BackupCoins)!;
+        Skip.IfNot(Chattr("+i", BackupPath), "the immutable flag cannot be set here (needs root on a file system that has it)");
+        try
+        {
+            Boot();
+            Assert.Equal(12, GameData.coins);
+            GameData.coins = PlayedCoins;
+            GameData.SaveGameData();
+
+            Assert.True(SaveFileReader.TryRead(SavePath, out var saved, out _));
+            Assert.Equal(PlayedCoins, saved.coins);
+            Assert.Equal(backup, File.ReadAllBytes(BackupPath));
+            // said once, at the first save that tried; the later ones leave the backup alone
+            var line = Assert.Single(Warnings());
+            Assert.StartsWith($"Backup save file {BackupPath} could not be replaced (", line);
+            Assert.Equal(2, Directory.GetFileSystemEntries(DataFolder).Length);
+        }
+        finally
+        {
+            Chattr("-i", BackupPath);
+        }
+    }
+
     private static bool Chattr(string change, string path)
     {
         try
