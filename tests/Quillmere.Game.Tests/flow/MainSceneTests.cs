@@ -254,6 +254,47 @@ public sealed class MainSceneTests : FlowTest
         }
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(720, 1560)]
+    public void No_button_of_any_home_menu_lies_under_the_hidden_cheat_corners(int width, int height)
+    {
+        LoadMain();
+        var host = new GameObject("CheatHost");
+        CheatMenu.Build(host.Transform, host.AddComponent<CheatController>(), floorVariants: 3);
+        World.Input.SetScreenSize(width, height);
+        Tick();
+        var corners = new[] { Named("CheatUnlock0").GetComponent<UiButton>()!, Named("CheatUnlock1").GetComponent<UiButton>()! };
+        Assert.All(corners, c => Assert.True(c.GameObject.ActiveInHierarchy && c.ReceivesPointer));
+
+        var home = MainSceneController.instance!;
+        var menus = new (string Name, Action Show)[]
+        {
+            ("main", home.LoadMainMenu), ("dogs", home.LoadChooseDogMenu), ("petting", home.LoadPetDogMenu),
+            ("collars", home.LoadChooseDogCollarMenu), ("cages", home.LoadDogCagesMenu), ("furniture", home.LoadFurnitureMenu),
+        };
+        var buttons = new List<UiButton>();
+        foreach (var (name, show) in menus)
+        {
+            home.LoadMainMenu();
+            show();
+            Tick();
+            buttons.Clear();
+            Named("HomeCanvas").GetComponentsInChildren(buttons);
+            foreach (var b in buttons)
+            {
+                if (!b.ReceivesPointer) continue;
+                foreach (var c in corners)
+                {
+                    Rect r = b.ScreenRect, k = c.ScreenRect;
+                    bool overlap = r.X < k.XMax && k.X < r.XMax && r.Y < k.YMax && k.Y < r.YMax;
+                    Assert.False(overlap, $"{b.Name} of the {name} menu lies under {c.Name} at {width}x{height}");
+                }
+            }
+        }
+    }
+
     [Fact]
     public void The_main_menu_leaves_its_top_corners_free_and_every_button_does_something()
     {
