@@ -8,8 +8,13 @@ namespace Quillmere.Content.Scenes;
 /// </summary>
 public static class HomeAnimators
 {
-    public const float ScratchLength = 1.25f;
-    public static readonly string[] Scratches = ["scratch1", "scratch2", "scratch3"];
+    // a scratch plays for as long as the rig pets the dog
+    public const float ScratchLength = DogMain.PettingSeconds;
+    public static readonly string[] Scratches = DogMain.ScratchTriggers;
+
+    /// <summary>The scratch states as the posers compare them: the stroke of the head, of the back, the belly rub.</summary>
+    public static readonly int HeadStroke = Animator.StringToHash(Scratches[0]), BackStroke = Animator.StringToHash(Scratches[1]),
+        BellyRub = Animator.StringToHash(Scratches[2]);
 
     public static AnimatorController Dog() => Make("HomeDog");
 

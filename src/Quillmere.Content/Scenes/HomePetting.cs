@@ -34,10 +34,6 @@ public sealed class HandPoser : Behaviour
     /// <summary>The hand model, moved in the rig's space.</summary>
     public Transform? model;
 
-    private static readonly int Scratch1 = Animator.StringToHash("scratch1");
-    private static readonly int Scratch2 = Animator.StringToHash("scratch2");
-    private static readonly int Scratch3 = Animator.StringToHash("scratch3");
-
     protected override void LateUpdate()
     {
         if (animator == null || rig == null || model == null) return;
@@ -51,16 +47,16 @@ public sealed class HandPoser : Behaviour
         float size = MathF.Max(0.2f, head.Y - body.Y + 0.35f);
         Vector3 at;
         float pitch = 12f, roll = 0f;
-        if (hash == Scratch1)
+        if (hash == HomeAnimators.HeadStroke)
         {
             at = head + new Vector3(0f, size * 0.9f, -0.05f + 0.12f * MathF.Sin(t * 12f));
         }
-        else if (hash == Scratch2)
+        else if (hash == HomeAnimators.BackStroke)
         {
             float k = 0.5f + 0.5f * MathF.Sin(t * 9f);
             at = Vector3.Lerp(head, body, 0.55f + 0.6f * k) + new Vector3(0f, size * 0.85f, 0f);
         }
-        else if (hash == Scratch3)
+        else if (hash == HomeAnimators.BellyRub)
         {
             // the dog lies on its side: its belly faces +x of the rig
             at = body + new Vector3(0.45f + 0.08f * MathF.Sin(t * 14f), 0.25f, 0.1f * MathF.Cos(t * 14f));
@@ -92,10 +88,6 @@ public sealed class ScratchPose : Behaviour
     /// <summary>The rig whose shown dog rolls over; without it the roll turns about the feet.</summary>
     public DogMain? rig;
 
-    private static readonly int Scratch1 = Animator.StringToHash("scratch1");
-    private static readonly int Scratch2 = Animator.StringToHash("scratch2");
-    private static readonly int Scratch3 = Animator.StringToHash("scratch3");
-
     protected override void LateUpdate()
     {
         if (animator == null) return;
@@ -104,18 +96,18 @@ public sealed class ScratchPose : Behaviour
         float n = animator.NormalizedTime;
         float k = Envelope(n);
         float pitch = 0f, yaw = 0f, roll = 0f, lift = 0f, side = 0f;
-        if (hash == Scratch1)
+        if (hash == HomeAnimators.HeadStroke)
         {
             pitch = -10f * k;
             roll = 9f * k * MathF.Sin(t * 5f);
         }
-        else if (hash == Scratch2)
+        else if (hash == HomeAnimators.BackStroke)
         {
             // turned to show its back to the stroking hand, wagging
             yaw = 50f * k + 6f * k * MathF.Sin(t * 16f);
             roll = 4f * k * MathF.Sin(t * 8f);
         }
-        else if (hash == Scratch3)
+        else if (hash == HomeAnimators.BellyRub)
         {
             roll = 70f * k;
             lift = 0.18f * k;

@@ -12,7 +12,8 @@ public sealed class DogMain : Behaviour
     public const float PettingSeconds = 1.25f;
     public const float DelayedResetSeconds = 1.5f;
 
-    private static readonly string[] ScratchTriggers = ["scratch1", "scratch2", "scratch3"];
+    /// <summary>The triggers of the three scratches, by scratch number: a stroke of the head, of the back, a belly rub.</summary>
+    public static readonly string[] ScratchTriggers = ["scratch1", "scratch2", "scratch3"];
 
     public Animator? animComp;
     public List<GameObject> dogs = new();
