@@ -86,8 +86,10 @@ public sealed class GameRunTests
         try
         {
             string[] names = ["analytics.jsonl", "quillmere.log", "preferences.dat", "notifications.json", Path.Combine("Data", "savedata.dat")];
+            // and under the names of the temporary files that are renamed into place
+            string[] temporaries = ["preferences.dat.tmp", "notifications.json.tmp"];
             Directory.CreateDirectory(Path.Combine(dir, "Data"));
-            foreach (var name in names)
+            foreach (var name in names.Concat(temporaries))
                 using (var mkfifo = Process.Start("mkfifo", [Path.Combine(dir, name)])) mkfifo.WaitForExit();
             var run = GameProcess.Run(["--headless", "--frames", "120", "--data-dir", dir, "--log-file"],
                 new Dictionary<string, string?> { ["DISPLAY"] = null }, timeoutSeconds: 60);
@@ -95,6 +97,8 @@ public sealed class GameRunTests
             foreach (var name in names)
                 Assert.Contains(Path.Combine(dir, name) + " c", run.Error);
             Assert.Contains("named pipe", run.Error);
+            foreach (var name in temporaries)
+                Assert.False(File.Exists(Path.Combine(dir, name)), name + " is still there");
         }
         finally
         {

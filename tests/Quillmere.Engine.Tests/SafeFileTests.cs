@@ -121,6 +121,45 @@ public sealed class SafeFileTests : IDisposable
         Assert.Equal(refusal, refused.Message);
     }
 
+    [SkippableTheory]
+    [InlineData(Entry.Missing, true)]
+    [InlineData(Entry.Regular, true)]
+    [InlineData(Entry.Fifo, true)]
+    [InlineData(Entry.LinkToRegular, true)]
+    [InlineData(Entry.DanglingLink, true)]
+    [InlineData(Entry.Folder, false)]
+    public async Task A_fresh_temporary_file_replaces_any_leftover_and_never_opens_one(Entry entry, bool made)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs and links are what this covers");
+        var path = Make(entry);
+        var create = Task.Run(() =>
+        {
+            try
+            {
+                using var file = SafeFile.CreateFresh(path);
+                file.Write("new"u8);
+                return (Exception?)null;
+            }
+            catch (Exception e)
+            {
+                return e;
+            }
+        });
+        Assert.Same(create, await Task.WhenAny(create, Task.Delay(TimeSpan.FromSeconds(20))));
+        var error = await create;
+        if (!made)
+        {
+            Assert.True(error is IOException or UnauthorizedAccessException, error?.ToString());
+            Assert.True(Directory.Exists(path));
+            return;
+        }
+        Assert.Null(error);
+        Assert.Equal(FileEntryKind.Regular, SafeFile.Classify(path, out long size));
+        Assert.Equal(3, size);
+        // a link's target is not written through
+        if (entry == Entry.LinkToRegular) Assert.Equal("{\"a\": 1}", File.ReadAllText(path + ".target"));
+    }
+
     [SkippableFact]
     public void A_file_that_grows_past_the_bound_after_the_check_is_still_cut_off()
     {

@@ -65,7 +65,7 @@ public sealed class Preferences
         {
             Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
             var tmp = filePath + ".tmp";
-            using (var file = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var file = SafeFile.CreateFresh(tmp))
             {
                 using (var w = new StreamWriter(file, leaveOpen: true))
                 {

@@ -106,6 +106,17 @@ public static class SafeFile
         return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
     }
 
+    /// <summary>
+    /// A new, empty file at <paramref name="path"/> for writing, for a temporary file that is then renamed into
+    /// place. Whatever a crash or anyone else left under the name is removed first, and the create never opens an
+    /// existing entry: a FIFO there would wait for a reader for ever. A folder there fails the create.
+    /// </summary>
+    public static FileStream CreateFresh(string path, int bufferSize = 4096)
+    {
+        File.Delete(path);
+        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize);
+    }
+
     /// <summary>The file as UTF-8 text (a byte-order mark is dropped), under the same rules as <see cref="ReadAllBytesBounded"/>.</summary>
     public static string ReadAllTextBounded(string path, long maxBytes = DefaultMaxBytes)
     {

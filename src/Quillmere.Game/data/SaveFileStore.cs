@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Quillmere.Engine;
 
 namespace Quillmere;
 
@@ -34,7 +35,7 @@ internal static class SaveFileStore
     {
         try
         {
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            using (var file = SafeFile.CreateFresh(temporary, bufferSize: 1))
             {
                 file.Write(bytes);
                 file.Flush(flushToDisk: true);
