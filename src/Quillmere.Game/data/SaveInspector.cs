@@ -27,10 +27,10 @@ public static class SaveInspector
                 output.WriteLine($"No save file at {saveFilePath}.");
                 return ExitNoReadableSave;
             case SaveFileStatus.Damaged:
-                output.WriteLine($"Save file {saveFilePath} is damaged: {problem}.");
+                output.WriteLine($"Save file {saveFilePath} is damaged: {Sentence(problem)}");
                 return ExitNoReadableSave;
             default:
-                output.WriteLine($"Save file {saveFilePath} cannot be read: {problem}.");
+                output.WriteLine($"Save file {saveFilePath} cannot be read: {Sentence(problem)}");
                 return ExitNoReadableSave;
         }
 
@@ -75,4 +75,7 @@ public static class SaveInspector
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
+
+    // a problem may end in the decoder's own sentence, full stop included
+    private static string Sentence(string problem) => problem.EndsWith('.') ? problem : problem + ".";
 }

@@ -81,4 +81,18 @@ public sealed class SaveInspectorTests : SaveTest
         Assert.Equal(bytes, File.ReadAllBytes(SavePath));
         Assert.Single(Directory.GetFiles(DataFolder));
     }
+
+    [Fact]
+    public void A_cut_file_is_named_in_one_sentence_ending_in_one_full_stop()
+    {
+        var bytes = SaveImages.Message(SaveImages.Played());
+        WriteSave(bytes[..(bytes.Length / 2)]);
+        var output = new StringWriter();
+
+        Assert.Equal(2, SaveInspector.Show(SavePath, output));
+        string line = output.ToString().TrimEnd();
+        Assert.StartsWith($"Save file {SavePath} is damaged: the records cannot be decoded: ", line);
+        Assert.EndsWith(".", line);
+        Assert.DoesNotContain("..", line);
+    }
 }
