@@ -13,15 +13,20 @@ namespace Quillmere.Bench.Level;
 /// 50 MB bring on, while the 1x load's 0.7 MB slip under the first and are charged to whatever comes next.
 /// The span without that closing collection is shown beside it, and leaving the level for the boot scene after.
 /// The sizes take turns.
-/// Options: --rounds N (measured loads per size, default 15; the median counts).
+/// Options: --rounds N (measured loads per size, default 15; the median counts); --splits prints the bytes
+/// each kind of piece allocates instead (<see cref="LoadSplits"/>).
 /// </summary>
 public static class LoadBench
 {
     public static int Run(string[] args)
     {
         int rounds = 15;
+        bool splits = false;
         for (int i = 0; i < args.Length; i++)
+        {
             if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i]);
+            else if (args[i] == "--splits") splits = true;
+        }
         int last = GameData.numberOfLevels - 1;
         var basis = LevelLoader.Load(Path.Combine(LevelCatalog.DefaultDirectory, LevelCatalog.FileName(last)), "Level_" + last, out var error);
         if (basis == null)
@@ -30,6 +35,11 @@ public static class LoadBench
             return 1;
         }
         LevelData[] sizes = [basis, LevelGenerator.Repeat(basis, 10), LevelGenerator.Repeat(basis, 100)];
+        if (splits)
+        {
+            LoadSplits.Print(basis, sizes[2]);
+            return 0;
+        }
         // warm the code paths, then measure the sizes in turns so a busy moment falls on all alike
         for (int k = 0; k < sizes.Length; k++) Load(sizes[k], out _, out _, out _, out _, out _);
         var times = new double[sizes.Length][];
