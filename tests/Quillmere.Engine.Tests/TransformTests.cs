@@ -57,6 +57,65 @@ public sealed class TransformTests : EngineTest
         Near(new Vector3(10, 0, -24), child.Position);          // local +x turns to -z, scaled by 2
     }
 
+    private static string Children(Transform t)
+    {
+        var names = new List<string>();
+        for (int i = 0; i < t.ChildCount; i++) names.Add(t.GetChild(i).GameObject.Name);
+        return string.Join(",", names);
+    }
+
+    [Theory]
+    // moves of leaf "c" (and of "d" under it) between leaves "a" and "b": children in order after each step
+    [InlineData("c>a", "c", "", "")]
+    [InlineData("c>a d>c", "c", "", "d")]
+    [InlineData("c>a c>b", "", "c", "")]
+    [InlineData("c>a c>- c>b", "", "c", "")]
+    [InlineData("d>a c>a d>b c>b", "", "d,c", "")]
+    [InlineData("c>a d>c d>a", "c,d", "", "")]
+    [InlineData("d>c c>b d>b d>c", "", "c", "d")]
+    public void Leaves_take_children_and_give_them_up_in_order(string moves, string underA, string underB, string underC)
+    {
+        var nodes = new Dictionary<string, Transform>();
+        foreach (var n in new[] { "a", "b", "c", "d" }) nodes[n] = new GameObject(n).Transform;
+        var bystander = new GameObject("bystander").Transform;
+        foreach (var move in moves.Split(' '))
+        {
+            var parts = move.Split('>');
+            Assert.True(nodes[parts[0]].SetParent(parts[1] == "-" ? null : nodes[parts[1]]));
+        }
+        Assert.Equal(underA, Children(nodes["a"]));
+        Assert.Equal(underB, Children(nodes["b"]));
+        Assert.Equal(underC, Children(nodes["c"]));
+        Assert.Equal("", Children(nodes["d"]));
+        // the other leaves share nothing with the ones that gained children
+        Assert.Equal(0, bystander.ChildCount);
+        Assert.Null(bystander.Find("c"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => bystander.GetChild(0));
+    }
+
+    [Fact]
+    public void A_child_given_to_a_leaf_follows_its_parent_in_finds_activity_and_destruction()
+    {
+        var parent = new GameObject("parent");
+        var other = new GameObject("other");
+        var probe = new GameObject("child").AddComponent<Probe>();
+        probe.Id = "child";
+        Assert.Null(parent.Transform.Find("child"));
+        Assert.Null(parent.GetComponentInChildren<Probe>());
+        probe.Transform.SetParent(parent.Transform);
+        Assert.Same(probe.Transform, parent.Transform.Find("child"));
+        Assert.Same(probe, parent.GetComponentInChildren<Probe>());
+        parent.SetActive(false);
+        Assert.False(probe.IsActiveAndEnabled);
+        probe.Transform.SetParent(other.Transform);
+        Assert.True(probe.IsActiveAndEnabled);
+        Assert.Null(parent.Transform.Find("child"));
+        GameObject.Destroy(other);
+        Tick();
+        Assert.True(probe.GameObject.IsDestroyed);
+        Assert.Equal(0, parent.Transform.ChildCount);
+    }
+
     [Fact]
     public void A_parenting_cycle_is_rejected_and_logged()
     {

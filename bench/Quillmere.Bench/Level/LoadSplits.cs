@@ -24,7 +24,7 @@ public static class LoadSplits
         // warm every path once so first-use caches are not counted
         Pieces(root.Transform, standby, 1);
         Pieces(root.Transform, standby, Copies, print: true);
-        // the first load bakes the level's own meshes and fills the engine's lists: shown as the second
+        // the first load bakes the level's own meshes and compiles its code: the second is the one shown
         Whole(level, print: false);
         Whole(level, print: true);
         Whole(longer, print: true);

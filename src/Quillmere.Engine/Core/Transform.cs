@@ -11,7 +11,10 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Transform? parent;
-    private readonly List<Transform> children = new();
+    // made with the first child: most nodes are leaves, and a long street has tens of thousands of them
+    private List<Transform>? children;
+    // what a leaf's walkers iterate: never added to
+    private static readonly List<Transform> NoChildren = new(0);
 
     // physics bookkeeping: colliders registered at or below this node, and whether a move is already reported
     internal int ColliderSubtreeCount;
@@ -27,9 +30,9 @@ public sealed class Transform
     /// <summary>The node above, or null for a root.</summary>
     public Transform? Parent => parent;
     /// <summary>How many nodes sit directly beneath.</summary>
-    public int ChildCount => children.Count;
+    public int ChildCount => children?.Count ?? 0;
     /// <summary>The child at <paramref name="index"/>, in the order they were parented.</summary>
-    public Transform GetChild(int index) => children[index];
+    public Transform GetChild(int index) => (children ?? NoChildren)[index];
 
     private void Touch()
     {
@@ -151,14 +154,14 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
-        parent?.children.Remove(this);
+        parent?.children!.Remove(this);
         if (ColliderSubtreeCount > 0)
         {
             for (var p = parent; p != null; p = p.parent) p.ColliderSubtreeCount -= ColliderSubtreeCount;
             for (var p = newParent; p != null; p = p.parent) p.ColliderSubtreeCount += ColliderSubtreeCount;
         }
         parent = newParent;
-        newParent?.children.Add(this);
+        if (newParent != null) (newParent.children ??= new List<Transform>()).Add(this);
         if (keepWorld)
         {
             localPosition = parent == null ? worldPos : parent.InverseTransformPoint(worldPos);
@@ -175,10 +178,12 @@ public sealed class Transform
     /// <summary>The direct child with this name, or null.</summary>
     public Transform? Find(string name)
     {
-        foreach (var c in children)
-            if (c.GameObject.Name == name) return c;
+        var kids = ChildList;
+        for (int i = 0; i < kids.Count; i++)
+            if (kids[i].GameObject.Name == name) return kids[i];
         return null;
     }
 
-    internal List<Transform> ChildList => children;
+    /// <summary>The children in order, for the engine's walks (an empty shared list for a leaf: read it, never add to it).</summary>
+    internal List<Transform> ChildList => children ?? NoChildren;
 }
