@@ -428,12 +428,8 @@ public static class LevelBuilder
         spot.Transform.Position = new Vector3(d.X, 0f, d.Z);
         spot.Transform.Rotation = MathQ.Euler(0f, d.Yaw);
         var chooser = new ChooseRandomDog();
-        foreach (int n in d.Dogs)
-        {
-            var model = DogModels.Build(n, spot.Transform);
-            model.SetActive(false);
-            chooser.meshes.Add(model);
-        }
+        // the chooser shows one candidate: each is built in full only when shown
+        foreach (int n in d.Dogs) chooser.meshes.Add(DogModels.BuildWhenShown(n, spot.Transform));
         spot.AddComponent(chooser);
         spot.AddComponent<EnemyController>();
         return spot;

@@ -25,11 +25,35 @@ public static class DogModels
     /// <summary>Builds dog <paramref name="number"/> under <paramref name="parent"/>, standing at its origin facing +z.</summary>
     public static GameObject Build(int number, Transform parent)
     {
+        var root = Root(number, parent);
+        Fill(root, number);
+        return root;
+    }
+
+    /// <summary>
+    /// Dog <paramref name="number"/>'s model root, hidden, whose body, head, tail and legs are built the first
+    /// time it is shown: for candidates of which the street shows only one.
+    /// </summary>
+    public static GameObject BuildWhenShown(int number, Transform parent)
+    {
+        var root = Root(number, parent);
+        root.SetActive(false);
+        root.AddComponent(new DogModelOnShow { number = number });
+        return root;
+    }
+
+    private static GameObject Root(int number, Transform parent)
+    {
+        var root = new GameObject(DogBreeds.All[number].Name, parent);
+        root.Transform.LocalScale = new Vector3(DogBreeds.All[number].Size * WorldScale);
+        return root;
+    }
+
+    /// <summary>Gives <paramref name="root"/> the pieces of dog <paramref name="number"/>.</summary>
+    internal static void Fill(GameObject root, int number)
+    {
         var breed = DogBreeds.All[number];
         var meshes = MeshesOf(number);
-        var root = new GameObject(breed.Name, parent);
-        float s = breed.Size * WorldScale;
-        root.Transform.LocalScale = new Vector3(s);
         var g = Geometry.Of(breed);
         var parts = root.AddComponent<DogParts>();
         var renderers = new List<MeshRenderer>();
@@ -58,7 +82,6 @@ public static class DogModels
         parts.collarScale = breed.BodyWidth * 0.275f / 0.24f;
         parts.legLength = g.Leg;
         parts.renderers = [.. renderers];
-        return root;
     }
 
     /// <summary>The meshes of dog <paramref name="number"/>'s model, baked on first use.</summary>

@@ -54,6 +54,62 @@ public sealed class ModelTests(Xunit.Abstractions.ITestOutputHelper output) : Le
         for (int n = 0; n < 18; n++) Assert.InRange(DogModels.VertexCount(n), 300, 4000);
     }
 
+    private static string Pieces(GameObject model)
+    {
+        var lines = new List<string>();
+        for (int i = 0; i < model.Transform.ChildCount; i++)
+        {
+            var c = model.Transform.GetChild(i);
+            var r = c.GameObject.GetComponent<MeshRenderer>()!;
+            lines.Add($"{c.GameObject.Name} {c.LocalPosition} {r.Mesh!.Name} {r.IsActiveAndEnabled}");
+        }
+        return $"{model.Name} {model.Transform.LocalScale} [{string.Join("; ", lines)}]";
+    }
+
+    [Theory]
+    [InlineData(1, new[] { 0, 14, 3 })]
+    [InlineData(7, new[] { 0, 14, 3 })]
+    [InlineData(42, new[] { 12, 11, 17 })]
+    [InlineData(3, new[] { 6 })]
+    public void A_waiting_dog_shows_the_seeds_choice_built_in_full_and_leaves_the_others_unbuilt(int seed, int[] dogs)
+    {
+        Engine.Random.InitState(seed);
+        int expected = Engine.Random.Range(0, dogs.Length);
+        LoadNewSave();
+        BuildController("Init");
+        GameObject spot = null!;
+        GameObject reference = null!;
+        World.Scenes.Register("Street", _ =>
+        {
+            var root = new GameObject("Root");
+            spot = LevelBuilder.BuildStandbyDog(root.Transform, new StandbyDogPlace(15f, 40f, 0f, dogs));
+            reference = DogModels.Build(dogs[expected], root.Transform);
+        });
+        World.Scenes.LoadSceneImmediately("Street");
+        Engine.Random.InitState(seed);
+        Tick();
+        var chooser = spot.GetComponent<ChooseRandomDog>()!;
+        Assert.Equal(dogs.Length, chooser.meshes.Count);
+        for (int i = 0; i < dogs.Length; i++)
+        {
+            var model = chooser.meshes[i];
+            Assert.Equal(DogBreeds.All[dogs[i]].Name, model.Name);
+            Assert.Equal(i == expected, model.ActiveSelf);
+            if (i == expected)
+            {
+                // the same pieces as a model built at once, drawn
+                Assert.Equal(Pieces(reference), Pieces(model));
+                Assert.Equal(7, model.GetComponent<DogParts>()!.renderers.Length);
+            }
+            else Assert.Equal(0, model.Transform.ChildCount);
+        }
+        // shown again after being hidden: built once, not twice
+        var shown = chooser.meshes[expected];
+        shown.SetActive(false);
+        shown.SetActive(true);
+        Assert.Equal(7, shown.Transform.ChildCount);
+    }
+
     [Fact]
     public void The_twelve_collars_are_single_meshes_with_their_own_colours()
     {
