@@ -46,12 +46,13 @@ public static class LoadSplits
     private static void Whole(LevelData level, bool print)
     {
         var world = Booted(level);
+        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         world.Scenes.LoadSceneImmediately(level.Name);
         long b1 = GC.GetAllocatedBytesForCurrentThread();
         world.Step(1f / 60f);
         long b2 = GC.GetAllocatedBytesForCurrentThread();
-        if (print) Console.WriteLine($"{level.Name + ":",-13} build {b1 - b0,10} B, first frame {b2 - b1,7} B, {world.ObjectCount,6} objects, {(b2 - b0) / Math.Max(1, world.ObjectCount),5} B per object");
+        if (print) Console.WriteLine($"{level.Name + ":",-13} build {b1 - b0,10} B, first frame {b2 - b1,7} B, {world.ObjectCount,6} objects, {(b2 - b0) / Math.Max(1, world.ObjectCount),5} B per object; collections by generation {GC.CollectionCount(0) - g0}/{GC.CollectionCount(1) - g1}/{GC.CollectionCount(2) - g2}");
     }
 
     private static void Pieces(Transform parent, StandbyDogPlace standby, int n, bool print = false)

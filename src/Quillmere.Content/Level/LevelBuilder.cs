@@ -19,6 +19,23 @@ public static class LevelBuilder
     /// <summary>How much larger the walked dog is drawn than its model.</summary>
     public const float HeroScale = 1.2f;
 
+    // a long street has thousands of props, targets and hazards: their names are made once per kind
+    private static readonly string[] PropNames = Names<PropKind>("Prop ");
+    private static readonly string[] TargetNames = Names<GameData.DogTargetType>("Target ");
+    private static readonly string[] HazardNames = Names<GameData.DogHazardType>("Hazard ");
+
+    private static string[] Names<T>(string prefix) where T : struct, Enum
+    {
+        var values = Enum.GetValues<T>();
+        var names = new string[values.Length];
+        foreach (var v in values) names[Convert.ToInt32(v)] = prefix + v;
+        return names;
+    }
+
+    private static string NameOf(PropKind k) => (uint)k < (uint)PropNames.Length ? PropNames[(int)k] : "Prop " + k;
+    private static string NameOf(GameData.DogTargetType k) => (uint)k < (uint)TargetNames.Length ? TargetNames[(int)k] : "Target " + k;
+    private static string NameOf(GameData.DogHazardType k) => (uint)k < (uint)HazardNames.Length ? HazardNames[(int)k] : "Hazard " + k;
+
     private static readonly Action<GameObject> DefaultScreens = static root => LevelScreens.Build(root);
 
     public static readonly Prefab PeeTemplate = new("Dog Pee", root =>
@@ -231,7 +248,7 @@ public static class LevelBuilder
 
     public static GameObject BuildTarget(Transform parent, TargetPlace t)
     {
-        var target = new GameObject("Target " + t.Kind, parent) { Tag = Tags.Target };
+        var target = new GameObject(NameOf(t.Kind), parent) { Tag = Tags.Target };
         target.Transform.Position = new Vector3(t.X, 0f, t.Z);
         bool grass = t.Kind == GameData.DogTargetType.grass;
         target.AddComponent(new BoxCollider
@@ -319,7 +336,7 @@ public static class LevelBuilder
             holder = zone.Transform;
             zoneObj = zone;
         }
-        var hazard = new GameObject("Hazard " + h.Kind, holder) { Tag = Tags.Hazard };
+        var hazard = new GameObject(NameOf(h.Kind), holder) { Tag = Tags.Hazard };
         hazard.Transform.Position = at;
         bool mud = h.Kind == GameData.DogHazardType.mud;
         float size = mud ? 3.8f : 1.8f;
@@ -401,7 +418,7 @@ public static class LevelBuilder
     /// <summary>A prop; trees and pines take the season of <paramref name="look"/> (the level's usual theme).</summary>
     public static GameObject BuildProp(Transform parent, PropKind kind, Vector3 at, float yaw, float minScale, float maxScale, int look = 0)
     {
-        var prop = new GameObject("Prop " + kind, parent);
+        var prop = new GameObject(NameOf(kind), parent);
         prop.Transform.Position = at;
         prop.Transform.Rotation = MathQ.Euler(0f, yaw);
         var mesh = kind switch

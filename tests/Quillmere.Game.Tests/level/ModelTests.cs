@@ -111,6 +111,27 @@ public sealed class ModelTests(Xunit.Abstractions.ITestOutputHelper output) : Le
     }
 
     [Fact]
+    public void Street_pieces_are_named_after_their_kind()
+    {
+        LoadNewSave();
+        BuildController("Init");
+        var names = new List<string>();
+        World.Scenes.Register("Street", _ =>
+        {
+            var root = new GameObject("Root").Transform;
+            foreach (var k in Enum.GetValues<PropKind>()) names.Add(LevelBuilder.BuildProp(root, k, default, 0f, 1f, 1f).Name);
+            foreach (var k in Enum.GetValues<GameData.DogTargetType>()) names.Add(LevelBuilder.BuildTarget(root, new TargetPlace(k, 0f, 0f)).Name);
+            foreach (var k in Enum.GetValues<GameData.DogHazardType>())
+                names.Add(LevelBuilder.BuildHazard(root, new HazardPlace(k, 0f, 0f, 0f)).Name);
+        });
+        World.Scenes.LoadSceneImmediately("Street");
+        Assert.Equal(
+            "Prop tree,Prop pine,Prop bush,Prop hedge,Prop fence,Prop flowers,Prop house,Prop bench,Prop lamp," +
+            "Target bench,Target bin,Target bush,Target grass,Target lamp,Target mailbox,Target tree,Hazard poop,Hazard mud",
+            string.Join(",", names));
+    }
+
+    [Fact]
     public void The_twelve_collars_are_single_meshes_with_their_own_colours()
     {
         var looks = new HashSet<string>();
