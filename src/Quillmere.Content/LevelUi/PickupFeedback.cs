@@ -115,7 +115,7 @@ public sealed class PickupFeedback : Behaviour
         int i = nextText;
         nextText = (nextText + 1) % Popups;
         texts[i].Text = Label(change);
-        texts[i].Color = change > 0 ? Palette.Sun : Palette.Coral;
+        texts[i].Color = change > 0 ? Palette.Sun : Palette.Loss;
         // one pickup after another alternates sides, so quick ones stand apart as they rise
         textFrom[i] = at + new Vector2((i & 1) == 0 ? -60f : 60f, 40f);
         textAge[i] = 0f;

@@ -11,6 +11,8 @@ public static class Palette
     public static readonly Color Grass = Color.Hex(0x5CC26A);
     public static readonly Color Sky = Color.Hex(0x4DA8DA);
     public static readonly Color Coral = Color.Hex(0xFF6B6B);
+    /// <summary>A deep, saturated red for a loss that must read at a glance over the grey street.</summary>
+    public static readonly Color Loss = Color.Hex(0xE0161B);
     public static readonly Color Plum = Color.Hex(0x7D5BA6);
     public static readonly Color Shade = new(0f, 0f, 0f, 0.45f);
 }

@@ -48,7 +48,7 @@ public sealed class PickupFeedbackTests() : LevelTest(withScreens: true)
         do change = WalkUntilCoinsChange();
         while (change > 0);
         Assert.Equal(-3, change);
-        Assert.Equal(("\u22123", Palette.Coral), (feedback.LastPopup.Text, feedback.LastPopup.Color));
+        Assert.Equal(("\u22123", Palette.Loss), (feedback.LastPopup.Text, feedback.LastPopup.Color));
     }
 
     [Fact]
