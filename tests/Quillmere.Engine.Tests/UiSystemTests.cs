@@ -164,4 +164,63 @@ public sealed class UiSystemTests : EngineTest
         text.Text = "words";
         Assert.Equal("words", text.Chars.ToString());
     }
+
+    /// <summary>A masked field in the middle of the screen, focused by a tap on it, holding <paramref name="text"/>.</summary>
+    private UiTextField FocusedField(string text, Action? submit)
+    {
+        var canvas = new GameObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var field = new GameObject("field", canvas.Transform)
+            .AddComponent(new UiTextField { SizeDelta = new Vector2(600, 120), Masked = true });
+        field.Text = text;
+        field.OnSubmit = submit;
+        World.Input.ClickWithinOneFrame(Inside);
+        Tick(2);
+        Assert.True(field.Focused);
+        return field;
+    }
+
+    [Theory]
+    // each key is queued as the window's queue delivers it: pressed, and maybe let go already, before the frame
+    [InlineData("Backspace", "dog", "do", 0)]
+    [InlineData("Backspace", "", "", 0)]
+    [InlineData("Enter", "dog", "dog", 1)]
+    [InlineData("Backspace,Enter", "dog", "do", 1)]
+    [InlineData("Space", "dog", "dog", 0)]
+    public void The_focused_field_takes_a_queued_backspace_and_submits_once_on_enter(string keys, string before, string after, int submits)
+    {
+        int submitted = 0;
+        var field = FocusedField(before, () => submitted++);
+        foreach (var k in keys.Split(',')) World.Input.PressKey(Enum.Parse<Key>(k));
+        Tick(5);
+        Assert.Equal((after, submits), (field.Text, submitted));
+    }
+
+    [Fact]
+    public void Keys_go_to_no_field_once_the_focus_has_left_it()
+    {
+        int submitted = 0;
+        var field = FocusedField("dog", () => submitted++);
+        World.Input.ClickWithinOneFrame(Outside);
+        Tick(2);
+        Assert.False(field.Focused);
+        World.Input.PressKey(Key.Backspace);
+        World.Input.PressKey(Key.Enter);
+        Tick(2);
+        Assert.Equal(("dog", 0), (field.Text, submitted));
+    }
+
+    [Fact]
+    public void What_is_typed_never_reaches_the_log_even_when_the_submit_fails()
+    {
+        World.ThrowOnCallbackException = false;
+        var field = FocusedField("", () => throw new InvalidOperationException("refused"));
+        World.Ui.Type("hunter2x");
+        World.Input.PressKey(Key.Backspace);
+        World.Input.PressKey(Key.Enter);
+        Tick(2);
+        Assert.Equal("hunter2", field.Text);
+        Assert.Contains(LogLines.Lines, l => l.Message.Contains("OnSubmit"));
+        Assert.DoesNotContain(LogLines.Lines, l => l.Message.Contains("hunter"));
+    }
 }

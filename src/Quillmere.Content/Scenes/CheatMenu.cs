@@ -66,6 +66,8 @@ public static class CheatMenu
         field.MaxLength = 32;
         field.Placeholder = "tap and type";
         field.OnValueChanged = cheats.CheatPasswordEntered;
+        // Enter in the field does what OK does
+        field.OnSubmit = cheats.CheatCheckPassword;
         cheats.cheatPasswordField = field;
         UiFactory.Button(c, "PasswordOk", "OK", UiFactory.Center, new Vector2(340, 130), new Vector2(-190, -180), Palette.Grass,
             cheats.CheatCheckPassword, 64);

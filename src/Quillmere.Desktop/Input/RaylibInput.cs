@@ -101,7 +101,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Typed characters and backspaces go to the focused text field.</summary>
+    /// <summary>Typed characters and a held Backspace's repeats go to the focused text field.</summary>
     public static void ForwardTyping(World world)
     {
         Span<char> buf = stackalloc char[2];
@@ -111,7 +111,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
             int n = new System.Text.Rune(cp).EncodeToUtf16(buf);
             world.Ui.Type(new string(buf[..n]));
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
-            world.Ui.Type("", backspace: true);
+        // the press itself comes with the other keys from the window's queue; here only a held key's repeats
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) world.Ui.Type("", backspace: true);
     }
 }

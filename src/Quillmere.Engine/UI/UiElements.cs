@@ -381,6 +381,16 @@ public sealed class UiTextField : UiElement
     public int MaxLength { get; set; } = 32;
     /// <summary>Shows dots instead of the letters (passwords).</summary>
     public bool Masked { get; set; }
+    /// <summary>
+    /// Called once when Enter is pressed while this field has the focus, so a form can take Enter as its OK
+    /// button; the typed text is in <see cref="Text"/>, never passed along.
+    /// </summary>
+    public Action? OnSubmit { get; set; }
+
+    internal void Submit()
+    {
+        if (OnSubmit is { } submit) GameObject.World.Guard(submit, this, "OnSubmit");
+    }
 
     /// <summary>The text, cut to <see cref="MaxLength"/>; setting it notifies when it changed.</summary>
     public string Text

@@ -5,7 +5,8 @@ namespace Quillmere.Engine;
 /// <summary>
 /// The UI event system: a press that starts on an interactable button clicks it on release inside it;
 /// sliders follow a press that started on them; a press on a text field focuses it. The same press still
-/// reaches gameplay as the primary pointer, as on a phone.
+/// reaches gameplay as the primary pointer, as on a phone. The focused field takes Backspace and Enter
+/// (its submit) from the keys that went down this frame.
 /// </summary>
 public sealed class UiSystem
 {
@@ -40,6 +41,12 @@ public sealed class UiSystem
             if (FocusedField != null) FocusedField.Focused = false;
             FocusedField = works ? top as UiTextField : null;
             if (FocusedField != null) FocusedField.Focused = true;
+        }
+        // keys from the window's queue of presses, so one pressed and let go between two frames still counts
+        if (FocusedField is { } field && field.IsOn)
+        {
+            if (input.GetKeyDown(Key.Backspace)) Type("", backspace: true);
+            if (input.GetKeyDown(Key.Enter)) field.Submit();
         }
         if (dragging != null)
         {
@@ -94,7 +101,7 @@ public sealed class UiSystem
         for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
     }
 
-    /// <summary>Types text into the focused field (the window calls this with typed characters).</summary>
+    /// <summary>Types text into the focused field (the window calls this with typed characters and a held Backspace's repeats).</summary>
     public void Type(string chars, bool backspace = false)
     {
         var f = FocusedField;

@@ -125,6 +125,29 @@ public sealed class CheatMenuTests : FlowTest
         Assert.DoesNotContain(Password, Menus.debugText!.Text);
     }
 
+    [Theory]
+    [InlineData(Password, "main")]
+    [InlineData("wrong99", "password")]
+    public void Enter_in_the_typed_password_field_does_what_ok_does_and_nothing_typed_is_logged(string typed, string panel)
+    {
+        World.ThrowOnCallbackException = false;
+        Build();
+        Press("011");
+        Tick();
+        var field = Menu.cheatPasswordField!;
+        World.Input.ClickWithinOneFrame(field.ScreenRect.Center);
+        Tick(2);
+        Assert.Same(field, World.Ui.FocusedField);
+        World.Ui.Type(typed + "x");
+        World.Input.PressKey(Key.Backspace);
+        Tick();
+        World.Input.PressKey(Key.Enter);
+        Tick(2);
+
+        Assert.Equal(panel, OpenPanel());
+        Assert.DoesNotContain(LogLines.Lines, l => l.Message.Contains(typed));
+    }
+
     [Fact]
     public void In_the_macos_editor_any_unlock_press_opens_the_main_panel()
     {
