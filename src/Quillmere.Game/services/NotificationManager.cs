@@ -77,7 +77,8 @@ public sealed class NotificationManager : Behaviour
                 }
                 catch (Exception e)
                 {
-                    Log.Error($"Notification {notificationId[i]} could not be planned: {e.Message}");
+                    // the one reminder is skipped, the others are still planned
+                    Log.Failure(Source(notificationId[i]), nameof(PlanNotification), e);
                 }
             }
         }
@@ -96,7 +97,8 @@ public sealed class NotificationManager : Behaviour
             }
             catch (Exception e)
             {
-                Log.Error($"Notification {notificationId[i]}: its texts could not be rewritten ({e.Message}); kept as they were");
+                // the texts stay as they were and the reminder is still planned
+                Log.Failure(Source(notificationId[i]), nameof(ReplaceText), e);
                 continue;
             }
             notificationTitle[i] = title;
@@ -112,9 +114,11 @@ public sealed class NotificationManager : Behaviour
         }
         catch (Exception e)
         {
-            Log.Error($"Notification channel {channelId} could not be registered: {e.Message}");
+            Log.Failure($"Notification channel \"{channelId}\"", nameof(ILocalNotifications.RegisterChannel), e);
         }
     }
+
+    private static string Source(string id) => $"Notification \"{id}\"";
 
     /// <summary>Entry <paramref name="i"/> exists in all four lists; a scene whose lists differ in length loses only the incomplete entries.</summary>
     private bool HasEntry(int i)

@@ -120,38 +120,39 @@ public sealed class NotificationManagerTests : FlowTest
         Assert.Empty(service.Calls);
     }
 
-    public static TheoryData<string, Action<NotificationManager, RecordingNotifications>, string[]> Faults => new()
+    public static TheoryData<string, Action<NotificationManager, RecordingNotifications>, string[], string> Faults => new()
     {
         {
             "service throws on one send", static (_, s) => s.ThrowOnSendOf = "day",
-            ["send walk 1", "send days 2"]
+            ["send walk 1", "send days 2"], "Notification \"day\".PlanNotification threw IOException: device busy"
         },
         {
             "channel registration throws", static (_, s) => s.ThrowOnChannel = true,
-            ["send walk 1", "send day 2", "send days 3"]
+            ["send walk 1", "send day 2", "send days 3"], "Notification channel \"Game\".RegisterChannel threw InvalidOperationException: no channel"
         },
         {
             "status test throws for the one with a predecessor", static (_, s) => s.ThrowOnStatus = true,
-            ["send day 1", "send days 2"]
+            ["send day 1", "send days 2"], "Notification \"walk\".PlanNotification threw InvalidOperationException: no status"
         },
         {
             "one list is shorter", static (m, _) => m.notificationMinutes.RemoveAt(2),
-            ["send walk 1", "send day 2"]
+            // not a caught failure: a scene's own mistake, said in its own words
+            ["send walk 1", "send day 2"], "Notification 3 skipped: its id, title, text or minutes are missing"
         },
         {
             "minutes beyond the calendar", static (m, _) => m.notificationMinutes[0] = int.MinValue,
-            ["send day 1", "send days 2"]
+            ["send day 1", "send days 2"], "Notification \"walk\".PlanNotification threw ArgumentOutOfRangeException: "
         },
         {
             "the rewrite throws", static (m, _) => m.notificationText[1] = "boom",
-            ["send walk 1", "send day 2", "send days 3"]
+            ["send walk 1", "send day 2", "send days 3"], "Notification \"day\".ReplaceText threw InvalidOperationException: rewrite failed"
         },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
     public void A_failing_reminder_is_logged_and_skipped_and_the_boot_still_goes_on(string fault,
-        Action<NotificationManager, RecordingNotifications> breakIt, string[] expectedCalls)
+        Action<NotificationManager, RecordingNotifications> breakIt, string[] expectedCalls, string failure)
     {
         _ = fault;
         World.ThrowOnCallbackException = false;
@@ -170,6 +171,7 @@ public sealed class NotificationManagerTests : FlowTest
         Assert.True(completed);
         Assert.Equal(expectedCalls, service.Calls.Where(c => c.StartsWith("send", StringComparison.Ordinal)));
         Assert.Contains(LogLines.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(LogLines.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith(failure, StringComparison.Ordinal));
     }
 
     [Fact]
