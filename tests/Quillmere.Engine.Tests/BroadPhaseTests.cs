@@ -7,8 +7,10 @@ public sealed class BroadPhaseTests : EngineTest
 {
     private readonly List<Collider> all = new();
 
-    private void Scatter(int count, int seed)
+    private void Scatter(int count, int seed, bool batched = false)
     {
+        // a batch (a scene load) switches its colliders on together, after the grid made room for them
+        using var batch = batched ? World.Batch() : default(World.BatchScope?);
         var r = new System.Random(seed);
         float F(float lo, float hi) => lo + (float)r.NextDouble() * (hi - lo);
         for (int i = 0; i < count; i++)
@@ -33,12 +35,13 @@ public sealed class BroadPhaseTests : EngineTest
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Ray_casts_match_a_check_of_every_collider(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(2, true)]
+    public void Ray_casts_match_a_check_of_every_collider(int seed, bool batched)
     {
-        Scatter(600, seed);
+        Scatter(600, seed, batched);
         var r = new System.Random(seed * 7);
         float F(float lo, float hi) => lo + (float)r.NextDouble() * (hi - lo);
         World.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitX), out _); // brings every cached shape up to date
@@ -67,11 +70,12 @@ public sealed class BroadPhaseTests : EngineTest
     }
 
     [Theory]
-    [InlineData(4)]
-    [InlineData(5)]
-    public void Box_overlaps_match_a_check_of_every_collider(int seed)
+    [InlineData(4, false)]
+    [InlineData(5, false)]
+    [InlineData(5, true)]
+    public void Box_overlaps_match_a_check_of_every_collider(int seed, bool batched)
     {
-        Scatter(600, seed);
+        Scatter(600, seed, batched);
         var r = new System.Random(seed * 13);
         float F(float lo, float hi) => lo + (float)r.NextDouble() * (hi - lo);
         var found = new List<Collider>();
@@ -85,5 +89,26 @@ public sealed class BroadPhaseTests : EngineTest
             var expected = all.Where(c => Geometry.Overlap(query, c.Shape)).Select(c => c.Name).Order().ToList();
             Assert.Equal(expected, found.Select(c => c.Name).Order().ToList());
         }
+    }
+
+    [Fact]
+    public void A_scene_loaded_again_reuses_the_grid_room_its_first_load_made()
+    {
+        World.Scenes.Register("Scatter", _ => Scatter(400, 9));
+        var rooms = new List<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            all.Clear();
+            World.Scenes.LoadSceneImmediately("Scatter");
+            rooms.Add(World.Physics.GridCellRoom);
+        }
+        Assert.True(rooms[0] > 0);
+        Assert.Equal(rooms[0], rooms[1]);
+        Assert.Equal(rooms[0], rooms[2]);
+        // and what the reloaded scene holds is found as before
+        var found = new List<Collider>();
+        var query = WorldShape.Box(new Vector3(0, 2, 80), new Vector3(40, 8, 120), Quaternion.Identity);
+        World.Physics.OverlapBox(new Vector3(0, 2, 80), new Vector3(40, 8, 120), Quaternion.Identity, found);
+        Assert.Equal(all.Where(c => Geometry.Overlap(query, c.Shape)).Select(c => c.Name).Order(), found.Select(c => c.Name).Order());
     }
 }

@@ -49,6 +49,7 @@ internal sealed class Lifecycle
     public void EndBatch()
     {
         if (--batchDepth > 0) return;
+        world.Physics.ReserveFor(batchQueue);
         // objects made by an Awake during this flush join it in order
         for (int i = 0; i < batchQueue.Count; i++)
         {

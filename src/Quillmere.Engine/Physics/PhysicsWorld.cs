@@ -52,6 +52,26 @@ public sealed partial class PhysicsWorld
         if (c is CharacterController) MarkMoved(c.Transform);
     }
 
+    /// <summary>
+    /// Before a batch switches its behaviours on: makes room in the grid for the cells its colliders will take,
+    /// so they go in without the map regrowing many times over. Only capacity changes.
+    /// </summary>
+    internal void ReserveFor(List<Behaviour> coming)
+    {
+        int more = 0;
+        for (int i = 0; i < coming.Count; i++)
+        {
+            if (coming[i] is not Collider c || c is CharacterController || c.PhysicsId >= 0) continue;
+            if (!c.Enabled || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
+            c.ComputeShape(out var shape);
+            more += grid.NewCellsFor(shape);
+        }
+        if (more > 0) grid.Reserve(more);
+    }
+
+    /// <summary>Cells the grid holds room for (tests: reloading a scene reuses them).</summary>
+    internal int GridCellRoom => grid.CellRoom;
+
     internal void Remove(Collider c)
     {
         int i = c.PhysicsId;

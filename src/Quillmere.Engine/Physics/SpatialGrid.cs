@@ -51,6 +51,30 @@ internal sealed class SpatialGrid
     public ReadOnlySpan<Collider> Find(int x, int y, int z) =>
         cells.TryGetValue(Key(x, y, z), out var c) ? c.Items.AsSpan(0, c.Count) : default;
 
+    /// <summary>How many cells a collider of shape <paramref name="s"/> would add that the grid does not hold yet.</summary>
+    public int NewCellsFor(in WorldShape s)
+    {
+        int x0 = CellOf(s.Min.X), y0 = CellOf(s.Min.Y), z0 = CellOf(s.Min.Z);
+        int x1 = CellOf(s.Max.X), y1 = CellOf(s.Max.Y), z1 = CellOf(s.Max.Z);
+        long n = (long)(x1 - x0 + 1) * (y1 - y0 + 1) * (z1 - z0 + 1);
+        if (n > MaxCellsPerCollider || n <= 0) return 0;
+        int fresh = 0;
+        for (int x = x0; x <= x1; x++)
+        for (int y = y0; y <= y1; y++)
+        for (int z = z0; z <= z1; z++)
+            if (!cells.ContainsKey(Key(x, y, z))) fresh++;
+        return fresh;
+    }
+
+    /// <summary>
+    /// Room for <paramref name="more"/> cells beyond those held: a scene's colliders then fill the map without
+    /// regrowing it step by step (a long street's map is megabytes, and each regrowth copies it).
+    /// </summary>
+    public void Reserve(int more) => cells.EnsureCapacity(cells.Count + more);
+
+    /// <summary>Cells the map holds room for.</summary>
+    internal int CellRoom => cells.EnsureCapacity(0);
+
     public void Insert(Collider c)
     {
         ref var s = ref c.Shape;
