@@ -111,4 +111,30 @@ public sealed class BroadPhaseTests : EngineTest
         World.Physics.OverlapBox(new Vector3(0, 2, 80), new Vector3(40, 8, 120), Quaternion.Identity, found);
         Assert.Equal(all.Where(c => Geometry.Overlap(query, c.Shape)).Select(c => c.Name).Order(), found.Select(c => c.Name).Order());
     }
+
+    [Theory]
+    // colliders sharing one cell, some switched off and maybe one switched on again: what a query reports, in order
+    [InlineData(1, "0", "", "")]
+    [InlineData(2, "0", "", "1")]
+    [InlineData(2, "0", "0", "1,0")]
+    [InlineData(3, "1", "", "0,2")]
+    [InlineData(3, "0,1,2", "1", "1")]
+    [InlineData(7, "0,3,6", "3", "1,2,4,5,3")]
+    [InlineData(9, "", "", "0,1,2,3,4,5,6,7,8")]
+    public void A_crowded_cell_keeps_its_colliders_in_order_through_removals(int count, string off, string onAgain, string expected)
+    {
+        var colliders = new List<SphereCollider>();
+        for (int i = 0; i < count; i++)
+        {
+            var go = new GameObject(i.ToString());
+            go.Transform.Position = new Vector3(1f, 1f, 1f);
+            colliders.Add(go.AddComponent(new SphereCollider { Radius = 0.2f }));
+        }
+        foreach (var i in off.Split(',', StringSplitOptions.RemoveEmptyEntries)) colliders[int.Parse(i)].Enabled = false;
+        foreach (var i in onAgain.Split(',', StringSplitOptions.RemoveEmptyEntries)) colliders[int.Parse(i)].Enabled = true;
+        var found = new List<Collider>();
+        World.Physics.OverlapBox(new Vector3(1f, 1f, 1f), new Vector3(0.5f), Quaternion.Identity, found);
+        Assert.Equal(expected, string.Join(",", found.Select(c => c.Name)));
+        Assert.Equal(expected.Length > 0, World.Physics.Raycast(new Ray(new Vector3(1f, 5f, 1f), -Vector3.UnitY), out _));
+    }
 }

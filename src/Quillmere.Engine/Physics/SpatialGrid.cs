@@ -11,11 +11,42 @@ namespace Quillmere.Engine;
 /// </summary>
 internal sealed class SpatialGrid
 {
-    // held by value in the map: a long street has tens of thousands of cells, most with one or two colliders
+    // held by value in the map: a long street has tens of thousands of cells, most with one or two colliders,
+    // so those two sit in the cell itself and only a crowded cell has an array of its own
     internal struct Cell
     {
-        public Collider[] Items;
+        public Two Inline;
+        public Collider[]? More;
         public int Count;
+
+        /// <summary>The cell's colliders in insertion order (a view of the map's own storage: use it before the map changes).</summary>
+        public static Span<Collider> Items(ref Cell cell) =>
+            cell.More != null ? cell.More.AsSpan(0, cell.Count) : MemoryMarshal.CreateSpan(ref cell.Inline[0]!, cell.Count);
+
+        public static void Add(ref Cell cell, Collider c)
+        {
+            if (cell.More == null && cell.Count < 2)
+            {
+                cell.Inline[cell.Count++] = c;
+                return;
+            }
+            if (cell.More == null)
+            {
+                cell.More = new Collider[4];
+                cell.More[0] = cell.Inline[0]!;
+                cell.More[1] = cell.Inline[1]!;
+                cell.Inline[0] = null;
+                cell.Inline[1] = null;
+            }
+            else if (cell.Count == cell.More.Length) Array.Resize(ref cell.More, cell.Count * 2);
+            cell.More[cell.Count++] = c;
+        }
+    }
+
+    [InlineArray(2)]
+    internal struct Two
+    {
+        private Collider? first;
     }
 
     /// <summary>Above this many cells a collider joins the large list.</summary>
@@ -48,8 +79,11 @@ internal sealed class SpatialGrid
         ((long)(x + Bias) << 42) | ((long)(y + Bias) << 21) | (long)(z + Bias);
 
     /// <summary>The colliders binned in one cell (an empty span for a cell never used).</summary>
-    public ReadOnlySpan<Collider> Find(int x, int y, int z) =>
-        cells.TryGetValue(Key(x, y, z), out var c) ? c.Items.AsSpan(0, c.Count) : default;
+    public ReadOnlySpan<Collider> Find(int x, int y, int z)
+    {
+        ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(cells, Key(x, y, z));
+        return Unsafe.IsNullRef(ref cell) ? default : Cell.Items(ref cell);
+    }
 
     /// <summary>How many cells a collider of shape <paramref name="s"/> would add that the grid does not hold yet.</summary>
     public int NewCellsFor(in WorldShape s)
@@ -95,10 +129,8 @@ internal sealed class SpatialGrid
         for (int y = y0; y <= y1; y++)
         for (int z = z0; z <= z1; z++)
         {
-            ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, y, z), out bool used);
-            if (!used) cell.Items = new Collider[2];
-            else if (cell.Count == cell.Items.Length) Array.Resize(ref cell.Items, cell.Count * 2);
-            cell.Items[cell.Count++] = c;
+            ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, y, z), out _);
+            Cell.Add(ref cell, c);
         }
         if (x0 < MinX) MinX = x0;
         if (y0 < MinY) MinY = y0;
@@ -127,13 +159,14 @@ internal sealed class SpatialGrid
         {
             ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(cells, Key(x, y, z));
             if (Unsafe.IsNullRef(ref cell)) continue;
-            var items = cell.Items;
-            for (int i = 0; i < cell.Count; i++)
+            var items = Cell.Items(ref cell);
+            for (int i = 0; i < items.Length; i++)
             {
                 if (items[i] != c) continue;
                 // keep insertion order inside a cell: queries then report in a stable order
-                Array.Copy(items, i + 1, items, i, cell.Count - i - 1);
-                items[--cell.Count] = null!;
+                items[(i + 1)..].CopyTo(items[i..]);
+                items[^1] = null!;
+                cell.Count--;
                 break;
             }
             // an emptied cell stays, with its room: colliders shown again (a streamed street) refill it without allocating
@@ -168,9 +201,10 @@ internal sealed class SpatialGrid
         for (int y = y0; y <= y1; y++)
         for (int z = z0; z <= z1; z++)
         {
-            if (!cells.TryGetValue(Key(x, y, z), out var cell)) continue;
-            var items = cell.Items;
-            for (int i = 0; i < cell.Count; i++)
+            ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(cells, Key(x, y, z));
+            if (Unsafe.IsNullRef(ref cell)) continue;
+            var items = Cell.Items(ref cell);
+            for (int i = 0; i < items.Length; i++)
             {
                 var c = items[i];
                 if (c.QueryStamp == stamp) continue;
