@@ -46,6 +46,21 @@ public static class PropMeshes
         }
     }
 
+    // meshes that depend on a number, found again by kind and number: a long street asks for them thousands of
+    // times, and building the name and the baking closure for each ask would be garbage
+    private static readonly Dictionary<(string Kind, float A, float B), Mesh> ByNumber = new();
+
+    private static Mesh? Known(string kind, float a, float b)
+    {
+        lock (Gate) return ByNumber.TryGetValue((kind, a, b), out var m) ? m : null;
+    }
+
+    private static Mesh Keep(string kind, float a, float b, Mesh mesh)
+    {
+        lock (Gate) ByNumber[(kind, a, b)] = mesh;
+        return mesh;
+    }
+
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
     // ---- targets ----
@@ -132,7 +147,9 @@ public static class PropMeshes
     ]);
 
     /// <summary>The warning ring around a fresh hazard, sized for its kind.</summary>
-    public static Mesh WarningRing(bool mud) => Get(mud ? "warning ring mud" : "warning ring poop", b =>
+    public static Mesh WarningRing(bool mud) => Known("warningRing", mud ? 1f : 0f, 0f) ?? Keep("warningRing", mud ? 1f : 0f, 0f, BakeWarningRing(mud));
+
+    private static Mesh BakeWarningRing(bool mud) => Get(mud ? "warning ring mud" : "warning ring poop", b =>
         MeshKit.Ring(b, mud ? 2.9f : 1.7f, 0.24f, 0.06f, 14, i => i % 2 == 0 ? Color.Hex(0xFF6B35) : Color.Hex(0xFFD23F)));
 
     /// <summary>The wet patch beside a used target.</summary>
@@ -205,7 +222,9 @@ public static class PropMeshes
     ]);
 
     /// <summary>A faint dashed circle lying on the ground: the reach of a hazard's pull.</summary>
-    public static Mesh PullRing(float radius) => Get("pull ring " + radius.ToString(System.Globalization.CultureInfo.InvariantCulture), b =>
+    public static Mesh PullRing(float radius) => Known("pullRing", radius, 0f) ?? Keep("pullRing", radius, 0f, BakePullRing(radius));
+
+    private static Mesh BakePullRing(float radius) => Get("pull ring " + radius.ToString(System.Globalization.CultureInfo.InvariantCulture), b =>
     {
         const int dashes = 18;
         var c = Color.Hex(0xC98A5B);
@@ -234,7 +253,9 @@ public static class PropMeshes
         Part.Disc(0.7f, 0.05f, V(0.5f, 0.045f, 0.4f), PeeYellow),
     ]);
 
-    public static Mesh ConfettiPiece(int colour) => Get("confetti " + colour, () =>
+    public static Mesh ConfettiPiece(int colour) => Known("confettiPiece", colour, 0f) ?? Keep("confettiPiece", colour, 0f, BakeConfettiPiece(colour));
+
+    private static Mesh BakeConfettiPiece(int colour) => Get("confetti " + colour, () =>
     [
         Part.Box(V(0.35f, 0.05f, 0.22f), Vector3.Zero, ConfettiColours[colour % ConfettiColours.Length]),
     ]);
@@ -275,7 +296,9 @@ public static class PropMeshes
     ];
 
     /// <summary>A small car facing +z (its forward axis).</summary>
-    public static Mesh Car(int colour) => Get("car " + colour, () =>
+    public static Mesh Car(int colour) => Known("car", colour, 0f) ?? Keep("car", colour, 0f, BakeCar(colour));
+
+    private static Mesh BakeCar(int colour) => Get("car " + colour, () =>
     {
         var c = CarColours[colour % CarColours.Length];
         var glass = Color.Hex(0x9FD3EA);
@@ -307,7 +330,9 @@ public static class PropMeshes
         Part.Box(V(1.0f, 0.12f, 0.9f), V(0, 5.9f, 0), Color.Hex(0x2B2D42)),
     ]);
 
-    public static Mesh LampLit(bool red) => Get(red ? "lamp red" : "lamp green", () =>
+    public static Mesh LampLit(bool red) => Known("lampLit", red ? 1f : 0f, 0f) ?? Keep("lampLit", red ? 1f : 0f, 0f, BakeLampLit(red));
+
+    private static Mesh BakeLampLit(bool red) => Get(red ? "lamp red" : "lamp green", () =>
     [
         Part.Box(V(0.6f, 0.6f, 0.14f), Vector3.Zero, red ? Color.Hex(0xFF3B30) : Color.Hex(0x34E36A)),
         // the same colour as a disc on the cap, visible from the camera above
@@ -315,7 +340,9 @@ public static class PropMeshes
     ]);
 
     /// <summary>A road band across the street with a zebra crossing in the walking band.</summary>
-    public static Mesh Road(float width) => Get("road " + width.ToString(System.Globalization.CultureInfo.InvariantCulture), b =>
+    public static Mesh Road(float width) => Known("road", width, 0f) ?? Keep("road", width, 0f, BakeRoad(width));
+
+    private static Mesh BakeRoad(float width) => Get("road " + width.ToString(System.Globalization.CultureInfo.InvariantCulture), b =>
     {
         var asphalt = Color.Hex(0x4A4E57);
         var paint = Color.Hex(0xF1F1EE);
@@ -369,7 +396,9 @@ public static class PropMeshes
     /// <summary>How many looks of house the street has.</summary>
     public const int HouseVariants = 6;
 
-    public static Mesh House(int variant) => Get("house " + variant, b =>
+    public static Mesh House(int variant) => Known("house", variant, 0f) ?? Keep("house", variant, 0f, BakeHouse(variant));
+
+    private static Mesh BakeHouse(int variant) => Get("house " + variant, b =>
     {
         ReadOnlySpan<uint> walls = [0xF2E3C6, 0xD9EAF7, 0xF7D6D0, 0xE3F0D3, 0xFFF1B8, 0xE0D4F0];
         ReadOnlySpan<uint> roofs = [0xC0504D, 0x4A6FA5, 0x8C5A3C, 0x5E7D4A, 0xB5523B, 0x6A5A8C];
@@ -468,7 +497,9 @@ public static class PropMeshes
     /// walking band with a brick edge strip along each side, kerb stones, a manhole cover now and then, and the
     /// verges beyond, in the colours of a theme (autumn leaves, snow drifts, verge flowers).
     /// </summary>
-    public static Mesh Floor(int theme, float length) =>
+    public static Mesh Floor(int theme, float length) => Known("floor", theme, length) ?? Keep("floor", theme, length, BakeFloor(theme, length));
+
+    private static Mesh BakeFloor(int theme, float length) =>
         Get($"floor {theme} {length.ToString(System.Globalization.CultureInfo.InvariantCulture)}", b =>
         {
             var t = Themes[theme % Themes.Length];

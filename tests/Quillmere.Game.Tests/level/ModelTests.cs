@@ -132,6 +132,28 @@ public sealed class ModelTests(Xunit.Abstractions.ITestOutputHelper output) : Le
     }
 
     [Fact]
+    public void Meshes_that_depend_on_a_number_are_baked_once_per_number_and_found_again()
+    {
+        var asks = new (Func<Mesh> Ask, string Name)[]
+        {
+            (() => PropMeshes.House(2), "house 2"), (() => PropMeshes.House(3), "house 3"),
+            (() => PropMeshes.Floor(1, 40f), "floor 1 40"), (() => PropMeshes.Floor(2, 40f), "floor 2 40"), (() => PropMeshes.Floor(1, 20f), "floor 1 20"),
+            (() => PropMeshes.WarningRing(true), "warning ring mud"), (() => PropMeshes.WarningRing(false), "warning ring poop"),
+            (() => PropMeshes.LampLit(true), "lamp red"), (() => PropMeshes.LampLit(false), "lamp green"),
+            (() => PropMeshes.PullRing(6.5f), "pull ring 6.5"), (() => PropMeshes.PullRing(7f), "pull ring 7"),
+            (() => PropMeshes.Road(9f), "road 9"), (() => PropMeshes.Car(1), "car 1"), (() => PropMeshes.ConfettiPiece(2), "confetti 2"),
+        };
+        var first = new HashSet<Mesh>();
+        foreach (var (ask, name) in asks)
+        {
+            var m = ask();
+            Assert.Equal(name, m.Name);
+            Assert.Same(m, ask());
+            Assert.True(first.Add(m), name + " is a mesh of its own");
+        }
+    }
+
+    [Fact]
     public void The_twelve_collars_are_single_meshes_with_their_own_colours()
     {
         var looks = new HashSet<string>();
