@@ -342,6 +342,47 @@ public sealed class LifecycleTests : EngineTest
 }
 
 /// <summary>Chain reactions that never settle are cut off with a warning instead of hanging the frame.</summary>
+public sealed class ComponentListTests : EngineTest
+{
+    [Theory]
+    // probes added to one object, some destroyed, then more added: the live ones in order
+    [InlineData(1, "0", 0, "")]
+    [InlineData(1, "", 1, "p0,p1")]
+    [InlineData(3, "1", 0, "p0,p2")]
+    [InlineData(3, "0,2", 2, "p1,p3,p4")]
+    [InlineData(5, "4", 4, "p0,p1,p2,p3,p5,p6,p7,p8")]
+    public void Components_keep_their_order_through_additions_and_removals(int first, string destroyed, int later, string expected)
+    {
+        var go = new GameObject("holder");
+        var probes = new List<Probe>();
+        for (int i = 0; i < first; i++) probes.Add(go.AddComponent(new Probe { Id = "p" + i }));
+        foreach (var i in destroyed.Split(',', StringSplitOptions.RemoveEmptyEntries)) GameObject.Destroy(probes[int.Parse(i)]);
+        Tick();
+        for (int i = 0; i < later; i++) probes.Add(go.AddComponent(new Probe { Id = "p" + (first + i) }));
+        var found = new List<Probe>();
+        go.GetComponents(found);
+        Assert.Equal(expected, string.Join(",", found.Select(p => p.Id)));
+        Assert.Same(found.FirstOrDefault(), go.GetComponent<Probe>());
+    }
+
+    [Fact]
+    public void A_component_added_while_its_object_is_shown_is_switched_on_with_the_rest()
+    {
+        var go = new GameObject("holder");
+        go.SetActive(false);
+        var first = go.AddComponent(new Probe { Id = "a" });
+        Probe? added = null;
+        first.OnEnabled = p => added ??= p.GameObject.AddComponent(new Probe { Id = "b" });
+        go.AddComponent(new Probe { Id = "c" });
+        go.SetActive(true);
+        Assert.True(first.IsActiveAndEnabled);
+        Assert.True(added!.IsActiveAndEnabled);
+        go.SetActive(false);
+        Assert.False(added.IsActiveAndEnabled);
+        Assert.Equal(["a.Awake", "a.OnEnable", "a.OnDisable"], first.Journal);
+    }
+}
+
 public sealed class SafetyCapTests : EngineTest
 {
     /// <summary>Each one makes the next of its kind from the callback under test.</summary>

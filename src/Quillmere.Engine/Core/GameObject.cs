@@ -8,7 +8,9 @@ public sealed class GameObject
     /// <summary>The tag of an object that has none.</summary>
     public const string Untagged = "Untagged";
 
-    private readonly List<Component> components = new();
+    // room grown from one: most objects carry one or two components, and a long street has tens of thousands
+    private Component[] components = [];
+    private int componentCount;
     private string tag = Untagged;
     private bool activeSelf = true;
     internal bool ActiveInHierarchyCache;
@@ -105,7 +107,7 @@ public sealed class GameObject
         {
             ActiveInHierarchyCache = now;
             // components first so a behaviour that hides its children on disable sees them still up
-            for (int i = 0; i < components.Count; i++)
+            for (int i = 0; i < componentCount; i++)
                 if (components[i] is Behaviour b) World.Lifecycle.RefreshActivation(b);
         }
         var kids = Transform.ChildList;
@@ -131,7 +133,8 @@ public sealed class GameObject
     {
         if (IsDestroyed) throw new InvalidOperationException($"{Name} is destroyed");
         component.Attach(this);
-        components.Add(component);
+        if (componentCount == components.Length) Array.Resize(ref components, Math.Max(1, componentCount * 2));
+        components[componentCount++] = component;
         if (component is Behaviour b)
         {
             b.OwnerWorld = World;
@@ -144,7 +147,7 @@ public sealed class GameObject
     /// <summary>The first live component of type <typeparamref name="T"/>, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < componentCount; i++)
             if (components[i] is T t && !components[i].IsDestroyed) return t;
         return null;
     }
@@ -152,7 +155,7 @@ public sealed class GameObject
     /// <summary>Adds every live component of type <typeparamref name="T"/> to <paramref name="into"/>.</summary>
     public void GetComponents<T>(List<T> into) where T : class
     {
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < componentCount; i++)
             if (components[i] is T t && !components[i].IsDestroyed) into.Add(t);
     }
 
@@ -191,11 +194,24 @@ public sealed class GameObject
         return null;
     }
 
-    internal List<Component> ComponentList => components;
+    /// <summary>The components in order, read live (what a callback adds during a walk is seen, as with a list).</summary>
+    internal ComponentView ComponentList => new(this);
+
+    internal readonly struct ComponentView(GameObject owner)
+    {
+        public int Count => owner.componentCount;
+        public Component this[int index] =>
+            (uint)index < (uint)owner.componentCount ? owner.components[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    }
 
     internal void RemoveComponentEntry(Component c)
     {
-        components.Remove(c);
+        int at = Array.IndexOf(components, c, 0, componentCount);
+        if (at >= 0)
+        {
+            Array.Copy(components, at + 1, components, at, componentCount - at - 1);
+            components[--componentCount] = null!;
+        }
         if (c is Behaviour b && b.Dispatch.HasTrigger)
         {
             var list = new List<Behaviour>(TriggerReceivers);

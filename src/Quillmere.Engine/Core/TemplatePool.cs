@@ -70,7 +70,8 @@ internal sealed class PooledCopy
                 Name = o.Name, Tag = o.Tag, Parent = parents[i], Children = t.ChildCount,
             };
             firstComponent[i] = comps.Count;
-            comps.AddRange(o.ComponentList);
+            var own = o.ComponentList;
+            for (int k = 0; k < own.Count; k++) comps.Add(own[k]);
         }
         firstComponent[objects.Length] = comps.Count;
         components = [.. comps];
