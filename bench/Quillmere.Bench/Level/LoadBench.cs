@@ -75,8 +75,10 @@ public static class LoadBench
             Console.WriteLine($"{sizes[k].Name,-12} {objects[k],8} {megabytes[k],13:F1} {medians[k],10:F2} {pauses[k][rounds / 2],12:F2} {medians[k] / medians[0],6:F1}x {openMedians[k],18:F2} {openMedians[k] / openMedians[0],6:F1}x {leaveMedians[k],9:F2} {leaveMedians[k] / leaveMedians[0],6:F1}x");
         }
         double ratio = medians[2] / medians[0];
+        double plain = openMedians[2] / openMedians[0];
         Console.WriteLine($"goal: 100x level load vs 1x {ratio:F1}x (target 120x)");
-        return ratio <= 120 ? 0 : 1;
+        Console.WriteLine($"goal: 100x level load vs 1x without the closing collection {plain:F1}x (target 120x)");
+        return ratio <= 120 && plain <= 120 ? 0 : 1;
     }
 
     /// <summary>
