@@ -6,7 +6,8 @@ namespace Quillmere.Desktop.Rendering;
 
 /// <summary>
 /// Portraits of 3D models: the picture's template is built once under an inactive holder (so none of its
-/// behaviours wake), drawn into a texture by a small camera in front of it, and dropped again.
+/// behaviours wake), drawn into a texture by a small camera in front of it, and dropped again. The texture is
+/// see-through around the model; the picture's background colour is drawn under it on screen.
 /// </summary>
 internal sealed class PortraitCache : IDisposable
 {
@@ -23,6 +24,42 @@ internal sealed class PortraitCache : IDisposable
     public PortraitCache(SceneRenderer scene) => this.scene = scene;
 
     private static readonly object NothingToShow = new();
+
+    private const string SilhouetteVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // the model's coverage only, in the draw colour: its shape without its shading
+    private const string SilhouetteFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float coverage = texture(texture0, fragTexCoord).a;
+            finalColor = vec4(fragColor.rgb * colDiffuse.rgb, coverage * fragColor.a * colDiffuse.a);
+        }
+        """;
+
+    private Shader? silhouette;
+
+    /// <summary>Draws a portrait's texture as the model's flat shape in the draw colour; made on first use.</summary>
+    public Shader Silhouette => silhouette ??= Raylib.LoadShaderFromMemory(SilhouetteVertex, SilhouetteFragment);
 
     /// <summary>Portraits rendered so far (each picture once).</summary>
     public int Rendered => textures.Count;
@@ -86,7 +123,10 @@ internal sealed class PortraitCache : IDisposable
             var rt = Raylib.LoadRenderTexture(Size, Size);
             Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
             Raylib.BeginTextureMode(rt);
-            scene.Draw(scratch, null, look, new ViewSetup(eye, view, fov, 0.05f, dist + radius * 4f), Size, Size, background, false);
+            // cleared see-through in the background's colour: the model alone is opaque, and its softened edge
+            // blends toward the background the screen draws under it
+            scene.Draw(scratch, null, look, new ViewSetup(eye, view, fov, 0.05f, dist + radius * 4f), Size, Size,
+                background.WithAlpha(0f), false);
             Raylib.EndTextureMode();
             return rt;
         }
@@ -98,6 +138,8 @@ internal sealed class PortraitCache : IDisposable
 
     public void Dispose()
     {
+        if (silhouette is { } shader) Raylib.UnloadShader(shader);
+        silhouette = null;
         foreach (var t in textures) Raylib.UnloadRenderTexture(t);
         textures.Clear();
     }

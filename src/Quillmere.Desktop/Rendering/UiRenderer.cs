@@ -93,7 +93,11 @@ internal sealed class UiRenderer
         {
             if (hasPortrait)
             {
-                DrawRadialTexture(portrait, Fit(r, 1f), fill, Colors.ToRaylib(img.Color, alpha));
+                var square = Fit(r, 1f);
+                DrawRadial(square, fill, PortraitBackground(img, alpha), false);
+                bool shape = BeginPortraitModel(img);
+                DrawRadialTexture(portrait, square, fill, Colors.ToRaylib(img.Color, alpha));
+                if (shape) Raylib.EndShaderMode();
                 return;
             }
             // icons are drawn from shapes and have no texture to cut: they show whole
@@ -123,7 +127,11 @@ internal sealed class UiRenderer
                 if (hasPortrait)
                 {
                     var src = new Rectangle(0, 0, portrait.Width, -portrait.Height);
-                    Raylib.DrawTexturePro(portrait, src, Fit(r, 1f), Vector2.Zero, 0f, Colors.ToRaylib(img.Color, alpha));
+                    var square = Fit(r, 1f);
+                    Raylib.DrawRectangleRec(square, PortraitBackground(img, alpha));
+                    bool shape = BeginPortraitModel(img);
+                    Raylib.DrawTexturePro(portrait, src, square, Vector2.Zero, 0f, Colors.ToRaylib(img.Color, alpha));
+                    if (shape) Raylib.EndShaderMode();
                 }
                 else
                 {
@@ -138,6 +146,21 @@ internal sealed class UiRenderer
                 break;
         }
         if (clip) Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// A portrait's texture holds only the model; its background is drawn under it untouched by the image's
+    /// colour, so a coloured portrait (a locked dog) shows the model's silhouette on its own background.
+    /// </summary>
+    private static RlColor PortraitBackground(UiImage img, float alpha) => Colors.ToRaylib(img.Picture!.Tint, alpha * img.Color.A);
+
+    /// <summary>A white portrait shows the model as rendered; any other colour its flat shape in that colour.</summary>
+    private bool BeginPortraitModel(UiImage img)
+    {
+        var c = img.Color;
+        if (c.R >= 1f && c.G >= 1f && c.B >= 1f) return false;
+        Raylib.BeginShaderMode(portraits.Silhouette);
+        return true;
     }
 
     /// <summary>A square of the given aspect fitted and centred in a rectangle.</summary>
