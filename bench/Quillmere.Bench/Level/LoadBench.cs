@@ -89,13 +89,7 @@ public static class LoadBench
     private static double Load(LevelData level, out int objects, out double megabytes, out double gcPauseMs, out double openMs, out double leaveMs)
     {
         Log.SetSinks(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
-        GameState.Reset();
-        var world = World.Create();
-        world.Input.SetScreenSize(540, 960);
-        world.Scenes.Register(InitScene.Name, InitScene.Build);
-        LevelCatalog.Register(world, level);
-        world.Scenes.LoadSceneImmediately(InitScene.Name);
-        world.Step(1f / 60f);
+        var world = LoadSplits.Booted(level);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();

@@ -30,7 +30,8 @@ public static class LoadSplits
         Whole(longer, print: true);
     }
 
-    private static World Booted(LevelData level)
+    /// <summary>A fresh world that has booted and knows the one level given, not yet loaded.</summary>
+    internal static World Booted(LevelData level)
     {
         GameState.Reset();
         var world = World.Create();

@@ -216,12 +216,7 @@ public sealed class DesktopAdSdkTests : ServiceTest
     [InlineData(540, 960)]
     public void The_advert_parts_stand_clear_of_one_another_before_and_after_the_countdown(int width, int height)
     {
-        World.Input.SetScreenSize(width, height);
-        var sdk = Install(new DesktopAdSettings { CountdownSeconds = 1f, LoadLatency = 0f });
-        sdk.LoadRewardedAd("rv");
-        Tick(2);
-        sdk.ShowRewardedAd("rv", "UnlockProgression");
-        Tick(2);
+        var sdk = ShowingRewarded(width, height);
         AssertClear(sdk, "AdvertStripe", "AdvertSkip", "AdvertCard", "AdvertCountdownBack", "AdvertNote");
         Tick(70);
         Assert.True(sdk.Overlay!.CountdownOver);
@@ -234,16 +229,23 @@ public sealed class DesktopAdSdkTests : ServiceTest
     [InlineData(720, 1560)]
     public void The_advert_title_stripe_spans_the_window_in_any_shape(int width, int height)
     {
+        var sdk = ShowingRewarded(width, height);
+        var stripe = Panel(sdk).Find("AdvertStripe")!.GameObject.GetComponent<UiElement>()!.ScreenRect;
+        Assert.Equal(0f, stripe.X, 0.5f);
+        Assert.Equal(width, stripe.Width, 0.5f);
+        AssertClear(sdk, "AdvertStripe", "AdvertSkip", "AdvertCard", "AdvertCountdownBack", "AdvertNote");
+    }
+
+    /// <summary>A rewarded advert with a one-second countdown, just shown in a window of the given size.</summary>
+    private DesktopAdSdk ShowingRewarded(int width, int height)
+    {
         World.Input.SetScreenSize(width, height);
         var sdk = Install(new DesktopAdSettings { CountdownSeconds = 1f, LoadLatency = 0f });
         sdk.LoadRewardedAd("rv");
         Tick(2);
         sdk.ShowRewardedAd("rv", "UnlockProgression");
         Tick(2);
-        var stripe = Panel(sdk).Find("AdvertStripe")!.GameObject.GetComponent<UiElement>()!.ScreenRect;
-        Assert.Equal(0f, stripe.X, 0.5f);
-        Assert.Equal(width, stripe.Width, 0.5f);
-        AssertClear(sdk, "AdvertStripe", "AdvertSkip", "AdvertCard", "AdvertCountdownBack", "AdvertNote");
+        return sdk;
     }
 
     private static void AssertClear(DesktopAdSdk sdk, params string[] names)
