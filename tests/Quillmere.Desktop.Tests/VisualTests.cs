@@ -83,10 +83,10 @@ public sealed class VisualTests
     {
         int edges = 0;
         for (int y = y0; y < y1; y++)
-        for (int x = 0; x + 2 < w; x++)
-        {
-            if (Math.Abs(Luma(pixels[y * w + x]) - Luma(pixels[y * w + x + 2])) > 110) edges++;
-        }
+            for (int x = 0; x + 2 < w; x++)
+            {
+                if (Math.Abs(Luma(pixels[y * w + x]) - Luma(pixels[y * w + x + 2])) > 110) edges++;
+            }
         return edges;
     }
 

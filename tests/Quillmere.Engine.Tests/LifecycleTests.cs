@@ -103,7 +103,8 @@ public sealed class LifecycleTests : EngineTest
             "disable later" => _ => b.Enabled = false,
             "disable earlier" => _ => a.Enabled = false,
             "hide later" => _ => b.GameObject.SetActive(false),
-            "off and on again" => _ => { b.Enabled = false; b.Enabled = true; },
+            "off and on again" => _ => { b.Enabled = false; b.Enabled = true; }
+            ,
             "destroy later" => _ => GameObject.Destroy(b.GameObject),
             "destroy self" => self => GameObject.Destroy(self.GameObject),
             "remove component" => _ => GameObject.Destroy(b),

@@ -74,7 +74,8 @@ public sealed class SceneTests : EngineTest
         {
             new GameObject("dog").AddComponent(new Probe
             {
-                Id = "dog", Journal = journal,
+                Id = "dog",
+                Journal = journal,
                 OnDisabled = _ => spawned = new GameObject("confetti"),
                 OnDestroyed = _ => spawnedLater = new GameObject("puff"),
             });

@@ -37,7 +37,8 @@ public sealed class TemplatePoolTests : EngineTest
         var hidden = new GameObject("Dry", root.Transform);
         hidden.SetActive(false);
         wear.part = part;
-    }) { Pooled = pooled };
+    })
+    { Pooled = pooled };
 
     [Fact]
     public void A_reused_copy_shows_no_trace_of_its_last_use()

@@ -61,21 +61,21 @@ public sealed partial class AutoplayBot
                     homeNotes.Add("bought collar " + wantedCollar.ToString(CultureInfo.InvariantCulture));
                 return Tap(home.menuChooseDogCollar, "BackButton", 40);
             case 30:
-            {
-                var menu = wantedCage ? home.menuDogCage : home.menuFurniture;
-                var shop = menu?.GetComponent<MenuShop>();
-                int page = wantedItem / HomeMenus.ShopItemsPerPage;
-                if (shop != null && shop.currentPage != page && ++homeTries <= shop.pages.Count)
-                    return Tap(menu, "NextPageButton", 30);
-                return Tap(menu, "Item" + wantedItem.ToString(CultureInfo.InvariantCulture), 31);
-            }
+                {
+                    var menu = wantedCage ? home.menuDogCage : home.menuFurniture;
+                    var shop = menu?.GetComponent<MenuShop>();
+                    int page = wantedItem / HomeMenus.ShopItemsPerPage;
+                    if (shop != null && shop.currentPage != page && ++homeTries <= shop.pages.Count)
+                        return Tap(menu, "NextPageButton", 30);
+                    return Tap(menu, "Item" + wantedItem.ToString(CultureInfo.InvariantCulture), 31);
+                }
             case 31:
-            {
-                var owned = wantedCage ? GameData.itemsDogCages : GameData.itemsFurniture;
-                var items = wantedCage ? HomeItems.Cages : HomeItems.Furniture;
-                if (owned[wantedItem]) homeNotes.Add("bought " + items[wantedItem].Name);
-                return Tap(wantedCage ? home.menuDogCage : home.menuFurniture, "BackButton", 40);
-            }
+                {
+                    var owned = wantedCage ? GameData.itemsDogCages : GameData.itemsFurniture;
+                    var items = wantedCage ? HomeItems.Cages : HomeItems.Furniture;
+                    if (owned[wantedItem]) homeNotes.Add("bought " + items[wantedItem].Name);
+                    return Tap(wantedCage ? home.menuDogCage : home.menuFurniture, "BackButton", 40);
+                }
             case 40:
                 return Tap(home.menuMain, "PETButton", 41);
             case 41:

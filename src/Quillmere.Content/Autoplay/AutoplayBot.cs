@@ -151,7 +151,9 @@ public sealed partial class AutoplayBot : IFrameDriver
         {
             report = new LevelReport
             {
-                Level = GameData.level == int.MaxValue ? int.MaxValue : GameData.level + 1, Scene = active.Name, Home = TakeHomeNote(),
+                Level = GameData.level == int.MaxValue ? int.MaxValue : GameData.level + 1,
+                Scene = active.Name,
+                Home = TakeHomeNote(),
             };
             lastCoins = GameData.coins;
         }

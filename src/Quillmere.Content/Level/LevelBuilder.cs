@@ -42,7 +42,8 @@ public static class LevelBuilder
     {
         Renderer(root, PropMeshes.PeePuddle);
         root.AddComponent<DestroyTimer>().timer = 6f;
-    }) { Pooled = true };
+    })
+    { Pooled = true };
 
     public static readonly Prefab PoopTemplate = new("Dog Poop", root =>
     {
@@ -50,7 +51,8 @@ public static class LevelBuilder
         pile.Transform.LocalScale = new Vector3(0.7f);
         Renderer(pile, PropMeshes.PoopPile);
         root.AddComponent<DestroyTimer>().timer = 30f;
-    }) { Pooled = true };
+    })
+    { Pooled = true };
 
     /// <summary>
     /// Builds <paramref name="level"/> into the scene being loaded; returns the level root. The level's screens

@@ -358,11 +358,11 @@ public static class PropMeshes
     public static Mesh FinishLine => Get("finish line", b =>
     {
         for (int i = 0; i < 12; i++)
-        for (int j = 0; j < 2; j++)
-        {
-            var c = (i + j) % 2 == 0 ? Color.Hex(0x1E1E1E) : Color.Hex(0xFAFAFA);
-            b.Add(Part.Box(V(2f, 0.03f, 1f), V(-11f + i * 2f, 0.06f, j - 0.5f), c));
-        }
+            for (int j = 0; j < 2; j++)
+            {
+                var c = (i + j) % 2 == 0 ? Color.Hex(0x1E1E1E) : Color.Hex(0xFAFAFA);
+                b.Add(Part.Box(V(2f, 0.03f, 1f), V(-11f + i * 2f, 0.06f, j - 0.5f), c));
+            }
     });
 
     /// <summary>
@@ -382,11 +382,11 @@ public static class PropMeshes
             b.Add(Part.Ball(V(0.9f, 0.9f, 0.9f), V(x, 5.9f, 0), gold));
             // the flag: four by three chequers hanging from the post toward the street
             for (int i = 0; i < 4; i++)
-            for (int j = 0; j < 3; j++)
-            {
-                var c = (i + j) % 2 == 0 ? Color.Hex(0x1E1E1E) : Color.Hex(0xFAFAFA);
-                b.Add(Part.Box(V(0.55f, 0.55f, 0.08f), V(x - side * (0.55f + i * 0.55f), 5.1f - j * 0.55f, 0), c));
-            }
+                for (int j = 0; j < 3; j++)
+                {
+                    var c = (i + j) % 2 == 0 ? Color.Hex(0x1E1E1E) : Color.Hex(0xFAFAFA);
+                    b.Add(Part.Box(V(0.55f, 0.55f, 0.08f), V(x - side * (0.55f + i * 0.55f), 5.1f - j * 0.55f, 0), c));
+                }
         }
     });
 
@@ -509,13 +509,13 @@ public static class PropMeshes
             // slabs: a third of them a shade lighter or darker, so the band does not read as one flat grey
             int rows = (int)(length / slabD);
             for (int row = 0; row < rows; row++)
-            for (int col = 0; col < 6; col++)
-            {
-                int h = Hash(col, row, theme) % 6;
-                if (h > 1) continue;
-                float x0 = -inner + col * slabW + 0.08f, z0 = row * slabD + 0.08f;
-                Top(b, x0, z0, x0 + slabW - 0.16f, z0 + slabD - 0.16f, 0.004f, h == 0 ? t.Light : t.Dark);
-            }
+                for (int col = 0; col < 6; col++)
+                {
+                    int h = Hash(col, row, theme) % 6;
+                    if (h > 1) continue;
+                    float x0 = -inner + col * slabW + 0.08f, z0 = row * slabD + 0.08f;
+                    Top(b, x0, z0, x0 + slabW - 0.16f, z0 + slabD - 0.16f, 0.004f, h == 0 ? t.Light : t.Dark);
+                }
             for (float z = slabD; z < length; z += slabD) Top(b, -inner, z - 0.06f, inner, z + 0.06f, 0.006f, t.Joint);
             for (int col = 1; col < 6; col++)
             {

@@ -216,9 +216,9 @@ public static class MainScene
         Box(shelf, "Case", new Vector3(0f, 1.6f, 0f), new Vector3(2.4f, 3.2f, 0.8f), Wood);
         Color[] books = [Palette.Coral, Palette.Sky, Palette.Sun, Palette.Grass, Palette.Plum];
         for (int row = 0; row < 3; row++)
-        for (int i = 0; i < 5; i++)
-            Box(shelf, "Book", new Vector3(-0.85f + i * 0.42f, 0.75f + row * 0.95f, 0.3f), new Vector3(0.3f, 0.7f, 0.3f),
-                books[(i + row * 2) % books.Length]);
+            for (int i = 0; i < 5; i++)
+                Box(shelf, "Book", new Vector3(-0.85f + i * 0.42f, 0.75f + row * 0.95f, 0.3f), new Vector3(0.3f, 0.7f, 0.3f),
+                    books[(i + row * 2) % books.Length]);
 
         var plant = Group(room, "Plant", new Vector3(-3f, 0f, -6.8f));
         Shape(plant, "Pot", Mesh.Cylinder, new Vector3(0f, 0.4f, 0f), new Vector3(0.8f, 0.4f, 0.8f), Color.Hex(0xC65D3B));

@@ -64,13 +64,15 @@ public sealed class ScreenTour : IFrameDriver
         {
             Home?.LoadMainMenu();
             Home?.LoadPetDogMenu();
-        }));
+        }
+        ));
         homeSteps.Add(("06-petting.png", 0.55f, static () => Home?.PetDog(2)));
         homeSteps.Add(("07-collars.png", 3.5f, static () =>
         {
             Home?.LoadMainMenu();
             Home?.LoadChooseDogCollarMenu();
-        }));
+        }
+        ));
         homeSteps.Add(("08-cages-page-1.png", 1f, static () => Home?.LoadDogCagesMenu()));
         homeSteps.Add(("08-cages-page-2.png", 0.6f, () => Shop(Home?.menuDogCage)?.NextPage()));
         homeSteps.Add(("09-furniture-page-1.png", 1f, static () => Home?.LoadFurnitureMenu()));

@@ -45,31 +45,31 @@ internal static class IconPainter
             case "bone":
                 Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.3f, c.Y - s * 0.09f, s * 0.6f, s * 0.18f), 0.5f, 6, color);
                 foreach (var sx in (ReadOnlySpan<float>)[-1f, 1f])
-                foreach (var sy in (ReadOnlySpan<float>)[-1f, 1f])
-                    Raylib.DrawCircleV(c + new Vector2(sx * s * 0.33f, sy * s * 0.1f), s * 0.12f, color);
+                    foreach (var sy in (ReadOnlySpan<float>)[-1f, 1f])
+                        Raylib.DrawCircleV(c + new Vector2(sx * s * 0.33f, sy * s * 0.1f), s * 0.12f, color);
                 break;
             case "arrow-left":
             case "arrow-right":
-            {
-                float dir = name == "arrow-left" ? -1f : 1f;
-                var tip = c + new Vector2(dir * s * 0.4f, 0);
-                var back = c + new Vector2(dir * s * 0.02f, 0);
-                Tri(tip, back + new Vector2(0, -s * 0.34f), back + new Vector2(0, s * 0.34f), color);
-                var shaftX = dir < 0 ? back.X : c.X - s * 0.36f;
-                Raylib.DrawRectangleRec(new Rectangle(shaftX, c.Y - s * 0.11f, s * 0.38f, s * 0.22f), color);
-                break;
-            }
+                {
+                    float dir = name == "arrow-left" ? -1f : 1f;
+                    var tip = c + new Vector2(dir * s * 0.4f, 0);
+                    var back = c + new Vector2(dir * s * 0.02f, 0);
+                    Tri(tip, back + new Vector2(0, -s * 0.34f), back + new Vector2(0, s * 0.34f), color);
+                    var shaftX = dir < 0 ? back.X : c.X - s * 0.36f;
+                    Raylib.DrawRectangleRec(new Rectangle(shaftX, c.Y - s * 0.11f, s * 0.38f, s * 0.22f), color);
+                    break;
+                }
             case "flag":
-            {
-                // a finish flag: pole and a chequered cloth
-                Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.3f, c.Y - s * 0.42f, s * 0.07f, s * 0.84f), dark);
-                float x0 = c.X - s * 0.23f, y0 = c.Y - s * 0.4f, cell = s * 0.13f;
-                for (int row = 0; row < 4; row++)
-                for (int col = 0; col < 4; col++)
-                    Raylib.DrawRectangleRec(new Rectangle(x0 + col * cell, y0 + row * cell, cell, cell),
-                        ((row + col) & 1) == 0 ? color : Tint(color, 1.6f));
-                break;
-            }
+                {
+                    // a finish flag: pole and a chequered cloth
+                    Raylib.DrawRectangleRec(new Rectangle(c.X - s * 0.3f, c.Y - s * 0.42f, s * 0.07f, s * 0.84f), dark);
+                    float x0 = c.X - s * 0.23f, y0 = c.Y - s * 0.4f, cell = s * 0.13f;
+                    for (int row = 0; row < 4; row++)
+                        for (int col = 0; col < 4; col++)
+                            Raylib.DrawRectangleRec(new Rectangle(x0 + col * cell, y0 + row * cell, cell, cell),
+                                ((row + col) & 1) == 0 ? color : Tint(color, 1.6f));
+                    break;
+                }
             case "hand":
                 Hand(c, s, color);
                 break;
@@ -82,18 +82,18 @@ internal static class IconPainter
                 Raylib.DrawLineEx(c + new Vector2(s * 0.3f, -s * 0.3f), c + new Vector2(-s * 0.3f, s * 0.3f), s * 0.14f, color);
                 break;
             default:
-            {
-                // an unknown icon: a rounded badge with the name's first letter
-                Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.45f, c.Y - s * 0.45f, s * 0.9f, s * 0.9f), 0.3f, 6, color);
-                if (!string.IsNullOrEmpty(name))
                 {
-                    var letter = Letter(name[0]);
-                    float size = s * 0.6f;
-                    var m = font.Measure(letter, size);
-                    font.Draw(letter, c - m * 0.5f, size, dark);
+                    // an unknown icon: a rounded badge with the name's first letter
+                    Raylib.DrawRectangleRounded(new Rectangle(c.X - s * 0.45f, c.Y - s * 0.45f, s * 0.9f, s * 0.9f), 0.3f, 6, color);
+                    if (!string.IsNullOrEmpty(name))
+                    {
+                        var letter = Letter(name[0]);
+                        float size = s * 0.6f;
+                        var m = font.Measure(letter, size);
+                        font.Draw(letter, c - m * 0.5f, size, dark);
+                    }
+                    break;
                 }
-                break;
-            }
         }
     }
 

@@ -66,8 +66,14 @@ internal sealed class PooledCopy
             var t = o.Transform;
             nodes[i] = new Node
             {
-                Position = t.LocalPosition, Rotation = t.LocalRotation, Scale = t.LocalScale, Active = o.ActiveSelf,
-                Name = o.Name, Tag = o.Tag, Parent = parents[i], Children = t.ChildCount,
+                Position = t.LocalPosition,
+                Rotation = t.LocalRotation,
+                Scale = t.LocalScale,
+                Active = o.ActiveSelf,
+                Name = o.Name,
+                Tag = o.Tag,
+                Parent = parents[i],
+                Children = t.ChildCount,
             };
             firstComponent[i] = comps.Count;
             var own = o.ComponentList;

@@ -34,12 +34,12 @@ internal static class Geometry
             if (Separated(ub[i], t, a, ua, b, ub)) return false;
         }
         for (int i = 0; i < 3; i++)
-        for (int j = 0; j < 3; j++)
-        {
-            var axis = Vector3.Cross(ua[i], ub[j]);
-            if (axis.LengthSquared() < Epsilon) continue; // parallel edges: the face axes decide
-            if (Separated(axis, t, a, ua, b, ub)) return false;
-        }
+            for (int j = 0; j < 3; j++)
+            {
+                var axis = Vector3.Cross(ua[i], ub[j]);
+                if (axis.LengthSquared() < Epsilon) continue; // parallel edges: the face axes decide
+                if (Separated(axis, t, a, ua, b, ub)) return false;
+            }
         return true;
     }
 

@@ -94,9 +94,9 @@ internal sealed class SpatialGrid
         if (n > MaxCellsPerCollider || n <= 0) return 0;
         int fresh = 0;
         for (int x = x0; x <= x1; x++)
-        for (int y = y0; y <= y1; y++)
-        for (int z = z0; z <= z1; z++)
-            if (!cells.ContainsKey(Key(x, y, z))) fresh++;
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                    if (!cells.ContainsKey(Key(x, y, z))) fresh++;
         return fresh;
     }
 
@@ -126,12 +126,12 @@ internal sealed class SpatialGrid
         c.CellX0 = x0; c.CellY0 = y0; c.CellZ0 = z0;
         c.CellX1 = x1; c.CellY1 = y1; c.CellZ1 = z1;
         for (int x = x0; x <= x1; x++)
-        for (int y = y0; y <= y1; y++)
-        for (int z = z0; z <= z1; z++)
-        {
-            ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, y, z), out _);
-            Cell.Add(ref cell, c);
-        }
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, y, z), out _);
+                    Cell.Add(ref cell, c);
+                }
         if (x0 < MinX) MinX = x0;
         if (y0 < MinY) MinY = y0;
         if (z0 < MinZ) MinZ = z0;
@@ -154,23 +154,23 @@ internal sealed class SpatialGrid
             return;
         }
         for (int x = c.CellX0; x <= c.CellX1; x++)
-        for (int y = c.CellY0; y <= c.CellY1; y++)
-        for (int z = c.CellZ0; z <= c.CellZ1; z++)
-        {
-            ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(cells, Key(x, y, z));
-            if (Unsafe.IsNullRef(ref cell)) continue;
-            var items = Cell.Items(ref cell);
-            for (int i = 0; i < items.Length; i++)
-            {
-                if (items[i] != c) continue;
-                // keep insertion order inside a cell: queries then report in a stable order
-                items[(i + 1)..].CopyTo(items[i..]);
-                items[^1] = null!;
-                cell.Count--;
-                break;
-            }
-            // an emptied cell stays, with its room: colliders shown again (a streamed street) refill it without allocating
-        }
+            for (int y = c.CellY0; y <= c.CellY1; y++)
+                for (int z = c.CellZ0; z <= c.CellZ1; z++)
+                {
+                    ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(cells, Key(x, y, z));
+                    if (Unsafe.IsNullRef(ref cell)) continue;
+                    var items = Cell.Items(ref cell);
+                    for (int i = 0; i < items.Length; i++)
+                    {
+                        if (items[i] != c) continue;
+                        // keep insertion order inside a cell: queries then report in a stable order
+                        items[(i + 1)..].CopyTo(items[i..]);
+                        items[^1] = null!;
+                        cell.Count--;
+                        break;
+                    }
+                    // an emptied cell stays, with its room: colliders shown again (a streamed street) refill it without allocating
+                }
     }
 
     /// <summary>Re-bins a collider whose shape changed; nothing happens while it stays in the same cells.</summary>
@@ -198,19 +198,19 @@ internal sealed class SpatialGrid
         int x0 = Math.Max(CellOf(min.X), MinX), y0 = Math.Max(CellOf(min.Y), MinY), z0 = Math.Max(CellOf(min.Z), MinZ);
         int x1 = Math.Min(CellOf(max.X), MaxX), y1 = Math.Min(CellOf(max.Y), MaxY), z1 = Math.Min(CellOf(max.Z), MaxZ);
         for (int x = x0; x <= x1; x++)
-        for (int y = y0; y <= y1; y++)
-        for (int z = z0; z <= z1; z++)
-        {
-            ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(cells, Key(x, y, z));
-            if (Unsafe.IsNullRef(ref cell)) continue;
-            var items = Cell.Items(ref cell);
-            for (int i = 0; i < items.Length; i++)
-            {
-                var c = items[i];
-                if (c.QueryStamp == stamp) continue;
-                c.QueryStamp = stamp;
-                if (c.Shape.BoundsOverlap(min, max)) into.Add(c);
-            }
-        }
+            for (int y = y0; y <= y1; y++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(cells, Key(x, y, z));
+                    if (Unsafe.IsNullRef(ref cell)) continue;
+                    var items = Cell.Items(ref cell);
+                    for (int i = 0; i < items.Length; i++)
+                    {
+                        var c = items[i];
+                        if (c.QueryStamp == stamp) continue;
+                        c.QueryStamp = stamp;
+                        if (c.Shape.BoundsOverlap(min, max)) into.Add(c);
+                    }
+                }
     }
 }

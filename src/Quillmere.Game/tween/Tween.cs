@@ -151,28 +151,28 @@ public sealed class Tween
             case Ease.OutQuad:
                 return start - c * (n * n) * (n - 2f);
             case Ease.InOutQuad:
-            {
-                float u = 2f * n;
-                if (u < 1f) return start + c / 2f * (u * u);
-                float w = u - 1f;
-                return start - c / 2f * (w * (w - 2f) - 1f);
-            }
+                {
+                    float u = 2f * n;
+                    if (u < 1f) return start + c / 2f * (u * u);
+                    float w = u - 1f;
+                    return start - c / 2f * (w * (w - 2f) - 1f);
+                }
             case Ease.InCubic:
                 return start + c * (n * n * n);
             case Ease.OutCubic:
                 return start - c * (n * n * n) * (n - 2f);
             case Ease.InOutCubic:
-            {
-                float u = 2f * n;
-                if (u < 1f) return start + c / 2f * (u * u * u);
-                float w = u - 2f;
-                return start + c / 2f * (w * w * w + 2f);
-            }
+                {
+                    float u = 2f * n;
+                    if (u < 1f) return start + c / 2f * (u * u * u);
+                    float w = u - 2f;
+                    return start + c / 2f * (w * w * w + 2f);
+                }
             case Ease.Exponential:
-            {
-                float q = c / ExpK;
-                return start + MathF.Exp(-4f * n) * q - q;
-            }
+                {
+                    float q = c / ExpK;
+                    return start + MathF.Exp(-4f * n) * q - q;
+                }
             default:
                 return 0f;
         }

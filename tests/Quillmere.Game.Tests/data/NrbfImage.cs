@@ -106,8 +106,11 @@ internal static class SaveImages
             int arrayId = id++;
             plans.Add(new MemberPlan
             {
-                Name = name, BinaryType = 7, Primitive = 1,
-                Value = i => i.Ref(arrayId), Trailer = i => i.BoolArray(arrayId, value),
+                Name = name,
+                BinaryType = 7,
+                Primitive = 1,
+                Value = i => i.Ref(arrayId),
+                Trailer = i => i.BoolArray(arrayId, value),
             });
         }
 
@@ -163,10 +166,24 @@ internal static class SaveImages
     /// <summary>A record as a player who has played a while would have it.</summary>
     public static DataQM Played() => new()
     {
-        build = 1, currentDog = 4, currentCollar = 3, gifNumber = 7, screenshotNumber = 12,
-        screenshotResolution = 3, screenShake = 5, vibrationsActive = false, soundsActive = true,
-        tutorialPeeShown = true, tutorialPooShown = false, musicVolume = 6, sfxVolume = 8, playTime = 1234.5f,
-        coins = 98765, level = 23, noAdsPurchased = true, currentProgressionUnlock = 2,
+        build = 1,
+        currentDog = 4,
+        currentCollar = 3,
+        gifNumber = 7,
+        screenshotNumber = 12,
+        screenshotResolution = 3,
+        screenShake = 5,
+        vibrationsActive = false,
+        soundsActive = true,
+        tutorialPeeShown = true,
+        tutorialPooShown = false,
+        musicVolume = 6,
+        sfxVolume = 8,
+        playTime = 1234.5f,
+        coins = 98765,
+        level = 23,
+        noAdsPurchased = true,
+        currentProgressionUnlock = 2,
         progressionNumberOfLevelsUntilNextUnlock = 3,
         dogsCommon = [true, false, true, false, false, true],
         dogsRare = [false, true, false, false, false, false],

@@ -9,14 +9,31 @@ public sealed class SaveFileFormatTests : SaveTest
     {
         LoadFields(new DataQM
         {
-            build = 1, currentDog = 9, currentCollar = 2, gifNumber = 0, screenshotNumber = 5, screenshotResolution = 2,
-            screenShake = 10, vibrationsActive = true, soundsActive = false, tutorialPeeShown = true,
-            tutorialPooShown = false, musicVolume = 3, sfxVolume = 4, playTime = 12.5f, coins = 1000, level = 7,
-            noAdsPurchased = false, currentProgressionUnlock = 1, progressionNumberOfLevelsUntilNextUnlock = 2,
-            dogsCommon = [true, false, false, false, false, true], dogsRare = [false, false, false, false, false, false],
+            build = 1,
+            currentDog = 9,
+            currentCollar = 2,
+            gifNumber = 0,
+            screenshotNumber = 5,
+            screenshotResolution = 2,
+            screenShake = 10,
+            vibrationsActive = true,
+            soundsActive = false,
+            tutorialPeeShown = true,
+            tutorialPooShown = false,
+            musicVolume = 3,
+            sfxVolume = 4,
+            playTime = 12.5f,
+            coins = 1000,
+            level = 7,
+            noAdsPurchased = false,
+            currentProgressionUnlock = 1,
+            progressionNumberOfLevelsUntilNextUnlock = 2,
+            dogsCommon = [true, false, false, false, false, true],
+            dogsRare = [false, false, false, false, false, false],
             dogsEpic = [true, false, false, false, false, false],
             dogCollars = [true, false, false, false, false, false, false, false, false, false, false],
-            itemsFurniture = [false, true, false, false, false, false], itemsDogCages = null,
+            itemsFurniture = [false, true, false, false, false, false],
+            itemsDogCages = null,
         });
 
         GameData.SaveGameData();

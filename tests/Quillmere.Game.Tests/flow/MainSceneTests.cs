@@ -125,11 +125,11 @@ public sealed class MainSceneTests : FlowTest
         var cam = rig.GetCamera()!;
         var walls = Shell.Select(BoundsOf).ToArray();
         for (int gx = 0; gx <= 16; gx++)
-        for (int gy = 0; gy <= 16; gy++)
-        {
-            var ray = cam.ScreenPointToRay(new Vector3(width * gx / 16f, height * gy / 16f, 0f));
-            Assert.True(walls.Any(b => Hits(ray, b)), $"pixel {gx}/16, {gy}/16 sees past the room");
-        }
+            for (int gy = 0; gy <= 16; gy++)
+            {
+                var ray = cam.ScreenPointToRay(new Vector3(width * gx / 16f, height * gy / 16f, 0f));
+                Assert.True(walls.Any(b => Hits(ray, b)), $"pixel {gx}/16, {gy}/16 sees past the room");
+            }
     }
 
     private static bool Hits(Ray ray, Bounds b)

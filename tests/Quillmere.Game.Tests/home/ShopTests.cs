@@ -108,7 +108,7 @@ public sealed class ShopTests : HomeTest
         {
             var item = new GameObject("Collar " + i, menu.Transform);
             collarItems.Add(item.AddComponent(new ItemCollar
-                { collarComp = collarMenu, itemId = i, buyMenu = new GameObject("price", item.Transform) }));
+            { collarComp = collarMenu, itemId = i, buyMenu = new GameObject("price", item.Transform) }));
         }
         Home.LoadChooseDogCollarMenu();
     }

@@ -137,9 +137,9 @@ public sealed class ScreenLayoutTests : FlowTest
         foreach (var text in expected)
             Assert.True(shown.Exists(s => s.Text == text), $"{moment}: \"{text}\" is not shown; shown: {Names(shown)}");
         for (int i = 0; i < shown.Count; i++)
-        for (int j = i + 1; j < shown.Count; j++)
-            Assert.False(Overlap(shown[i].Box, shown[j].Box),
-                $"{moment}: \"{shown[i].Text}\" ({shown[i].Where}) overlaps \"{shown[j].Text}\" ({shown[j].Where})");
+            for (int j = i + 1; j < shown.Count; j++)
+                Assert.False(Overlap(shown[i].Box, shown[j].Box),
+                    $"{moment}: \"{shown[i].Text}\" ({shown[i].Where}) overlaps \"{shown[j].Text}\" ({shown[j].Where})");
     }
 
     private static string Names(List<Ink> shown) => string.Join(", ", shown.ConvertAll(s => "\"" + s.Text + "\""));

@@ -181,35 +181,35 @@ public sealed class DesktopAdSdk : IAdMediationSdk
                 SdkInitialized?.Invoke(new AdSdkConfiguration("ZZ"));
                 break;
             case Pending.InterstitialLoad:
-            {
-                var unit = Unit(e.Unit, PlaceholderInterstitialUnit);
-                interstitialsLoading.Remove(unit);
-                if (Fills())
                 {
-                    interstitialsReady.Add(unit);
-                    InterstitialLoaded?.Invoke(e.Unit, Info(e.Unit, null));
+                    var unit = Unit(e.Unit, PlaceholderInterstitialUnit);
+                    interstitialsLoading.Remove(unit);
+                    if (Fills())
+                    {
+                        interstitialsReady.Add(unit);
+                        InterstitialLoaded?.Invoke(e.Unit, Info(e.Unit, null));
+                    }
+                    else
+                    {
+                        InterstitialLoadFailed?.Invoke(e.Unit, NoFill);
+                    }
+                    break;
                 }
-                else
-                {
-                    InterstitialLoadFailed?.Invoke(e.Unit, NoFill);
-                }
-                break;
-            }
             case Pending.RewardedLoad:
-            {
-                var unit = Unit(e.Unit, PlaceholderRewardedUnit);
-                rewardedLoading.Remove(unit);
-                if (Fills())
                 {
-                    rewardedReady.Add(unit);
-                    RewardedLoaded?.Invoke(e.Unit, Info(e.Unit, null));
+                    var unit = Unit(e.Unit, PlaceholderRewardedUnit);
+                    rewardedLoading.Remove(unit);
+                    if (Fills())
+                    {
+                        rewardedReady.Add(unit);
+                        RewardedLoaded?.Invoke(e.Unit, Info(e.Unit, null));
+                    }
+                    else
+                    {
+                        RewardedLoadFailed?.Invoke(e.Unit, NoFill);
+                    }
+                    break;
                 }
-                else
-                {
-                    RewardedLoadFailed?.Invoke(e.Unit, NoFill);
-                }
-                break;
-            }
             case Pending.InterstitialDisplayFail:
                 InterstitialDisplayFailed?.Invoke(e.Unit, DisplayError, Info(e.Unit, null));
                 break;
