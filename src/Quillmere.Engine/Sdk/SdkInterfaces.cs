@@ -115,6 +115,8 @@ public sealed class SdkSet
     public IAdMediationSdk? Ads { get; set; }
     /// <summary>The device's local notifications (reminders).</summary>
     public ILocalNotifications? Notifications { get; set; }
+    /// <summary>Sound effects and music; null plays nothing.</summary>
+    public IAudio? Audio { get; set; }
     /// <summary>Screen capture, given by the window; null when headless.</summary>
     public IScreenCapture? ScreenCapture { get; set; }
 }

@@ -30,6 +30,7 @@ public static class GameState
         MainSceneController.instance = null;
         NotificationManager.Instance = null;
         PetDog.ResetSwipe();
+        Sound.Reset();
 
         GameLogFile.Close();
         SaveFileStore.UtcNow = static () => DateTime.UtcNow;

@@ -109,3 +109,18 @@ public abstract class ServiceTest : GameTest
         World.Sdk.Analytics = Analytics;
     }
 }
+
+/// <summary>An audio service that writes down every effect and music call.</summary>
+public sealed class RecordingAudio : IAudio
+{
+    public readonly List<(SoundEffect Effect, float Volume, float Pitch)> Effects = new();
+    public readonly List<string> MusicCalls = new();
+    public float EffectsVolume { get; set; } = 1f;
+    public float MusicVolume { get; set; } = 1f;
+
+    public void PlayEffect(int effect, float volume, float pitch) => Effects.Add(((SoundEffect)effect, volume, pitch));
+    public void PlayMusic(int track) => MusicCalls.Add("play " + (MusicTrack)track);
+    public void StopMusic() => MusicCalls.Add("stop");
+
+    public List<SoundEffect> Played() => Effects.ConvertAll(e => e.Effect);
+}
