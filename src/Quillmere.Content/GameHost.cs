@@ -57,7 +57,7 @@ public static class GameHost
         world.Preferences = new Preferences(Path.Combine(platform.PersistentDataPath, PreferencesFileName));
         world.Sdk.Attribution = new DesktopAttribution();
         world.Sdk.Social = new DesktopSocial();
-        world.Sdk.Analytics = new JsonlAnalytics(platform.PersistentDataPath);
+        world.Sdk.Analytics = new JsonlAnalytics(platform.PersistentDataPath, version: platform.Version);
         world.Sdk.Haptics = new DesktopHaptics();
         DesktopAdSdk.Install(world, DesktopAdSettings.Load(settingsFile, options.ConfigOverrides, options.ReadEnvironment));
 

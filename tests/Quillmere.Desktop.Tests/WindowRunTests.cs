@@ -116,7 +116,7 @@ public sealed class WindowRunTests
             var run = VirtualDisplay.Run(["--platform", "osx-editor", "--data-dir", dir, "--frames", "260", "--press", "S@200", "--press", "S@230"]);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
             var folder = Path.Combine(dir, "User", "Screenshots");
-            var version = new Engine.PlatformInfo().Version.Replace('.', '_');
+            var version = VersionTests.DeclaredVersion().Replace('.', '_');
             string[] expected = [$"Screenshot 000 - Quillmere - Version {version}.png", $"Screenshot 001 - Quillmere - Version {version}.png"];
             Assert.Equal(expected, Directory.GetFiles(folder).Select(Path.GetFileName).Order());
             // the camera off screen at the window's size times the new player's resolution of 2

@@ -10,7 +10,8 @@ namespace Quillmere.Desktop.Hosting;
 /// <summary>The game in its window: real time, real input, the renderer, F11 for full screen, close to quit.</summary>
 internal static class WindowLoop
 {
-    public const string Title = "Quillmere";
+    /// <summary>The window's title: the game and the version it was built as.</summary>
+    public static readonly string Title = "Quillmere " + PlatformInfo.BuildVersion;
 
     /// <param name="afterFrame">Called after each frame is shown, with the frames so far and the renderer (tools that stress the window).</param>
     public static int Run(World world, RunOptions options, IFrameDriver? bot, Func<bool> interrupted, Action<long, FrameRenderer>? afterFrame = null)

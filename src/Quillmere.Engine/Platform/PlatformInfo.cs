@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Quillmere.Engine;
 
 /// <summary>What the game runs on. Editors are the development environment; players are shipped builds.</summary>
@@ -28,8 +30,19 @@ public sealed class PlatformInfo
     public PlatformKind Kind { get; set; }
     /// <summary>The product's name (names the data folder).</summary>
     public string ProductName { get; set; } = "Quillmere";
-    /// <summary>The game's version text.</summary>
-    public string Version { get; set; } = "0.1.0";
+    /// <summary>The game's version text (the build's version unless set).</summary>
+    public string Version { get; set; } = BuildVersion;
+
+    /// <summary>The version the game was built as, set once for the whole build (three dot-separated numbers).</summary>
+    public static string BuildVersion { get; } = ReadBuildVersion();
+
+    private static string ReadBuildVersion()
+    {
+        var text = typeof(PlatformInfo).Assembly
+            .GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+        int plus = text.IndexOf('+', StringComparison.Ordinal);
+        return plus >= 0 ? text[..plus] : text;
+    }
 
     /// <summary>The application's own data folder (next to the game in a development setup).</summary>
     public string DataPath { get; set; } = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);

@@ -7,17 +7,20 @@ namespace Quillmere;
 /// <summary>
 /// Analytics on the desktop: every event is one JSON line with a UTC time in a file of the data folder. If the
 /// folder cannot be written, one warning is logged and later events are dropped; the game is not disturbed.
+/// Each line names the game's version, so events from two releases can be told apart.
 /// </summary>
 public sealed class JsonlAnalytics : IAnalyticsSdk
 {
     public const string FileName = "analytics.jsonl";
 
     private readonly Func<DateTime> clock;
+    private readonly string version;
     private bool broken;
 
-    public JsonlAnalytics(string folder, Func<DateTime>? utcClock = null)
+    public JsonlAnalytics(string folder, Func<DateTime>? utcClock = null, string? version = null)
     {
         FilePath = Path.Combine(folder, FileName);
+        this.version = version ?? PlatformInfo.BuildVersion;
         clock = utcClock ?? (static () => DateTime.UtcNow);
     }
 
@@ -57,6 +60,7 @@ public sealed class JsonlAnalytics : IAnalyticsSdk
             w.WriteStartObject();
             w.WriteString("time", clock().ToUniversalTime().ToString("O", System.Globalization.CultureInfo.InvariantCulture));
             w.WriteString("kind", kind);
+            w.WriteString("version", version);
             fields(w);
             w.WriteEndObject();
         }
