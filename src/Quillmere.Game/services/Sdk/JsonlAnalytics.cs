@@ -60,8 +60,8 @@ public sealed class JsonlAnalytics : IAnalyticsSdk
             w.WriteStartObject();
             w.WriteString("time", clock().ToUniversalTime().ToString("O", System.Globalization.CultureInfo.InvariantCulture));
             w.WriteString("kind", kind);
-            w.WriteString("version", version);
             fields(w);
+            w.WriteString("version", version);
             w.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
