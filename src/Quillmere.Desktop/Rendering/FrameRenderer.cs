@@ -11,6 +11,9 @@ internal sealed class FrameRenderer : IDisposable
 {
     public const float MinRenderScale = 0.25f;
 
+    /// <summary>Steps of the render scale the off-screen target is sized at.</summary>
+    public const int TargetSteps = 16;
+
     public readonly SceneRenderer Scene;
     public readonly FontSet Font;
     public readonly PortraitCache Portraits;
@@ -19,7 +22,7 @@ internal sealed class FrameRenderer : IDisposable
     private bool hasTarget;
     private Scene? prepared;
 
-    /// <summary>Off-screen targets made so far (a new one only when the window's size changes).</summary>
+    /// <summary>Off-screen targets made so far (a new one when the window's size or the scale's step changes).</summary>
     public int TargetsCreated { get; private set; }
 
     /// <summary>Size of the off-screen target held now, or 0x0.</summary>
@@ -70,9 +73,11 @@ internal sealed class FrameRenderer : IDisposable
             }
             else
             {
-                // the target has the window's size and the scene takes its lower-left corner: a render scale
-                // that moves (the adaptive one does) costs no new target, only a resize of the window does
-                EnsureTarget(width, height);
+                // the target is the scaled area rounded up to a sixteenth of the window, and the scene takes its
+                // lower-left corner: a lower scale clears and draws fewer pixels (a window-sized target cleared
+                // whole made low scales no cheaper), while a scale that wanders a little keeps its target
+                var (qw, qh) = ScaledSize(width, height, MathF.Ceiling(world.RenderSettings.RenderScale * TargetSteps) / TargetSteps);
+                EnsureTarget(Math.Max(qw, tw), Math.Max(qh, th));
                 Raylib.BeginTextureMode(target);
                 Rlgl.Viewport(0, 0, tw, th);
                 Scene.Draw(world, ViewSetup.Of(cam), tw, th, clear);

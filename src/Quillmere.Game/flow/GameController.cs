@@ -37,6 +37,8 @@ public sealed class GameController : Behaviour
     public int qualityCheck;
     public int maxQualityCheck = 5;
     public RenderSettings? urp;
+    /// <summary>Whether a lower render scale has been seen to pay on this machine.</summary>
+    public readonly RenderScaleCheck scaleCheck = new();
     public bool gameStarted { get; private set; }
     public bool gameOver { get; private set; }
 
@@ -358,9 +360,11 @@ public sealed class GameController : Behaviour
         int n = qualityCheck;
         averageFPS = (averageFPS * n + 1f / dt) / (n + 1);
         qualityCheck = n + 1;
+        scaleCheck.AddFrame(1f / dt);
         if (qualityCheck < maxQualityCheck) return;
         urp ??= World.Current.RenderSettings;
-        urp.RenderScale = MathQ.Clamp(averageFPS / 60f * urp.RenderScale, 0.5f, 1f);
+        float current = urp.RenderScale;
+        urp.RenderScale = scaleCheck.Decide(current, MathQ.Clamp(averageFPS / 60f * current, 0.5f, 1f));
         averageFPS = 0f;
         qualityCheck = 0;
     }

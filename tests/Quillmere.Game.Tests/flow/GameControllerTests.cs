@@ -438,7 +438,8 @@ public sealed class GameControllerTests : FlowTest
     [InlineData(16.7f, 5f, 1.0f, 1, 1.0f)]    // headroom under the 60 fps cap: stays at full resolution
     [InlineData(16.7f, 5f, 0.5f, 1, 1.0f)]    // ... and climbs back from half
     [InlineData(16.7f, 12f, 0.8f, 1, 1.0f)]   // 83 fps of capacity: the capped frame time alone would hold 0.8
-    [InlineData(33f, 33f, 1.0f, 2, 0.5f)]     // the machine cannot keep the cap: half resolution (0.505, then the floor)
+    [InlineData(33f, 33f, 1.0f, 1, 0.505f)]   // the machine cannot keep the cap: about half resolution
+    [InlineData(33f, 33f, 1.0f, 2, 1.0f)]     // ... but frames as slow at half as at full: back to full resolution
     [InlineData(33.333f, 33.333f, 1.0f, 1, 0.5f)]  // 30 fps at 1.0
     [InlineData(22.222f, 22.222f, 0.8f, 1, 0.6f)]  // 45 fps at 0.8
     [InlineData(11.111f, 11.111f, 0.8f, 1, 1.0f)]  // 90 fps at 0.8
@@ -485,6 +486,75 @@ public sealed class GameControllerTests : FlowTest
         Assert.Equal(0.5f, World.RenderSettings.RenderScale, 3);
         Frames(10, 16.7f, 5f);
         Assert.Equal(1f, World.RenderSettings.RenderScale);
+    }
+
+    // A fake machine: a frame's work is fixed cost plus a cost per pixel (the scale squared), with a spike
+    // frame every spikeEvery frames (0: none). Run for a few seconds of 60 fps frames; the share of windows
+    // at full resolution and the scale the run ends at tell whether lowering was tried only where it pays.
+    [Theory]
+    // a GPU-like machine that cannot hold 60 at full resolution: it settles low and stays there
+    [InlineData(6f, 20f, 0, 0.0f, 0.05f, 0.5f, 0.8f)]
+    // software GL: the lower scale is no cheaper; a lowering is undone at once and retried ever more rarely
+    [InlineData(20f, 0f, 0, 0.9f, 1.0f, 1f, 1f)]
+    // ... or slightly dearer (the blit): the same
+    [InlineData(22f, -2f, 0, 0.9f, 1.0f, 1f, 1f)]
+    // headroom, with a 250 ms spike every 2 s: each spike lowers, the next windows climb straight back
+    [InlineData(4f, 4f, 120, 0.9f, 1.0f, 1f, 1f)]
+    // no headroom, no gain, spikes as well: still mostly at full resolution
+    [InlineData(19f, 0f, 120, 0.9f, 1.0f, 1f, 1f)]
+    // lower pays, spikes on top: it keeps the lower scale
+    [InlineData(6f, 20f, 120, 0.0f, 0.1f, 0.5f, 0.85f)]
+    public void The_render_scale_lowers_only_where_frames_get_cheaper_and_climbs_back(float fixedMs, float pixelMs,
+        int spikeEvery, float minShareFull, float maxShareFull, float lowestEnd, float highestEnd)
+    {
+        BuildController("Main");
+        World.RenderSettings.RenderScale = 1f;
+        Controller.qualityCheck = 0;
+        Controller.averageFPS = 0f;
+        int windows = 0, full = 0;
+        const int frames = 60 * 20;
+        for (int i = 1; i <= frames; i++)
+        {
+            float s = World.RenderSettings.RenderScale;
+            float workMs = spikeEvery > 0 && i % spikeEvery == 0 ? 250f : fixedMs + pixelMs * s * s;
+            World.Time.ReportFrameWork(workMs / 1000f);
+            Tick(1, MathF.Max(workMs, 16.7f) / 1000f);
+            if (Controller.qualityCheck == 0)
+            {
+                windows++;
+                if (World.RenderSettings.RenderScale >= 1f) full++;
+            }
+        }
+        float share = full / (float)windows;
+        float end = World.RenderSettings.RenderScale;
+        Assert.True(share >= minShareFull && share <= maxShareFull, $"{share:P0} of windows at full resolution, ends at {end:0.00}");
+        Assert.InRange(end, lowestEnd, highestEnd);
+    }
+
+    [Fact]
+    public void A_lowering_that_does_not_pay_is_retried_after_a_wait_that_doubles()
+    {
+        var check = new RenderScaleCheck();
+        // one window at full resolution at 50 fps: the rule asks for 0.83
+        float Window(float current, float rate, float proposed)
+        {
+            check.AddFrame(rate);
+            return check.Decide(current, proposed);
+        }
+        Assert.Equal(0.83f, Window(1f, 50f, 0.83f));
+        // 52 fps at 0.83 is not 10% better: back to full, and held there for the first wait
+        Assert.Equal(1f, Window(0.83f, 52f, 0.72f));
+        for (int i = 0; i < RenderScaleCheck.FirstBackOff; i++) Assert.Equal(1f, Window(1f, 50f, 0.83f));
+        Assert.Equal(0.83f, Window(1f, 50f, 0.83f));
+        Assert.Equal(1f, Window(0.83f, 50f, 0.7f));
+        Assert.Equal(RenderScaleCheck.FirstBackOff * 2, check.HoldWindows);
+        // a lowering that pays resets the wait
+        for (int i = 0; i < RenderScaleCheck.FirstBackOff * 2; i++) Window(1f, 50f, 0.83f);
+        Assert.Equal(0.83f, Window(1f, 50f, 0.83f));
+        Assert.Equal(0.9f, Window(0.83f, 70f, 0.9f));
+        Assert.Equal(0.83f, Window(1f, 50f, 0.83f));
+        Assert.Equal(1f, Window(0.83f, 50f, 0.7f));
+        Assert.Equal(RenderScaleCheck.FirstBackOff, check.HoldWindows);
     }
 
     [Fact]
