@@ -1,3 +1,6 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
 namespace Quillmere.Content.Level;
 
 // The shape of a level file. Every length is in world units (the dog walks 9.5 per second); x is sideways
@@ -86,3 +89,12 @@ public sealed class StandbyDogEntry : PlaceEntry
     public List<int>? dogs { get; set; }
     public float? yaw { get; set; }
 }
+
+/// <summary>
+/// The reader of level files, made at build time (no reflection): comments and trailing commas allowed, an
+/// unknown field is an error.
+/// </summary>
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, GenerationMode = JsonSourceGenerationMode.Metadata)]
+[JsonSerializable(typeof(LevelFile))]
+internal sealed partial class LevelFileJson : JsonSerializerContext;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Quillmere.Engine;
 
 namespace Quillmere.Content.Level;
@@ -18,13 +17,6 @@ public static class LevelLoader
     public const long MaxFileBytes = 4L << 20;
 
     private static readonly string[] ThemeNames = Models.PropMeshes.ThemeNames;
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
 
     /// <summary>Loads <paramref name="path"/>; on failure <paramref name="error"/> is the line to log.</summary>
     public static LevelData? Load(string path, string levelName, out string? error)
@@ -64,7 +56,7 @@ public static class LevelLoader
         LevelFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<LevelFile>(json, Options);
+            file = JsonSerializer.Deserialize(json, LevelFileJson.Default.LevelFile);
         }
         catch (JsonException e)
         {
