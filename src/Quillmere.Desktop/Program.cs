@@ -83,8 +83,9 @@ public static class Program
                 ? HeadlessLoop.Run(world, options, driver as AutoplayBot, static () => interrupted)
                 : WindowLoop.Run(world, options, driver, static () => interrupted);
             Log.Flush(); // the count of any repeats still held back
-            terminate.Dispose();
-            hangUp?.Dispose();
+            // the registrations stay to the end of the process: a signal now must not kill it mid-exit
+            GC.KeepAlive(terminate);
+            GC.KeepAlive(hangUp);
             return exit;
         }
         finally
@@ -94,9 +95,10 @@ public static class Program
         }
     }
 
+    // every TERM or HUP is cancelled, not only the first: a logout sends one after the other, and the default
+    // action of the second would kill the game before its save
     private static void Interrupt(PosixSignalContext context)
     {
-        if (interrupted) return;
         interrupted = true;
         context.Cancel = true;
     }

@@ -165,10 +165,15 @@ public sealed class GameRunTests
         }
     }
 
-    [SkippableFact]
-    public async Task A_terminate_signal_is_a_quit_that_saves()
+    // a logout sends TERM then HUP; an impatient script sends TERM twice: each is one quit that saves
+    [SkippableTheory]
+    [InlineData(new[] { SigTerm })]
+    [InlineData(new[] { SigTerm, SigHup })]
+    [InlineData(new[] { SigTerm, SigTerm, SigTerm })]
+    [InlineData(new[] { SigHup, SigTerm })]
+    public async Task Quit_signals_end_in_one_clean_stop_that_saves_however_many_arrive(int[] signals)
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "the terminate signal is sent the Linux way");
+        Skip.IfNot(OperatingSystem.IsLinux(), "the signals are sent the Linux way");
         var dir = GameProcess.TempDir();
         try
         {
@@ -182,7 +187,9 @@ public sealed class GameRunTests
             while (!File.Exists(save) && waited.Elapsed.TotalSeconds < 60 && !game.HasExited) await Task.Delay(50);
             Assert.True(File.Exists(save), "the boot wrote no save\n" + (game.HasExited ? await stdout + await stderr : ""));
             await Task.Delay(300);
-            Assert.Equal(0, Kill(game.Id, SigTerm));
+            // back to back, so the later ones arrive while the first stop is still saving
+            Assert.Equal(0, Kill(game.Id, signals[0]));
+            for (int i = 1; i < signals.Length; i++) Kill(game.Id, signals[i]);
             using (var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30)))
             {
                 try
@@ -192,7 +199,7 @@ public sealed class GameRunTests
                 catch (OperationCanceledException)
                 {
                     game.Kill();
-                    Assert.Fail("the game did not stop on SIGTERM");
+                    Assert.Fail("the game did not stop on the signals");
                 }
             }
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{await stdout}{await stderr}");
@@ -224,7 +231,7 @@ public sealed class GameRunTests
         }
     }
 
-    private const int SigTerm = 15;
+    private const int SigHup = 1, SigTerm = 15;
 
     // straight to libc: a slim machine has no kill program (procps)
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
