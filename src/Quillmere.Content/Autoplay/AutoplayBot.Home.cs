@@ -52,12 +52,12 @@ public sealed partial class AutoplayBot
                     return Tap(home.menuDogAvailableCoins, "BuyCoinsButton", 11);
                 return Tap(home.menuPickADog, "NextButton", 10);
             case 11:
-                if (DogCatalog.Get(wantedDog) is { } dog && GameData.dogsCommon[dog.Id]) homeNotes.Add("bought dog " + dog.Name);
+                if (DogCatalog.Get(wantedDog) is { } dog && Purchases.Owns(Goods.commonDog, dog.Id)) homeNotes.Add("bought dog " + dog.Name);
                 return Tap(home.menuPickADog, "BackButton", 40);
             case 20:
                 return Tap(home.menuChooseDogCollar, "Collar" + wantedCollar.ToString(CultureInfo.InvariantCulture), 21);
             case 21:
-                if (GameData.dogCollars[wantedCollar] && GameData.currentCollar == wantedCollar)
+                if (Purchases.Owns(Goods.collar, wantedCollar) && GameData.currentCollar == wantedCollar)
                     homeNotes.Add("bought collar " + wantedCollar.ToString(CultureInfo.InvariantCulture));
                 return Tap(home.menuChooseDogCollar, "BackButton", 40);
             case 30:
@@ -71,9 +71,8 @@ public sealed partial class AutoplayBot
                 }
             case 31:
                 {
-                    var owned = wantedCage ? GameData.itemsDogCages : GameData.itemsFurniture;
                     var items = wantedCage ? HomeItems.Cages : HomeItems.Furniture;
-                    if (owned[wantedItem]) homeNotes.Add("bought " + items[wantedItem].Name);
+                    if (Purchases.Owns(wantedCage ? Goods.cage : Goods.furniture, wantedItem)) homeNotes.Add("bought " + items[wantedItem].Name);
                     return Tap(wantedCage ? home.menuDogCage : home.menuFurniture, "BackButton", 40);
                 }
             case 40:
@@ -127,38 +126,39 @@ public sealed partial class AutoplayBot
     private void Plan()
     {
         wantedDog = wantedCollar = wantedItem = -1;
-        int coins = GameData.coins;
-        int dogForSale = -1;
+        int dogForSale = -1, dogForSaleId = -1;
         foreach (var d in DogCatalog.All)
-            if (d.Family == GameData.DogType.common && !GameData.dogsCommon[d.Id])
+            if (d.Family == GameData.DogType.common && !Purchases.Owns(Goods.commonDog, d.Id))
             {
                 dogForSale = d.Number;
+                dogForSaleId = d.Id;
                 break;
             }
-        if (dogForSale >= 0 && coins >= MainSceneController.CommonDogPrice)
+        if (dogForSale >= 0 && Purchases.CanBuy(Goods.commonDog, dogForSaleId, MainSceneController.CommonDogPrice))
         {
             wantedDog = dogForSale;
             return;
         }
         int dogsBought = Count(GameData.dogsCommon) - 1, collarsBought = Count(GameData.dogCollars) - 1;
-        if (coins >= ItemCollar.Price && collarsBought <= dogsBought)
+        if (collarsBought <= dogsBought)
         {
             for (int i = 1; i < GameData.dogCollars.Length; i++)
-                if (!GameData.dogCollars[i])
+                if (Purchases.CanBuy(Goods.collar, i, ItemCollar.Price))
                 {
                     wantedCollar = i;
                     return;
                 }
         }
+        // the next dog's price stays in the purse while a dog is left to buy
         int keep = dogForSale >= 0 ? MainSceneController.CommonDogPrice : 0;
         int best = int.MaxValue;
         for (int k = 0; k < 2; k++)
         {
             var items = k == 0 ? HomeItems.Cages : HomeItems.Furniture;
-            var owned = k == 0 ? GameData.itemsDogCages : GameData.itemsFurniture;
-            for (int i = 0; i < items.Length && i < owned.Length; i++)
+            var goods = k == 0 ? Goods.cage : Goods.furniture;
+            for (int i = 0; i < items.Length; i++)
             {
-                if (owned[i] || items[i].Price > coins - keep || items[i].Price >= best) continue;
+                if (items[i].Price >= best || !Purchases.CanBuy(goods, i, items[i].Price + keep)) continue;
                 best = items[i].Price;
                 wantedItem = i;
                 wantedCage = k == 0;

@@ -49,9 +49,11 @@ public sealed class GameController : Behaviour
     private readonly Action gameComplete;
     private readonly Action resetGame;
     private readonly Action deactivateDebugMessage;
+    private readonly Action<int> showCoins;
 
     public GameController()
     {
+        showCoins = ShowCoins;
         onSceneLoaded = ResetScene;
         gameOverFunction = GameOverFunction;
         gameComplete = GameComplete;
@@ -86,6 +88,7 @@ public sealed class GameController : Behaviour
     {
         if (duplicate) return;
         World.Current.Scenes.SceneLoaded += onSceneLoaded;
+        Purchases.CoinsChanged += showCoins;
     }
 
     protected override void Start()
@@ -126,6 +129,7 @@ public sealed class GameController : Behaviour
         CancelInvoke();
         StopRoutine();
         World.Current.Scenes.SceneLoaded -= onSceneLoaded;
+        Purchases.CoinsChanged -= showCoins;
         World.Current.Sdk.Haptics?.Cancel();
     }
 
@@ -278,12 +282,10 @@ public sealed class GameController : Behaviour
 
     // ---- presentation and feedback ----
 
-    public void UpdateCoins(int updateCoinsValue)
-    {
-        // summed wide: a balance near the top of the int range (a save can hold one) must not wrap to nothing
-        GameData.coins = (int)Math.Clamp((long)GameData.coins + updateCoinsValue, 0, int.MaxValue);
-        menuComp?.SetCoins(GameData.coins);
-    }
+    /// <summary>Adds a signed amount to the coins (not below 0) through the purchases unit; the counter follows its event.</summary>
+    public void UpdateCoins(int updateCoinsValue) => Purchases.UpdateCoins(updateCoinsValue);
+
+    private void ShowCoins(int coins) => menuComp?.SetCoins(coins);
 
     public void ShowTutorialPee()
     {

@@ -31,6 +31,7 @@ public static class GameState
         NotificationManager.Instance = null;
         PetDog.ResetSwipe();
         Sound.Reset();
+        Purchases.ResetEvents();
 
         GameLogFile.Close();
         SaveFileStore.UtcNow = static () => DateTime.UtcNow;

@@ -152,16 +152,26 @@ public sealed class DogMain : Behaviour
         if (collarMesh != null) collarMesh.Mesh = collars[GameData.currentCollar];
     }
 
+    /// <summary>Unlocks the shown dog as a paid-for reward; it is saved even when there was nothing to unlock.</summary>
     public void UnlockCurrentDog()
     {
+        if (BuyShownDog(0)) return;
         var shown = ShownDogType();
-        if (shown != null)
-        {
-            shown.UnlockDog();
-            MainSceneController.instance?.UpdateMenu(shown.dogUnlocked, shown.dogType);
-            if (shown.dogUnlocked) GameData.currentDog = currentDog;
-        }
+        if (shown != null && shown.dogUnlocked) GameData.currentDog = currentDog;
         GameData.SaveGameData();
+    }
+
+    /// <summary>
+    /// Buys the shown dog for <paramref name="price"/> coins: owned, chosen and saved at once when it can be
+    /// bought; the purchase panel follows either way.
+    /// </summary>
+    public bool BuyShownDog(int price)
+    {
+        var shown = ShownDogType();
+        if (shown == null) return false;
+        bool bought = shown.UnlockDog(price, currentDog);
+        MainSceneController.instance?.UpdateMenu(shown.dogUnlocked, shown.dogType);
+        return bought;
     }
 
     /// <summary>
@@ -176,7 +186,6 @@ public sealed class DogMain : Behaviour
             return;
         }
         if (dogNumber >= 0 && dogNumber < dogs.Count) dogs[dogNumber].GetComponent<DogType>()?.UnlockDog();
-        GameData.SaveGameData();
     }
 
     /// <summary>

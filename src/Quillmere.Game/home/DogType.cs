@@ -24,46 +24,45 @@ public sealed class DogType : Behaviour
 
     public void CheckDog()
     {
-        var list = OwnershipList();
-        if (list == null)
+        if (Purchases.DogGoods(dogType) is not { } goods)
         {
             Log.Error("Dog type not found");
             dogUnlocked = false;
             return;
         }
         // an id the list does not hold counts as not owned rather than throwing
-        dogUnlocked = dogId >= 0 && dogId < list.Length && list[dogId];
+        dogUnlocked = Purchases.Owns(goods, dogId);
     }
 
-    public void UnlockDog()
+    /// <summary>Unlocks this dog as a reward already paid for (an advert, a level); saved when it is new.</summary>
+    public void UnlockDog() => UnlockDog(0, Purchases.KeepChosenDog);
+
+    /// <summary>
+    /// Buys this dog for <paramref name="price"/> coins through the purchases unit, making it the chosen dog
+    /// <paramref name="chosenDog"/>; true when it was bought (and saved).
+    /// </summary>
+    public bool UnlockDog(int price, int chosenDog)
     {
-        var list = OwnershipList();
-        if (list == null)
+        if (Purchases.DogGoods(dogType) is not { } goods)
         {
             Log.Error("Dog type not found");
             dogUnlocked = false;
-            return;
+            return false;
         }
-        if (dogId < 0 || dogId >= list.Length)
+        if (!Purchases.InRange(goods, dogId))
         {
             Log.Error($"Dog id {dogId} is outside the {dogType} dogs");
             dogUnlocked = false;
-            return;
+            return false;
         }
-        if (list[dogId])
+        if (Purchases.Owns(goods, dogId))
         {
             Log.Error("Dog already unlocked");
-            return;
+            dogUnlocked = true;
+            return false;
         }
-        list[dogId] = true;
-        dogUnlocked = true;
+        bool bought = Purchases.TryBuy(goods, dogId, price, chosenDog);
+        dogUnlocked = Purchases.Owns(goods, dogId);
+        return bought;
     }
-
-    private bool[]? OwnershipList() => dogType switch
-    {
-        GameData.DogType.common => GameData.dogsCommon,
-        GameData.DogType.rare => GameData.dogsRare,
-        GameData.DogType.epic => GameData.dogsEpic,
-        _ => null,
-    };
 }

@@ -28,17 +28,11 @@ public sealed class ItemCollar : Behaviour
             collarComp?.SelectCollar(itemId);
             return;
         }
-        // a number the list does not hold is nothing to buy
-        if (!InList() || GameData.coins < Price) return;
-        GameController.instance?.UpdateCoins(-Price);
+        // the purchase wears the collar before it saves, so the file holds the new choice with it
+        if (!Purchases.TryBuy(Goods.collar, itemId, Price)) return;
         buyMenu?.SetActive(false);
-        GameData.dogCollars[itemId] = true;
-        // chosen before the save, so the file holds the new choice as well as the purchase
         collarComp?.SelectCollar(itemId);
-        GameData.SaveGameData();
     }
 
-    private bool InList() => GameData.dogCollars != null && itemId >= 0 && itemId < GameData.dogCollars.Length;
-
-    private bool Owned() => InList() && GameData.dogCollars[itemId];
+    private bool Owned() => Purchases.Owns(Goods.collar, itemId);
 }

@@ -169,12 +169,11 @@ public sealed class MainSceneController : Behaviour
 
     public void BuyDogCoins()
     {
-        if (GameData.coins < CommonDogPrice) return;
         // only a common dog the player lacks is for sale: anything else would take the coins for nothing
         var shown = HasDog ? dogComp!.ShownDogType() : null;
-        if (shown == null || shown.dogType != GameData.DogType.common || shown.dogUnlocked) return;
-        GameController.instance?.UpdateCoins(-CommonDogPrice);
-        dogComp!.UnlockCurrentDog();
+        if (shown == null || shown.dogType != GameData.DogType.common) return;
+        if (!Purchases.CanBuy(Goods.commonDog, shown.dogId, CommonDogPrice)) return;
+        dogComp!.BuyShownDog(CommonDogPrice);
     }
 
     public void BuyDogAd()
@@ -208,7 +207,6 @@ public sealed class MainSceneController : Behaviour
         {
             // the home closed under the advert: the reward still reaches the save
             type.UnlockDog();
-            GameData.SaveGameData();
         }
     }
 }

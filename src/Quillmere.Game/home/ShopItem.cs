@@ -20,15 +20,15 @@ public abstract class ShopItem : Behaviour
     public GameObject? soldObject;
     public bool itemBought;
 
-    /// <summary>The ownership list this item marks.</summary>
-    protected abstract bool[]? Owned { get; }
+    /// <summary>The goods this item sells.</summary>
+    protected abstract Goods Kind { get; }
 
     protected override void OnEnable()
     {
         itemBought = false;
         if (valueText != null) valueText.Text = itemValue.ToString(CultureInfo.InvariantCulture);
         if (imageCanvasComp != null) imageCanvasComp.Alpha = 1f;
-        if (!InList() || Owned![itemId]) ItemBought();
+        if (!Purchases.InRange(Kind, itemId) || Purchases.Owns(Kind, itemId)) ItemBought();
     }
 
     protected void ItemBought()
@@ -41,29 +41,19 @@ public abstract class ShopItem : Behaviour
 
     public void BuyItem()
     {
-        if (itemBought || !InList() || Owned![itemId] || itemValue > GameData.coins) return;
+        if (itemBought || !Purchases.TryBuy(Kind, itemId, itemValue)) return;
         ItemBought();
-        GameController.instance?.UpdateCoins(-itemValue);
-        Owned![itemId] = true;
-        GameData.SaveGameData();
-    }
-
-    // a negative number is as far outside the list as one past its end
-    private bool InList()
-    {
-        var list = Owned;
-        return list != null && itemId >= 0 && itemId < list.Length;
     }
 }
 
 /// <summary>A dog cage of the cage shop.</summary>
 public sealed class ItemDogCage : ShopItem
 {
-    protected override bool[]? Owned => GameData.itemsDogCages;
+    protected override Goods Kind => Goods.cage;
 }
 
 /// <summary>A furniture item of the furniture shop.</summary>
 public sealed class ItemFurniture : ShopItem
 {
-    protected override bool[]? Owned => GameData.itemsFurniture;
+    protected override Goods Kind => Goods.furniture;
 }

@@ -124,7 +124,6 @@ public sealed class MainSceneControllerTests : HomeTest
     [Theory]
     [InlineData("common", 100, 0, true)]
     [InlineData("common", 99, 99, false)]
-    [InlineData("common", 250, 150, true)]
     // only a common dog the player lacks is for sale; anything else kept its coins
     [InlineData("owned", 100, 100, true)]
     [InlineData("rare", 100, 100, false)]

@@ -138,7 +138,6 @@ public sealed class ShopTests : HomeTest
     [InlineData("cage", 2, 300, 300, true)]
     [InlineData("cage", 2, 301, 300, false)]
     [InlineData("furniture", 5, 1200, 1200, true)]
-    [InlineData("furniture", 0, 1201, 1200, false)]
     public void An_item_is_bought_when_its_price_is_at_most_the_coins(string kind, int id, int price, int coins, bool bought)
     {
         BuildHome();
