@@ -3,13 +3,16 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Quillmere.Desktop.Rendering;
 
-/// <summary>A mesh uploaded once (vertex array and buffers on the GPU).</summary>
+/// <summary>A mesh uploaded once (vertex array and buffers on the GPU), held by the renderer that uploaded it.</summary>
 internal sealed class GpuMesh
 {
     public RlMesh Mesh;
     public int VertexCount => Mesh.VertexCount;
 
-    public static unsafe GpuMesh Upload(MeshData data)
+    /// <summary>The renderer whose upload this is; a mesh's handle from another (or a disposed) renderer is stale.</summary>
+    public object? Owner;
+
+    public static unsafe GpuMesh Upload(MeshData data, object? owner = null)
     {
         var m = new RlMesh(data.Positions.Length, data.TriangleCount);
         m.AllocVertices();
@@ -34,10 +37,14 @@ internal sealed class GpuMesh
             }
         }
         Raylib_cs.Raylib.UploadMesh(ref m, false);
-        return new GpuMesh { Mesh = m };
+        return new GpuMesh { Mesh = m, Owner = owner };
     }
 
-    public void Unload() => Raylib_cs.Raylib.UnloadMesh(Mesh);
+    public void Unload()
+    {
+        Owner = null;
+        Raylib_cs.Raylib.UnloadMesh(Mesh);
+    }
 }
 
 internal static class Colors

@@ -67,11 +67,13 @@ internal sealed class PortraitCache : IDisposable
     private sealed class Handle
     {
         public RenderTexture2D Texture;
+        public PortraitCache? Owner;
     }
 
     public bool TryGet(Picture picture, out Texture2D texture)
     {
-        if (picture.GpuHandle is Handle h)
+        // a picture drawn by an earlier cache (disposed with its renderer) holds a freed texture: draw it anew
+        if (picture.GpuHandle is Handle h && h.Owner == this)
         {
             texture = h.Texture.Texture;
             return true;
@@ -82,7 +84,7 @@ internal sealed class PortraitCache : IDisposable
         if (!byModel.TryGetValue(key, out var known))
         {
             // a model without meshes stays a plain card; building it again every frame would cost for nothing
-            known = Render(picture.Model, picture.Tint) is { } made ? new Handle { Texture = made } : NothingToShow;
+            known = Render(picture.Model, picture.Tint) is { } made ? new Handle { Texture = made, Owner = this } : NothingToShow;
             if (known is Handle fresh) textures.Add(fresh.Texture);
             byModel[key] = known;
         }

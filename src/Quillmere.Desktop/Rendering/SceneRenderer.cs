@@ -72,11 +72,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (mesh == null) return null;
         if (mesh.Primitive is { } p) return primitives[(int)p];
-        if (mesh.GpuHandle is GpuMesh g) return g;
+        // shared meshes outlive renderers (the bench, a second window): a handle another renderer uploaded,
+        // freed when it was disposed, would draw nothing
+        if (mesh.GpuHandle is GpuMesh g && ReferenceEquals(g.Owner, this)) return g;
+        if (ReferenceEquals(mesh.GpuHandle, Skipped)) return null;
         if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) return null;
         try
         {
-            g = GpuMesh.Upload(MeshData.FromMesh(mesh));
+            g = GpuMesh.Upload(MeshData.FromMesh(mesh), this);
         }
         catch (ArgumentException e)
         {
