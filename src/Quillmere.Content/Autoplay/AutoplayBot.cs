@@ -380,7 +380,7 @@ public sealed partial class AutoplayBot : IFrameDriver
         var dogScreen = cam.WorldToScreenPoint(p);
         float dx = desired - p.X;
         float turn = dx > SteerTolerance ? 1f : dx < -SteerTolerance ? -1f : 0f;
-        float x = dogScreen.X + turn * (DogController.fingerOffset + 24f);
+        float x = dogScreen.X + turn * (DogController.DeadZone(Pointer.ScreenWidth) * 1.5f);
         float y = dogScreen.Y + 30f;
         if (dogScreen.Z <= 0f) y = Pointer.ScreenHeight * 0.35f;
         Hold(new Vector2(Math.Clamp(x, 2f, Pointer.ScreenWidth - 2f), Math.Clamp(y, 2f, Pointer.ScreenHeight - 2f)));

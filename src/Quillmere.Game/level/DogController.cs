@@ -31,6 +31,8 @@ public sealed partial class DogController : Behaviour
     public MeshRenderer? dogRenderer;
     public bool dogDoingAction;
     public const float fingerOffset = 50f;
+    /// <summary>Screen width <see cref="fingerOffset"/> is measured on; narrower windows get a narrower dead zone.</summary>
+    public const float FingerOffsetScreenWidth = 1080f;
     public Transform? dogLeash;
     public float leashLength = 5f;
 
@@ -143,10 +145,11 @@ public sealed partial class DogController : Behaviour
         {
             animComp?.SetBool(animHashWalking, true);
             float p = Input.PointerPosition.X;
+            float deadZone = DeadZone(Input.ScreenWidth);
             var cam = CameraController.instance?.GetCamera();
             float d = cam != null ? cam.WorldToScreenPoint(Transform.Position).X : p;
-            if (d > p + fingerOffset) x = -1f;
-            else if (d < p - fingerOffset) x = 1f;
+            if (d > p + deadZone) x = -1f;
+            else if (d < p - deadZone) x = 1f;
 
             if (dogHazard != null && !IsNullOrDestroyed(dogHazardComp) && dogHazardComp!.active)
             {
@@ -170,6 +173,12 @@ public sealed partial class DogController : Behaviour
         }
         moveDirection = new Vector3(x * moveSpeed, -10f, z * moveSpeed);
     }
+
+    /// <summary>
+    /// The sideways dead zone in pixels of a window this wide: the finger offset scales with the screen as the UI
+    /// does, or a small window would leave the dog walking beside the row of coins the finger is on.
+    /// </summary>
+    public static float DeadZone(int screenWidth) => fingerOffset * Math.Max(1, screenWidth) / FingerOffsetScreenWidth;
 
     private void ApplyLeashLength()
     {

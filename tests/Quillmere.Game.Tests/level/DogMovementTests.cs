@@ -28,6 +28,32 @@ public sealed class DogMovementTests : LevelTest
     }
 
     [Theory]
+    [InlineData(540, 960, 25f)]
+    [InlineData(960, 540, 44.444f)]
+    [InlineData(720, 1560, 33.333f)]
+    public void In_any_window_the_dead_zone_scales_with_its_width_and_a_held_pointer_brings_the_dog_under_it(
+        int width, int height, float zone)
+    {
+        World.Input.SetScreenSize(width, height);
+        var dog = Play(Street());
+        Assert.Equal(zone, DogController.DeadZone(width), 3);
+        float d = Cam.WorldToScreenPoint(dog.Transform.Position).X;
+        HoldAtPixel(d + zone - 0.01f);
+        Tick();
+        Assert.Equal(0f, dog.Transform.Position.X);
+        HoldAtPixel(d + zone + 0.5f);
+        Tick();
+        Assert.True(dog.Transform.Position.X > 0f, "just past the zone it steers");
+
+        // a finger a fifth of the window to the left: the dog ends up under it, not a phone's 50 px beside it
+        float finger = d - width * 0.2f;
+        HoldAtPixel(finger);
+        Tick(90);
+        float after = Cam.WorldToScreenPoint(dog.Transform.Position).X;
+        Assert.InRange(after, finger - zone, finger + zone);
+    }
+
+    [Theory]
     [InlineData(20f, 0f, 15f)]  // the street clamp comes first, so the leash puts the dog beyond the band
     [InlineData(14f, 12f, 12f)] // at the band's edge, steering right with the handle close: it stays at 12
     public void The_street_clamp_comes_before_the_leash_clamp(float handleX, float dogX, float expectedX)
