@@ -4,10 +4,10 @@ using Quillmere.Engine;
 namespace Quillmere;
 
 /// <summary>
-/// Turns a swipe into a petting animation. One direction per press, decided from the pointer's movement
-/// between the first two frames of the press (there is no distance threshold), announced on <see cref="Swipe"/>
-/// and passed to the home controller as a scratch number. Sits on the petting menu, so closing that menu
-/// stops the petting.
+/// Turns a swipe into a petting animation. One direction per press, announced on <see cref="Swipe"/> and
+/// passed to the home controller as a scratch number. A touch decides on the first two frames of its movement;
+/// a mouse decides once the drag has gone a few pixels, or at the release, since a hand pressing a button has
+/// not moved yet on the second frame. Sits on the petting menu, so closing that menu stops the petting.
 /// </summary>
 public sealed class PetDog : Behaviour
 {
@@ -19,6 +19,11 @@ public sealed class PetDog : Behaviour
     public bool swiping;
     public bool eventSent;
     public Vector2 lastPosition;
+
+    /// <summary>How far a mouse drag goes before its direction is decided, in pixels of a 1080-wide window.</summary>
+    public const float MouseDragThreshold = 24f;
+
+    private Vector2 lastHeld;
 
     private Action<SwipeDirection>? listener;
 
@@ -63,10 +68,13 @@ public sealed class PetDog : Behaviour
         var at = Input.PointerPosition;
         if (!Input.PointerHeld || at == Vector2.Zero)
         {
+            // a press let go before it dragged far: its small movement (or none: a belly rub) decides
+            if (swiping && !eventSent && Swipe != null) Decide(lastHeld);
             swiping = false;
             eventSent = false;
             return;
         }
+        lastHeld = at;
         if (!swiping)
         {
             swiping = true;
@@ -74,7 +82,8 @@ public sealed class PetDog : Behaviour
             return;
         }
         if (eventSent || Swipe == null) return;
-        Decide(at);
+        float threshold = MouseDragThreshold * Math.Max(1, Input.ScreenWidth) / 1080f;
+        if ((at - lastPosition).LengthSquared() > threshold * threshold) Decide(at);
     }
 
     private void Decide(Vector2 current)

@@ -8,6 +8,8 @@ public sealed class PetDogTests : HomeTest
     private PetDog detector = null!;
     private readonly List<PetDog.SwipeDirection> heard = new();
 
+    private void Release() => World.Input.SetPointer(false);
+
     private void BuildPetting(PlatformKind platform)
     {
         World.Platform.Kind = platform;
@@ -67,18 +69,50 @@ public sealed class PetDogTests : HomeTest
         Assert.Equal([PetDog.SwipeDirection.Right, PetDog.SwipeDirection.Left], heard);
     }
 
-    [Fact]
-    public void A_held_mouse_plays_the_belly_rub_on_its_second_frame_without_moving()
+    [Theory]
+    [InlineData(3f, 0f, PetDog.SwipeDirection.Right, "scratch2")]
+    [InlineData(-3f, 1f, PetDog.SwipeDirection.Left, "scratch1")]
+    [InlineData(1f, -3f, PetDog.SwipeDirection.Down, "scratch3")]
+    [InlineData(0f, 3f, PetDog.SwipeDirection.Up, "idle")]
+    [InlineData(-2f, -2f, PetDog.SwipeDirection.Down, "scratch3")]
+    public void A_mouse_drag_decides_by_its_direction_once_it_has_gone_a_few_pixels(float dx, float dy,
+        PetDog.SwipeDirection direction, string state)
+    {
+        BuildPetting(PlatformKind.LinuxPlayer);
+        var at = new Vector2(500, 900);
+        World.Input.SetPointer(true, at);
+        Tick();
+        // a hand starts slowly: still undecided after the second frame and a few pixels
+        World.Input.SetPointer(true, at + new Vector2(dx, dy));
+        Tick();
+        Assert.Empty(heard);
+        for (int i = 2; i <= 12; i++)
+        {
+            World.Input.SetPointer(true, at + new Vector2(dx, dy) * i);
+            Tick();
+        }
+        Assert.Equal([direction], heard);
+        Assert.Equal(state, Rig.animComp!.CurrentStateName);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, PetDog.SwipeDirection.Down, "scratch3")]
+    [InlineData(6f, 2f, PetDog.SwipeDirection.Right, "scratch2")]
+    public void A_mouse_press_let_go_before_it_dragged_far_decides_at_the_release(float dx, float dy,
+        PetDog.SwipeDirection direction, string state)
     {
         BuildPetting(PlatformKind.LinuxPlayer);
         World.Input.SetPointer(true, new Vector2(500, 900));
-        Tick();
+        Tick(10);
+        World.Input.SetPointer(true, new Vector2(500 + dx, 900 + dy));
+        Tick(10);
         Assert.Empty(heard);
+        Release();
         Tick();
-        Assert.Equal([PetDog.SwipeDirection.Down], heard);
+        Assert.Equal([direction], heard);
         Tick(5);
         Assert.Single(heard);
-        Assert.Equal("scratch3", Rig.animComp!.CurrentStateName);
+        Assert.Equal(state, Rig.animComp!.CurrentStateName);
     }
 
     [Fact]
@@ -97,7 +131,9 @@ public sealed class PetDogTests : HomeTest
         BuildPetting(PlatformKind.LinuxPlayer);
         Home.PetDog(0);
         World.Input.SetPointer(true, new Vector2(500, 900));
-        Tick(2);
+        Tick();
+        World.Input.SetPointer(true, new Vector2(500, 800));
+        Tick();
         Assert.Equal([PetDog.SwipeDirection.Down], heard);
         Assert.Equal("scratch1", Rig.animComp!.CurrentStateName);
     }
@@ -108,7 +144,9 @@ public sealed class PetDogTests : HomeTest
         BuildPetting(PlatformKind.LinuxPlayer);
         PetDog.Swipe -= heard.Add;
         World.Input.SetPointer(true, new Vector2(500, 900));
-        Tick(2);
+        Tick();
+        World.Input.SetPointer(true, new Vector2(500, 800));
+        Tick();
         Assert.True(Rig.beingPetted);
 
         Home.LoadMainMenu();
@@ -128,7 +166,11 @@ public sealed class PetDogTests : HomeTest
         // the detector's own listener gone as well
         PetDog.ResetSwipe();
         World.Input.SetPointer(true, new Vector2(500, 900));
-        Tick(3);
+        Tick();
+        World.Input.SetPointer(true, new Vector2(500, 800));
+        Tick(2);
+        Release();
+        Tick();
         Assert.False(detector.eventSent);
         Assert.False(Rig.beingPetted);
     }
