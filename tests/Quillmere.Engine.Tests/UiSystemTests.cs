@@ -35,6 +35,88 @@ public sealed class UiSystemTests : EngineTest
         Assert.False(World.Input.PointerHeld);
     }
 
+    private void ClickAt(Vector2 at)
+    {
+        World.Input.SetPointer(true, at);
+        Tick();
+        World.Input.SetPointer(false, at);
+        Tick();
+    }
+
+    [Theory]
+    [InlineData("double click on the button that appeared", 0, true, 0)]
+    [InlineData("second click after a pause", 20, true, 1)]
+    [InlineData("double click on a button that was already there", 0, false, 2)]
+    public void A_button_that_appears_under_the_pointer_ignores_the_second_half_of_a_double_click(string _, int pauseFrames,
+        bool walkAppearsOnBuy, int walks)
+    {
+        int bought = 0, walked = 0;
+        var canvas = new GameObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var buyPanel = new GameObject("buyPanel", canvas.Transform);
+        var walkPanel = new GameObject("walkPanel", canvas.Transform);
+        var buy = new GameObject("buy", buyPanel.Transform).AddComponent(new UiButton { SizeDelta = new Vector2(300, 120) });
+        var walk = new GameObject("walk", walkPanel.Transform).AddComponent(new UiButton { SizeDelta = new Vector2(300, 120) });
+        buy.OnClick = () =>
+        {
+            bought++;
+            buyPanel.SetActive(false);
+            walkPanel.SetActive(true);
+        };
+        walk.OnClick = () => walked++;
+        if (walkAppearsOnBuy) walkPanel.SetActive(false);
+        else buyPanel.SetActive(false);
+        Tick();
+
+        // two clicks 2 frames apart, the second landing on whatever is then under the pointer
+        ClickAt(Inside);
+        Tick(pauseFrames);
+        ClickAt(Inside);
+        Tick();
+
+        Assert.Equal(walkAppearsOnBuy ? 1 : 0, bought);
+        Assert.Equal(walks, walked);
+        // the ignored press is the only one: the next click works
+        Tick(20);
+        ClickAt(Inside);
+        Assert.Equal(walks + 1, walked);
+    }
+
+    [Fact]
+    public void Escape_clicks_the_topmost_back_button_and_is_left_to_the_scene_when_there_is_none()
+    {
+        var clicks = new List<string>();
+        var low = new GameObject("low");
+        low.AddComponent(new Canvas { SortOrder = 1 });
+        var high = new GameObject("high");
+        high.AddComponent(new Canvas { SortOrder = 5 });
+        var lowBack = new GameObject("lowBack", low.Transform).AddComponent(new UiButton { IsBack = true });
+        lowBack.OnClick = () => clicks.Add("low");
+        var highBack = new GameObject("highBack", high.Transform).AddComponent(new UiButton { IsBack = true });
+        highBack.OnClick = () => clicks.Add("high");
+        var plain = new GameObject("plain", high.Transform).AddComponent(new UiButton());
+        plain.OnClick = () => clicks.Add("plain");
+        Tick();
+
+        World.Input.PressKey(Key.Escape);
+        Tick();
+        Assert.Equal(["high"], clicks);
+        Assert.False(World.Ui.BackUnclaimed);
+
+        highBack.GameObject.SetActive(false);
+        World.Input.PressKey(Key.Escape);
+        Tick();
+        Assert.Equal(["high", "low"], clicks);
+
+        lowBack.Interactable = false;
+        World.Input.PressKey(Key.Escape);
+        Tick();
+        Assert.Equal(["high", "low"], clicks);
+        Assert.True(World.Ui.BackUnclaimed);
+        Tick();
+        Assert.False(World.Ui.BackUnclaimed);
+    }
+
     [Fact]
     public void A_press_and_release_inside_one_frame_clicks_the_button_once()
     {

@@ -593,7 +593,8 @@ public sealed partial class AutoplayBot : IFrameDriver
                 pressPhase = 0;
                 held = false;
                 Pointer.SetPointer(false, pressAt);
-                waitUntil = Now + 0.25;
+                // past a double click, or a button that appeared under this one would ignore the next press
+                waitUntil = Now + 0.35;
                 return true;
             default:
                 return false;

@@ -16,6 +16,8 @@ public static class LevelScreens
     public const string ClaimLabel = "CLAIM";
     public const string DeclineLabel = "NO THANKS";
     public const string FailedContinueLabel = "BACK HOME";
+    public const string ResumeLabel = "RESUME";
+    public const string HomeLabel = "HOME";
     public const int CanvasOrder = 5; // beneath the game controller's canvas and its "well done" banner
 
     private static readonly Color Night = Color.Hex(0x1E2140);
@@ -57,6 +59,7 @@ public static class LevelScreens
         controller.menuClaimDog.SetActive(false);
 
         new GameObject("DogWalkingLevelController", levelRoot.Transform).AddComponent(controller);
+        BuildPause(c, controller, levelRoot);
         PickupFeedback.Build(levelRoot.Transform, CanvasOrder + 1);
         return controller;
     }
@@ -173,6 +176,27 @@ public static class LevelScreens
         UiFactory.Button(t, "ContinueButton", ContinueLabel, UiFactory.Bottom, new Vector2(640, 190), new Vector2(0, 290),
             Palette.Grass, controller.LevelCompleteContinue, 76);
         return panel;
+    }
+
+    // last on the canvas, so it lies over every other screen of the level
+    private static void BuildPause(Transform parent, DogWalkingLevelController controller, GameObject levelRoot)
+    {
+        var panel = UiFactory.Panel(parent, "menuPause", Night.WithAlpha(0.6f), blocksInput: true);
+        // listens for Escape beside the panel, which is off until it opens
+        var pause = new GameObject("LevelPause", levelRoot.Transform).AddComponent(new LevelPause { panel = panel, level = controller });
+        panel.SetActive(false);
+        var card = UiFactory.Image(panel.Transform, "PauseCard", UiFactory.Center, new Vector2(760, 640), default, Palette.Cream,
+            cornerRadius: 64);
+        var k = card.Transform;
+        UiFactory.Text(k, "Title", "PAUSED", 100, UiFactory.Top, new Vector2(700, 130), new Vector2(0, -100), Palette.Plum,
+            outline: false);
+        var resume = UiFactory.Button(k, "ResumeButton", ResumeLabel, UiFactory.Center, new Vector2(560, 170), new Vector2(0, -10),
+            Palette.Grass, pause.Resume, 72);
+        resume.CornerRadius = 56f;
+        resume.IsBack = true;
+        var home = UiFactory.Button(k, "HomeButton", HomeLabel, UiFactory.Bottom, new Vector2(560, 130), new Vector2(0, 110),
+            Palette.Sky, pause.GoHome, 60);
+        home.CornerRadius = 50f;
     }
 
     private static GameObject BuildClaim(Transform parent, DogWalkingLevelController controller)

@@ -295,5 +295,6 @@ public static class HomeMenus
         var b = UiFactory.Button(parent, "BackButton", "BACK", new Vector2(0f, 0f), new Vector2(220, 100), new Vector2(150, 90),
             Palette.Coral, static () => MainSceneController.instance?.LoadMainMenu(), 48);
         b.CornerRadius = 50f;
+        b.IsBack = true;
     }
 }

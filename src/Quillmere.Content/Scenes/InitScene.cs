@@ -113,8 +113,10 @@ public static class InitScene
 
         var menuGameOver = BuildGameOver(g);
         var menuGameComplete = BuildGameComplete(g);
-        var tutorialPee = BuildTutorial(g, "tutorialPee", "Lift your finger to pee!", Palette.Sun);
-        var tutorialPoo = BuildTutorial(g, "tutorialPoo", "Lift your finger to poop!", Palette.Grass);
+        // a mouse has no finger to lift
+        string letGo = World.Current.Platform.IsPhone ? "Lift your finger" : "Let go";
+        var tutorialPee = BuildTutorial(g, "tutorialPee", letGo + " to pee!", Palette.Sun);
+        var tutorialPoo = BuildTutorial(g, "tutorialPoo", letGo + " to poop!", Palette.Grass);
 
         // its own canvas above the cheat menu, whose toggles report on this line
         var debugCanvas = UiFactory.Canvas("DebugCanvas", CheatMenu.SortOrder + 1, parent);

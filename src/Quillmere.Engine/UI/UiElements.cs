@@ -319,6 +319,12 @@ public sealed class UiButton : UiElement
     public Color LabelColor { get; set; } = Color.White;
     /// <summary>True while a press that started here is held (drawn darker).</summary>
     public bool IsPressed { get; internal set; }
+    /// <summary>Escape (the phone's Back) clicks this button while it is the topmost workable back button on screen.</summary>
+    public bool IsBack { get; set; }
+    /// <summary>Unscaled time at which the button last came on.</summary>
+    internal double ShownAt { get; private set; } = double.NegativeInfinity;
+
+    internal override void OnEngineEnable() => ShownAt = GameObject.World.Time.UnscaledTime;
 
     /// <summary>Clicks the button as the event system would (bots and tests).</summary>
     public bool Click()

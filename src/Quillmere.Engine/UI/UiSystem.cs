@@ -6,7 +6,7 @@ namespace Quillmere.Engine;
 /// The UI event system: a press that starts on an interactable button clicks it on release inside it;
 /// sliders follow a press that started on them; a press on a text field focuses it. The same press still
 /// reaches gameplay as the primary pointer, as on a phone. The focused field takes Backspace and Enter
-/// (its submit) from the keys that went down this frame.
+/// (its submit) from the keys that went down this frame. Escape clicks the topmost back button on screen.
 /// </summary>
 public sealed class UiSystem
 {
@@ -15,6 +15,14 @@ public sealed class UiSystem
     private UiSlider? dragging;
     private readonly List<UiElement> hitScratch = new();
     private readonly List<Canvas> canvasScratch = new();
+    private double lastDownAt = double.NegativeInfinity;
+    private double lastUpAt = double.NegativeInfinity;
+
+    /// <summary>
+    /// A press this soon after the last release is the second half of a double click: a button that appeared
+    /// during the first click (BUY swapped for the panel under the pointer) does not take it.
+    /// </summary>
+    public const double DoubleClickSeconds = 0.3;
 
     internal UiSystem(World world) => this.world = world;
 
@@ -24,11 +32,15 @@ public sealed class UiSystem
     /// <summary>The text field typing goes to, if any.</summary>
     public UiTextField? FocusedField { get; private set; }
 
+    /// <summary>Escape (Back) went down this frame and no back button on screen took it: the scene may use it.</summary>
+    public bool BackUnclaimed { get; private set; }
+
     internal void ProcessInput()
     {
         if (!Enabled) return;
         var input = world.Input;
         var p = input.PointerPosition;
+        double now = world.Time.UnscaledTime;
         if (input.RawPointerWentDown)
         {
             var top = HitTest(p);
@@ -36,6 +48,8 @@ public sealed class UiSystem
             bool works = top != null && top.ReceivesPointer;
             pressed = works ? top as UiButton : null;
             if (pressed != null && !pressed.Interactable) pressed = null;
+            if (pressed != null && pressed.ShownAt > lastDownAt && now - lastUpAt < DoubleClickSeconds) pressed = null;
+            lastDownAt = now;
             if (pressed != null) pressed.IsPressed = true;
             dragging = works ? top as UiSlider : null;
             if (FocusedField != null) FocusedField.Focused = false;
@@ -58,8 +72,10 @@ public sealed class UiSystem
                 dragging.Value = dragging.MinValue + (dragging.MaxValue - dragging.MinValue) * t;
             }
         }
+        BackUnclaimed = input.GetKeyDown(Key.Escape) && !ClickBack();
         if (input.RawPointerWentUp)
         {
+            lastUpAt = now;
             var b = pressed;
             pressed = null;
             dragging = null;
@@ -71,12 +87,16 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>Clicks the topmost workable back button on screen; false when there is none.</summary>
+    public bool ClickBack() => Topmost(clickBack: true, default) != null;
+
     /// <summary>The topmost element under a screen point that takes presses (a button, slider, text field or blocking image), workable or not.</summary>
-    public UiElement? HitTest(Vector2 point)
+    public UiElement? HitTest(Vector2 point) => Topmost(clickBack: false, point);
+
+    // top canvas first, last drawn first: the element under the point, or the first back button that clicks
+    private UiElement? Topmost(bool clickBack, Vector2 point)
     {
-        canvasScratch.Clear();
-        canvasScratch.AddRange(world.Registry.Canvases.Items);
-        canvasScratch.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        SortCanvases();
         for (int c = canvasScratch.Count - 1; c >= 0; c--)
         {
             var canvas = canvasScratch[c];
@@ -86,10 +106,20 @@ public sealed class UiSystem
             for (int i = hitScratch.Count - 1; i >= 0; i--)
             {
                 var e = hitScratch[i];
-                if (e.BlocksPointer && e.ScreenRect.Contains(point)) return e;
+                bool found = clickBack
+                    ? e is UiButton { IsBack: true } back && back.Click()
+                    : e.BlocksPointer && e.ScreenRect.Contains(point);
+                if (found) return e;
             }
         }
         return null;
+    }
+
+    private void SortCanvases()
+    {
+        canvasScratch.Clear();
+        canvasScratch.AddRange(world.Registry.Canvases.Items);
+        canvasScratch.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
     }
 
     private static void Collect(Transform t, List<UiElement> into)

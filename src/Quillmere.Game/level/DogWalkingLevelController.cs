@@ -84,7 +84,8 @@ public sealed class DogWalkingLevelController : Behaviour
 
     protected override void Update()
     {
-        if (menuMain != null && menuMain.ActiveInHierarchy && Input.PointerHeld)
+        // a press on the pause panel's buttons (time frozen) is not a start
+        if (menuMain != null && menuMain.ActiveInHierarchy && Input.PointerHeld && Time.TimeScale != 0f)
         {
             PressStart();
             return;

@@ -48,6 +48,33 @@ public sealed class MainSceneTests : FlowTest
         Assert.True(Vector3.Dot(Vector3.Normalize(toCamera), Rig.Transform.Forward) > 0.999f);
     }
 
+    [Theory]
+    [InlineData(nameof(MainSceneController.LoadChooseDogMenu), "menuPickADog")]
+    [InlineData(nameof(MainSceneController.LoadPetDogMenu), "menuPetDog")]
+    [InlineData(nameof(MainSceneController.LoadChooseDogCollarMenu), "menuChooseDogCollar")]
+    [InlineData(nameof(MainSceneController.LoadDogCagesMenu), "menuDogCage")]
+    [InlineData(nameof(MainSceneController.LoadFurnitureMenu), "menuFurniture")]
+    [InlineData(null, "menuMain")]
+    public void Escape_closes_the_open_home_menu_and_does_nothing_on_the_main_menu(string? open, string shown)
+    {
+        LoadMain();
+        var home = MainSceneController.instance!;
+        if (open != null) typeof(MainSceneController).GetMethod(open)!.Invoke(home, null);
+        Tick(5);
+        var menu = open == null ? home.menuMain! : Named(shown);
+        Assert.True(menu.ActiveSelf);
+
+        World.Input.PressKey(Key.Escape);
+        Tick(5);
+
+        Assert.True(home.menuMain!.ActiveSelf);
+        Assert.Equal(open == null, menu.ActiveSelf);
+        Assert.Equal(MainScene.Name, World.Scenes.ActiveSceneName);
+        World.Input.PressKey(Key.Escape);
+        Tick(5);
+        Assert.True(home.menuMain!.ActiveSelf);
+    }
+
     [Fact]
     public void With_no_level_at_all_WALK_stays_home_and_tells_the_player_why()
     {

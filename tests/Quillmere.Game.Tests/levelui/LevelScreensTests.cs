@@ -96,6 +96,44 @@ public sealed class LevelScreensTests : LevelScreensTest
         Assert.Equal(["progression Start 4"], Analytics.Events);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Escape_in_a_level_pauses_until_resume_and_home_leaves_for_the_home(bool walking)
+    {
+        EnterLevel();
+        var pause = World.Objects.Single(o => o.Name == "LevelPause").GetComponent<LevelPause>()!;
+        if (walking)
+        {
+            World.Input.SetPointer(true, new Vector2(540, 600));
+            Tick(10);
+        }
+        var dogAt = DogObject.Transform.Position;
+
+        World.Input.PressKey(Key.Escape);
+        Tick();
+        Assert.True(pause.Paused);
+        Assert.Equal(0f, Time.TimeScale);
+        // frozen: held or pressed, nothing walks or starts
+        World.Input.SetPointer(true, new Vector2(540, 300));
+        Tick(30);
+        Assert.Equal(dogAt, DogObject.Transform.Position);
+        Assert.Equal(walking, Controller.gameStarted);
+
+        // Escape again is the RESUME button
+        World.Input.SetPointer(false);
+        World.Input.PressKey(Key.Escape);
+        Tick();
+        Assert.False(pause.Paused);
+        Assert.Equal(1f, Time.TimeScale);
+
+        World.Input.PressKey(Key.Escape);
+        Tick();
+        World.Ui.FindButton(LevelScreens.HomeLabel)!.Click();
+        Tick(2);
+        Assert.Equal(("Main", 1f), (World.Scenes.ActiveSceneName, Time.TimeScale));
+    }
+
     [Fact]
     public void A_press_reports_the_start_before_the_game_starts()
     {

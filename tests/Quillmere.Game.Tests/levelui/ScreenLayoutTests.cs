@@ -18,9 +18,11 @@ public sealed class ScreenLayoutTests : FlowTest
 
     private World game = null!;
 
-    private void BootToLevel(int levelsUntilOffer, int width = 1080, int height = 1920)
+    private void BootToLevel(int levelsUntilOffer, int width = 1080, int height = 1920, PlatformKind? platform = null)
     {
-        game = GameHost.Boot(IsolatedBoot());
+        var options = IsolatedBoot();
+        if (platform != null) options.Platform = platform;
+        game = GameHost.Boot(options);
         game.ThrowOnCallbackException = true;
         game.Input.SetScreenSize(width, height);
         for (int i = 0; i < 600 && game.Scenes.ActiveSceneName != "Main"; i++) game.Step(1f / 60f);
@@ -101,11 +103,14 @@ public sealed class ScreenLayoutTests : FlowTest
     }
 
     [Theory]
-    [InlineData("pee", "Lift your finger to pee!")]
-    [InlineData("poo", "Lift your finger to poop!")]
-    public void The_tutorials_keep_clear_of_the_level_screens_and_their_finger_lies_on_top(string which, string caption)
+    [InlineData("pee", "Lift your finger to pee!", PlatformKind.Android)]
+    [InlineData("poo", "Lift your finger to poop!", PlatformKind.IPhonePlayer)]
+    [InlineData("pee", "Let go to pee!", PlatformKind.LinuxPlayer)]
+    [InlineData("poo", "Let go to poop!", PlatformKind.WindowsPlayer)]
+    public void The_tutorials_keep_clear_of_the_level_screens_and_their_finger_lies_on_top(string which, string caption,
+        PlatformKind platform)
     {
-        BootToLevel(2);
+        BootToLevel(2, platform: platform);
         var gc = GameController.instance!;
         game.Input.SetPointer(true, new Vector2(540, 600));
         game.Tick(1);
