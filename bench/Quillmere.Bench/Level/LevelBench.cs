@@ -1,3 +1,4 @@
+using Quillmere.Content.Models;
 using System.Diagnostics;
 using System.Globalization;
 using Quillmere.Content.Level;

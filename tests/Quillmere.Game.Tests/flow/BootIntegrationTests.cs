@@ -1,3 +1,4 @@
+using Quillmere.Content.Scenes;
 using Quillmere.Content;
 using Quillmere.Engine;
 

@@ -1,3 +1,4 @@
+using Quillmere.Content.Models;
 using System.Numerics;
 using Quillmere.Engine;
 

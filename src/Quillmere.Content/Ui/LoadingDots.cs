@@ -1,6 +1,6 @@
 using Quillmere.Engine;
 
-namespace Quillmere;
+namespace Quillmere.Content.Ui;
 
 /// <summary>The boot screen's "Loading..." line; counts real time so it moves even while the game clock stands.</summary>
 public sealed class LoadingDots : Behaviour

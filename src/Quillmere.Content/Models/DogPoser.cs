@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillmere.Engine;
 
-namespace Quillmere;
+namespace Quillmere.Content.Models;
 
 /// <summary>
 /// Poses the shown dog model from its animator's state and time: a walk cycle, a raised hind leg for a pee, a

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillmere.Engine;
 
-namespace Quillmere;
+namespace Quillmere.Content.Level;
 
 /// <summary>Bobs its object up and down about where it was placed (the pins over fresh targets), in game time.</summary>
 public sealed class Bobber : Behaviour

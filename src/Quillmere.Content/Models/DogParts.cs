@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillmere.Engine;
 
-namespace Quillmere;
+namespace Quillmere.Content.Models;
 
 /// <summary>
 /// The movable pieces of one dog model, found once by the poser: legs swing about their hips, the head and

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quillmere.Engine;
 
-namespace Quillmere;
+namespace Quillmere.Content.Scenes;
 
 /// <summary>One scrap of confetti: waits for its wave, flies out, then flutters down swaying, spins and shrinks away.</summary>
 public sealed class ConfettiPiece : Behaviour

@@ -1,6 +1,6 @@
 using Quillmere.Engine;
 
-namespace Quillmere;
+namespace Quillmere.Content.Scenes;
 
 /// <summary>Root of a confetti effect: removes the whole burst once its pieces are gone.</summary>
 public sealed class ConfettiBurst : Behaviour

@@ -1,6 +1,6 @@
 using Quillmere.Engine;
 
-namespace Quillmere;
+namespace Quillmere.Content.Level;
 
 /// <summary>Turns its object about the vertical axis (coins), in game time so a pause stops it.</summary>
 public sealed class Spinner : Behaviour

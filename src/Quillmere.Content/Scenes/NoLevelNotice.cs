@@ -1,6 +1,6 @@
 using Quillmere.Engine;
 
-namespace Quillmere;
+namespace Quillmere.Content.Scenes;
 
 /// <summary>
 /// The home screen's word to the player when WALK found no level at all (every level file missing or
