@@ -73,6 +73,8 @@ public static class Program
                 options = options with { DataDir = tourData };
             }
         }
+        // the window and its splash first: the boot's work runs under it
+        if (!options.Headless && !WindowLoop.Open(options)) return CommandLine.ExitUsage;
         var world = GameHost.Boot(options.ToGameOptions());
         IFrameDriver? driver = options.Tour != null ? new ScreenTour(world, Path.GetFullPath(options.Tour), Console.Out)
             : options.Autoplay is { } levels ? new AutoplayBot(world, levels, Console.Out)

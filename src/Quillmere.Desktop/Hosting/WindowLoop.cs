@@ -1,4 +1,5 @@
 using Quillmere.Content;
+using Quillmere.Content.Ui;
 using Quillmere.Desktop.Cli;
 using Quillmere.Desktop.Input;
 using Quillmere.Desktop.Rendering;
@@ -13,9 +14,14 @@ internal static class WindowLoop
     /// <summary>The window's title: the game and the version it was built as.</summary>
     public static readonly string Title = "Quillmere " + PlatformInfo.BuildVersion;
 
-    /// <param name="afterFrame">Called after each frame is shown, with the frames so far and the renderer (tools that stress the window).</param>
-    public static int Run(World world, RunOptions options, IFrameDriver? bot, Func<bool> interrupted, Action<long, FrameRenderer>? afterFrame = null)
+    /// <summary>
+    /// Opens the window and shows the splash's sky and sun at once, before the boot's work (the game's world,
+    /// the renderer, the uploads), so a player sees the game start instead of a black or missing window.
+    /// Nothing when the window is open already; false (after saying why) when it cannot be opened.
+    /// </summary>
+    public static bool Open(RunOptions options)
     {
+        if (Raylib.IsWindowReady()) return true;
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -24,18 +30,36 @@ internal static class WindowLoop
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("quillmere: the window could not be opened (no usable OpenGL 3.3 driver?)");
-            return CommandLine.ExitUsage;
+            return false;
         }
         // Escape is a game key (back), not raylib's quit key
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(135, 240);
         // the cap is held by the pacer, which measures the frame's work before it waits
         Raylib.SetTargetFPS(0);
+        DrawSplash();
+        return true;
+    }
+
+    /// <summary>The loading screen's sky and sun, drawn by hand: nothing of the game exists yet.</summary>
+    private static void DrawSplash()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // the loading screen's layout: a 1080x1920 canvas fitted to the window, the sun 380 above the centre
+        float scale = MathF.Min(w / 1080f, h / 1920f);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Colors.ToRaylib(Palette.Sky));
+        Raylib.DrawCircleV(new System.Numerics.Vector2(w / 2f, h / 2f - 380f * scale), 260f * scale, Colors.ToRaylib(Palette.Sun, 0.9f));
+        Raylib.EndDrawing();
+    }
+
+    /// <param name="afterFrame">Called after each frame is shown, with the frames so far and the renderer (tools that stress the window).</param>
+    public static int Run(World world, RunOptions options, IFrameDriver? bot, Func<bool> interrupted, Action<long, FrameRenderer>? afterFrame = null)
+    {
+        if (!Open(options)) return CommandLine.ExitUsage;
         var pacer = new FramePacer();
 
         var frame = new FrameRenderer();
-        // what every level and the home room draw is uploaded once, here, before the first frame
-        frame.Scene.Prepare(Quillmere.Content.Models.SharedMeshes.All());
         var capture = new WindowCapture(world, frame.Scene);
         world.Sdk.ScreenCapture = capture;
         // a bot or the tour plays through the engine's scripted input, so the mouse stays out of its way
@@ -88,6 +112,9 @@ internal static class WindowLoop
                 // hardest case of a quick click
                 if (clicker != null) ClickDue(world, options.Clicks, frames, clicker, h);
                 world.Time.ReportFrameWork(pacer.WorkSeconds());
+                // what every level and the home room draw is uploaded once, behind the loading screen that the
+                // first frame showed, so that frame comes as early as it can
+                if (frames == 1) frame.Scene.Prepare(Quillmere.Content.Models.SharedMeshes.All());
                 afterFrame?.Invoke(frames, frame);
                 if (last) break;
                 pacer.WaitForCap(world.Time.TargetFrameRate);
