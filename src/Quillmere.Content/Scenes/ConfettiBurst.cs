@@ -7,5 +7,7 @@ public sealed class ConfettiBurst : Behaviour
 {
     public float lifetime = 3f;
 
+    protected override void RestoreSettings(Component fresh) => lifetime = ((ConfettiBurst)fresh).lifetime;
+
     protected override void Start() => GameObject.Destroy(GameObject, lifetime);
 }

@@ -24,6 +24,21 @@ public sealed class ConfettiPiece : Behaviour
     private float age;
     private Vector3 startScale;
 
+    // the pool's copy back to the piece as the template shot it: every field, the flight so far included
+    protected override void RestoreSettings(Component fresh)
+    {
+        var f = (ConfettiPiece)fresh;
+        velocity = f.velocity;
+        spin = f.spin;
+        lifetime = f.lifetime;
+        delay = f.delay;
+        fallSpeed = f.fallSpeed;
+        sway = f.sway;
+        swayPhase = f.swayPhase;
+        age = f.age;
+        startScale = f.startScale;
+    }
+
     protected override void Start()
     {
         startScale = Transform.LocalScale;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Quillmere.Engine;
@@ -8,6 +9,9 @@ namespace Quillmere.Engine;
 /// (Update), after all frame steps (LateUpdate), trigger overlap begin / continue / end, disabled, destroyed,
 /// application quit. Override only what you need: the engine calls only overridden per-frame steps.
 /// </summary>
+// the callbacks it overrides and its delayed calls by name are found by reflection, once per type: a trimmed
+// build keeps every behaviour's methods for that
+[DynamicallyAccessedMembers(BehaviourMembers.Kept)]
 public abstract class Behaviour : Component
 {
     private bool enabled = true;
@@ -172,7 +176,7 @@ internal sealed class DispatchInfo
 
     public bool HasUpdate, HasLateUpdate, HasTrigger, HasQuit, IsAnimator;
 
-    public static DispatchInfo For(Type t)
+    public static DispatchInfo For([DynamicallyAccessedMembers(BehaviourMembers.Kept)] Type t)
     {
         lock (Cache)
         {
@@ -192,7 +196,7 @@ internal sealed class DispatchInfo
         }
     }
 
-    private static bool Overrides(Type t, string name, params Type[] args)
+    private static bool Overrides([DynamicallyAccessedMembers(BehaviourMembers.Kept)] Type t, string name, params Type[] args)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, args, null);
         return m != null && m.DeclaringType != typeof(Behaviour);
@@ -204,7 +208,7 @@ internal sealed class DispatchInfo
     private (string Name, NamedMethod? Method)[] names = [];
 
     /// <summary>The method of <paramref name="type"/> (this info's type) with this name, or null.</summary>
-    public NamedMethod? Named(Type type, string name)
+    public NamedMethod? Named([DynamicallyAccessedMembers(BehaviourMembers.Kept)] Type type, string name)
     {
         var known = names;
         for (int i = 0; i < known.Length; i++)
@@ -218,22 +222,26 @@ internal sealed class DispatchInfo
     }
 }
 
-/// <summary>A parameterless method found by name: its key for cancelling, and one call for every instance of its type.</summary>
-internal abstract class NamedMethod
+/// <summary>The members a trimmed build keeps on every behaviour type: its methods, and its fields for the pool.</summary>
+internal static class BehaviourMembers
+{
+    public const DynamicallyAccessedMemberTypes Kept =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+}
+
+/// <summary>
+/// A parameterless method found by name: its key for cancelling, and one invoker for every instance of its
+/// type (made once; a call neither looks anything up nor allocates).
+/// </summary>
+internal sealed class NamedMethod
 {
     public required string Name;
     public required nint Key;
+    public required MethodInvoker Invoker;
 
     /// <summary>Calls the method on <paramref name="owner"/> (an instance of the type it was found on).</summary>
-    public abstract void Call(Behaviour owner);
-}
-
-/// <summary>An open delegate over the declaring type: one per method, called with whichever instance is due.</summary>
-internal sealed class NamedMethod<T> : NamedMethod where T : Behaviour
-{
-    public required Action<T> Open;
-
-    public override void Call(Behaviour owner) => Open(System.Runtime.CompilerServices.Unsafe.As<T>(owner));
+    public void Call(Behaviour owner) => Invoker.Invoke(owner);
 }
 
 /// <summary>Resolves "method by name" once per type and name (a name that matches nothing is remembered too).</summary>
@@ -242,13 +250,15 @@ internal static class NamedMethods
     // read on every delayed call by name: a lock-free read, a lock only for the first sight of a name
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), NamedMethod?> Cache = new();
 
-    public static NamedMethod? Resolve(Type type, string name)
+    public static NamedMethod? Resolve([DynamicallyAccessedMembers(BehaviourMembers.Kept)] Type type, string name)
     {
         if (Cache.TryGetValue((type, name), out var found)) return found;
-        return Cache.GetOrAdd((type, name), static key => Find(key.Item1, key.Item2));
+        return Cache.GetOrAdd((type, name), Find(type, name));
     }
 
-    private static NamedMethod? Find(Type type, string name)
+    [UnconditionalSuppressMessage("Trimming", "IL2075",
+        Justification = "Behaviour keeps the methods of every type derived from it, and each base walked here is one of them")]
+    private static NamedMethod? Find([DynamicallyAccessedMembers(BehaviourMembers.Kept)] Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         // the most derived first; private methods of base types count as the behaviour's own too
@@ -257,13 +267,8 @@ internal static class NamedMethods
             var m = t.GetMethod(name, flags, null, Type.EmptyTypes, null);
             if (m == null) continue;
             if (m.ReturnType != typeof(void)) return null;
-            var make = typeof(NamedMethods).GetMethod(nameof(Make), BindingFlags.Static | BindingFlags.NonPublic)!
-                .MakeGenericMethod(m.DeclaringType!);
-            return (NamedMethod)make.Invoke(null, [m, name])!;
+            return new NamedMethod { Name = name, Key = m.MethodHandle.Value, Invoker = MethodInvoker.Create(m) };
         }
         return null;
     }
-
-    private static NamedMethod Make<T>(MethodInfo m, string name) where T : Behaviour =>
-        new NamedMethod<T> { Name = name, Key = m.MethodHandle.Value, Open = m.CreateDelegate<Action<T>>() };
 }

@@ -1,6 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Quillmere.Engine;
 
 /// <summary>Anything attached to a game object.</summary>
+// a pooled copy's settings are put back field by field (RestoreSettings), so a trimmed build keeps them
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Component
 {
     private GameObject? gameObject;
@@ -19,6 +23,13 @@ public abstract class Component
 
     /// <summary>A field-for-field copy: the fresh settings a pooled copy goes back to.</summary>
     internal Component CloneFields() => (Component)MemberwiseClone();
+
+    /// <summary>
+    /// Puts a pooled copy's settings back from <paramref name="fresh"/>, the field-for-field copy taken when its
+    /// template built it. A type used in a pooled template overrides this to copy each field it and its own
+    /// base types declare (no reflection, nothing boxed); the default copies them one by one by reflection.
+    /// </summary>
+    protected internal virtual void RestoreSettings(Component fresh) => FieldCopier.Copy(fresh, this);
 
     /// <summary>The first live component of type <typeparamref name="T"/> on the same object, or null.</summary>
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Reflection;
-using System.Reflection.Emit;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Quillmere.Engine;
 
@@ -50,7 +50,6 @@ internal sealed class PooledCopy
     private readonly Component[] components; // object by object, in each object's order
     private readonly int[] firstComponent;   // per object, and one past the last
     private readonly Component[] fresh;      // each component as built (field copies)
-    private readonly Action<object, object>?[] restore;
     private readonly bool[] enabled;
 
     private PooledCopy(TemplatePool pool, List<GameObject> objs, List<int> parents)
@@ -82,13 +81,11 @@ internal sealed class PooledCopy
         firstComponent[objects.Length] = comps.Count;
         components = [.. comps];
         fresh = new Component[components.Length];
-        restore = new Action<object, object>?[components.Length];
         enabled = new bool[components.Length];
         for (int k = 0; k < components.Length; k++)
         {
             var c = components[k];
             fresh[k] = c.CloneFields();
-            restore[k] = FieldCopier.For(c.GetType());
             enabled[k] = c is not Behaviour b || b.Enabled;
         }
     }
@@ -162,7 +159,7 @@ internal sealed class PooledCopy
         for (int k = 0; k < components.Length; k++)
         {
             var c = components[k];
-            restore[k]?.Invoke(fresh[k], c);
+            c.RestoreSettings(fresh[k]);
             c.IsDestroyed = false;
             if (c is Behaviour b) b.ResetLifecycle(enabled[k]);
         }
@@ -197,45 +194,43 @@ internal sealed class PooledCopy
 }
 
 /// <summary>
-/// Copies a component's settings from one instance to another of the same type: every field its own classes
-/// declare, not the engine's lifecycle and registry bookkeeping. Made once per type, no boxing per copy.
+/// The default of <see cref="Component.RestoreSettings"/>: every field a component's own classes declare, not
+/// the engine's lifecycle and registry bookkeeping, copied one by one by reflection (a value field is boxed on
+/// each copy). Types in the game's pooled templates write their own copy instead.
 /// </summary>
 internal static class FieldCopier
 {
-    private static readonly Dictionary<Type, Action<object, object>?> Cache = new();
+    private static readonly Dictionary<Type, FieldInfo[]> Cache = new();
 
-    /// <summary>The copier of <paramref name="type"/> (from, to), or null when it has no fields to copy.</summary>
-    public static Action<object, object>? For(Type type)
+    public static void Copy(Component from, Component to)
+    {
+        var fields = SettingFields(to.GetType());
+        for (int i = 0; i < fields.Length; i++) fields[i].SetValue(to, fields[i].GetValue(from));
+    }
+
+    /// <summary>The fields a component type's settings are made of, most derived first.</summary>
+    public static FieldInfo[] SettingFields([DynamicallyAccessedMembers(Settings)] Type type)
     {
         lock (Cache)
         {
-            if (!Cache.TryGetValue(type, out var copier)) Cache[type] = copier = Build(type);
-            return copier;
+            if (!Cache.TryGetValue(type, out var fields)) Cache[type] = fields = Find(type);
+            return fields;
         }
     }
 
-    private static Action<object, object>? Build(Type type)
+    private const DynamicallyAccessedMemberTypes Settings =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075",
+        Justification = "Component keeps the fields of every type derived from it, and each base walked here is one of them")]
+    private static FieldInfo[] Find([DynamicallyAccessedMembers(Settings)] Type type)
     {
         var fields = new List<FieldInfo>();
         for (var t = type; t != null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(object); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (!IsEngineBookkeeping(f))
                     fields.Add(f);
-        if (fields.Count == 0) return null;
-        var method = new DynamicMethod("Fresh" + type.Name, null, [typeof(object), typeof(object)], typeof(FieldCopier).Module,
-            skipVisibility: true);
-        var il = method.GetILGenerator();
-        foreach (var f in fields)
-        {
-            il.Emit(OpCodes.Ldarg_1);
-            il.Emit(OpCodes.Castclass, type);
-            il.Emit(OpCodes.Ldarg_0);
-            il.Emit(OpCodes.Castclass, type);
-            il.Emit(OpCodes.Ldfld, f);
-            il.Emit(OpCodes.Stfld, f);
-        }
-        il.Emit(OpCodes.Ret);
-        return method.CreateDelegate<Action<object, object>>();
+        return [.. fields];
     }
 
     // the engine's own components keep registry slots and physics state in internal fields, which belong to the

@@ -15,6 +15,16 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Unlit (signs, lamps, UI-like props).</summary>
     public bool Emissive { get; set; }
 
+    /// <summary>A pooled copy's mesh, colour and flags back as its template set them.</summary>
+    protected internal override void RestoreSettings(Component fresh)
+    {
+        var f = (MeshRenderer)fresh;
+        Mesh = f.Mesh;
+        Color = f.Color;
+        CastShadow = f.CastShadow;
+        Emissive = f.Emissive;
+    }
+
     internal override void OnEngineEnable() => GameObject.World.Registry.MeshRenderers.Add(this);
     internal override void OnEngineDisable() => GameObject.World.Registry.MeshRenderers.Remove(this);
 

@@ -7,6 +7,8 @@ public sealed class DestroyTimer : Behaviour
 {
     public float timer = 1f;
 
+    protected override void RestoreSettings(Component fresh) => timer = ((DestroyTimer)fresh).timer;
+
     protected override void Start()
     {
         if (timer <= 0f) GameObject.Destroy(GameObject);
