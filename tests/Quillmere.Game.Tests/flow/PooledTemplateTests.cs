@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Quillmere.Content;
+using Quillmere.Content.Scenes;
 using Quillmere.Engine;
 
 namespace Quillmere.Game.Tests.Flow;
