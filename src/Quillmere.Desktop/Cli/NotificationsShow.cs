@@ -24,7 +24,7 @@ internal static class NotificationsShow
         output.WriteLine($"Reminders in {schedule.FilePath} (local times):");
         foreach (var p in schedule.Planned)
         {
-            bool due = p.FireTimeUtc <= now;
+            bool due = DesktopNotifications.IsDelivered(p, now);
             string when = p.FireTimeUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
             string status = due ? "delivered" : "scheduled";
             string relative = due ? "" : "  in " + Span(p.FireTimeUtc - now);

@@ -36,7 +36,14 @@ public sealed record NotificationChannel(string Id, string Name, string Descript
 /// <param name="Title">First line the player sees.</param>
 /// <param name="Text">Body text.</param>
 /// <param name="FireTime">Local date and time at which it is delivered.</param>
-public sealed record LocalNotification(string Title, string Text, DateTime FireTime);
+public sealed record LocalNotification(string Title, string Text, DateTime FireTime)
+{
+    /// <summary>
+    /// The game's own name for what this notification is for (a reminder's id), kept with it by the service, so
+    /// copies the game lost the id of can still be found and cancelled. Empty for none.
+    /// </summary>
+    public string Reminder { get; init; } = "";
+}
 
 /// <summary>The device's local notifications: channels, planning, status and cancelling by integer id.</summary>
 public interface ILocalNotifications
@@ -52,4 +59,7 @@ public interface ILocalNotifications
 
     /// <summary>Cancels a planned notification, or removes a delivered one; an unknown id is ignored.</summary>
     void CancelNotification(int id);
+
+    /// <summary>Cancels every notification, scheduled or delivered, that was sent for <paramref name="reminder"/>.</summary>
+    void CancelPlannedFor(string reminder);
 }

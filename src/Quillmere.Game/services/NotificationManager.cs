@@ -5,7 +5,7 @@ namespace Quillmere;
 /// <summary>
 /// Plans the reminder notifications on the device. Every boot moves each reminder to its delay from now,
 /// cancelling the copy planned at the boot before; the platform's id of each planned copy is kept in the
-/// preferences under the reminder's own id.
+/// preferences under the reminder's own id, and each copy is sent naming the reminder it is for.
 /// </summary>
 public sealed class NotificationManager : Behaviour
 {
@@ -145,10 +145,13 @@ public sealed class NotificationManager : Behaviour
             var status = service.CheckScheduledNotificationStatus(previous);
             if (status is NotificationStatus.Scheduled or NotificationStatus.Delivered) service.CancelNotification(previous);
         }
+        // copies the stored id has lost track of (a kill between the schedule's write and this one's, a damaged
+        // or emptied preferences file) are found by what they were sent for, so one copy per id stays pending
+        service.CancelPlannedFor(id);
         // minutes counted straight on: a negative delay is that many minutes before now, and a delay past the
         // calendar's end throws here, before anything is sent
         var fireTime = Clock().AddMinutes(time);
-        int sent = service.SendNotification(new LocalNotification(title, text, fireTime), channelId);
+        int sent = service.SendNotification(new LocalNotification(title, text, fireTime) { Reminder = id }, channelId);
         preferences.SetInt(id, sent);
     }
 }

@@ -13,6 +13,7 @@ internal static class SaveKillChild
 
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == Services.ScheduleKillChild.Verb) return Services.ScheduleKillChild.Run(args[1]);
         if (args.Length != 3 || args[0] != Verb)
         {
             Console.Error.WriteLine("This assembly holds the game's tests: run them with dotnet test.");

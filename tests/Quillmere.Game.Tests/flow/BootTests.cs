@@ -352,5 +352,6 @@ public sealed class BootTests : FlowTest
 
         public NotificationStatus CheckScheduledNotificationStatus(int id) => NotificationStatus.None;
         public void CancelNotification(int id) => t.Note("cancel");
+        public void CancelPlannedFor(string reminder) { }
     }
 }

@@ -63,6 +63,20 @@ public sealed class DesktopNotificationsTests : FlowTest
         Assert.True(fresh > old, $"{fresh} after {old}");
     }
 
+    [Fact]
+    public void A_schedule_started_after_a_damaged_one_numbers_above_its_ids_even_with_the_clock_set_back()
+    {
+        var first = Open();
+        int last = 0;
+        for (int i = 0; i < 5; i++) last = first.SendNotification(At(Start.AddHours(4 + i)), "Game");
+        File.WriteAllText(FilePath, "{ damaged");
+        clock = Start.AddDays(-2);
+
+        int fresh = Open().SendNotification(At(clock.AddHours(4)), "Game");
+
+        Assert.True(fresh > last, $"{fresh} after {last}");
+    }
+
     public static TheoryData<string, Action<string>> DamagedFiles => new()
     {
         { "not JSON", static p => File.WriteAllText(p, "{ this is not json") },
@@ -80,9 +94,29 @@ public sealed class DesktopNotificationsTests : FlowTest
                 """{"nextId":5,"channels":[],"notifications":[{"id":1,"channel":"Game","title":"a","text":"b","fireTime":"2026-01-01T00:00:00Z"},{"id":1,"channel":"Game","title":"a","text":"b","fireTime":"2026-01-02T00:00:00Z"}]}""")
         },
         { "a link to a device", static p => File.CreateSymbolicLink(p, "/dev/zero") },
+        // JSON that parses but holds text the reader then refuses: once a crash at every start
+        { "a lone surrogate in a title", static p => Edit(p, "\"title\": \"Walk time\"", "\"title\": \"\\uD800\"") },
+        { "a lone surrogate in a field name", static p => Edit(p, "\"title\"", "\"\\uDC00title\"") },
+        { "a title changed on disk", static p => Edit(p, "Walk time", "Walk tame") },
+        { "a fire time moved on disk", static p => Edit(p, "00Z\"", "01Z\"") },
+        { "its checksum taken out", static p => Edit(p, ",\n  \"checksum\"", ",\n  \"x\"", dropField: true) },
         // opening a pipe would wait for a writer for ever
         { "a named pipe", static p => Assert.Equal(0, MakeFifo(p, 0x1A4)) },
     };
+
+    /// <summary>A schedule as the game writes it, with <paramref name="from"/> replaced in its text.</summary>
+    private static void Edit(string path, string from, string to, bool dropField = false)
+    {
+        var schedule = new DesktopNotifications(Path.GetDirectoryName(path)!, static () => Start);
+        schedule.SendNotification(At(Start.AddHours(1)), "Game");
+        var text = File.ReadAllText(path);
+        Assert.Contains(from, text);
+        text = text.Replace(from, to);
+        // the checksum's line goes whole, leaving a file that is sound JSON without one
+        if (dropField) text = System.Text.RegularExpressions.Regex.Replace(text, ",\\n  \"x\": \"[0-9a-f]+\"", "");
+        File.WriteAllText(path, text);
+        File.Delete(path + ".bak");
+    }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int MakeFifo(string path, uint mode);
@@ -147,6 +181,59 @@ public sealed class DesktopNotificationsTests : FlowTest
         clock = Start.AddSeconds(1.2);
         Tick(40);
         Assert.Equal("Walk time", toast.Showing?.Title);
+    }
+
+    [Fact]
+    public void A_reminder_due_at_the_very_opening_of_the_schedule_is_announced_once()
+    {
+        Open().SendNotification(At(Start), "Game");
+        var schedule = Open();
+        var due = new List<PlannedNotification>();
+
+        schedule.CollectDue(due);
+        schedule.CollectDue(due);
+        clock = Start.AddSeconds(1);
+        schedule.CollectDue(due);
+
+        Assert.Single(due);
+        Assert.Equal(NotificationStatus.Delivered, schedule.CheckScheduledNotificationStatus(due[0].Id));
+    }
+
+    [Theory]
+    [InlineData(-1L, NotificationStatus.Scheduled, false)]
+    [InlineData(0L, NotificationStatus.Delivered, true)]
+    [InlineData(1L, NotificationStatus.Delivered, true)]
+    public void The_status_and_the_due_check_agree_to_the_tick(long ticksFromFireTime, NotificationStatus status, bool due)
+    {
+        var schedule = Open();
+        var fire = Start.AddSeconds(10);
+        int id = schedule.SendNotification(At(fire), "Game");
+        clock = fire.AddTicks(ticksFromFireTime);
+        var collected = new List<PlannedNotification>();
+
+        schedule.CollectDue(collected);
+
+        Assert.Equal(status, schedule.CheckScheduledNotificationStatus(id));
+        Assert.Equal(due, collected.Count == 1);
+        Assert.Equal(due, DesktopNotifications.IsDelivered(schedule.Planned[0], schedule.NowUtc()));
+        // what was announced at the tick is not announced again a tick later
+        clock = clock.AddTicks(1);
+        schedule.CollectDue(collected);
+        Assert.Single(collected);
+    }
+
+    [Fact]
+    public void Every_copy_sent_for_a_reminder_is_cancelled_by_its_name_and_the_name_survives_a_restart()
+    {
+        var schedule = Open();
+        schedule.SendNotification(At(Start.AddHours(4)) with { Reminder = "walk" }, "Game");
+        schedule.SendNotification(At(Start.AddHours(5)) with { Reminder = "walk" }, "Game");
+        int day = schedule.SendNotification(At(Start.AddDays(1)) with { Reminder = "day" }, "Game");
+        Assert.Equal(["walk", "walk", "day"], Open().Planned.Select(p => p.Reminder));
+
+        schedule.CancelPlannedFor("walk");
+
+        Assert.Equal([day], Open().Planned.Select(p => p.Id));
     }
 
     private static string? FindText(GameObject root, string name)

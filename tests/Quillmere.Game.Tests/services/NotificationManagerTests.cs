@@ -66,6 +66,44 @@ public sealed class NotificationManagerTests : FlowTest
         Assert.Equal(clock.AddHours(4), schedule.Planned[0].FireTimeUtc.ToLocalTime());
     }
 
+    public static TheoryData<string, Action<DesktopNotifications, string>> LostIds => new()
+    {
+        { "preferences emptied", static (_, file) => File.WriteAllText(file, "") },
+        { "preferences file gone", static (_, file) => File.Delete(file) },
+        { "preferences damaged", static (_, file) => File.WriteAllBytes(file, [0xFF, 0x09, 0x00, 0x0A, 0x41]) },
+        { "ids of one another", static (s, file) => File.WriteAllText(file, $"walk\t{s.Planned[2].Id}\nday\t{s.Planned[0].Id}\ndays\t{s.Planned[1].Id}\n") },
+        { "ids never handed out", static (_, file) => File.WriteAllText(file, "walk\t1\nday\t2\ndays\t3\n") },
+        // a kill after the schedule took the new copy and before the preference got its id
+        {
+            "a kill between the two writes", static (s, _) =>
+                s.SendNotification(new LocalNotification("#1 Walk!", "Leash #3", Now.AddHours(4)) { Reminder = "walk" }, "Game")
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(LostIds))]
+    public void A_boot_that_lost_track_of_a_reminder_still_leaves_one_copy_per_reminder(string fault,
+        Action<DesktopNotifications, string> loseIt)
+    {
+        _ = fault;
+        var device = Path.Combine(TempDir, "device");
+        var preferencesFile = Path.Combine(device, "preferences.dat");
+        World.Preferences = new Preferences(preferencesFile);
+        var schedule = new DesktopNotifications(device, static () => Now);
+        World.Sdk.Notifications = schedule;
+        Manager(false, ThreeReminders).InitNotifications(null, null);
+        Assert.Equal(3, schedule.Planned.Count);
+
+        loseIt(schedule, preferencesFile);
+        World.Preferences = new Preferences(preferencesFile);
+        var reopened = new DesktopNotifications(device, static () => Now);
+        World.Sdk.Notifications = reopened;
+        Manager(false, ThreeReminders).InitNotifications(null, null);
+
+        Assert.Equal(["walk", "day", "days"], reopened.Planned.Select(p => p.Reminder));
+        Assert.Equal(reopened.Planned.Select(p => p.Id), new[] { "walk", "day", "days" }.Select(id => World.Preferences.GetInt(id, -1)));
+    }
+
     [Theory]
     [InlineData(90, 90)]
     [InlineData(1440, 24 * 60)]
@@ -229,5 +267,7 @@ public sealed class NotificationManagerTests : FlowTest
             ThrowOnStatus ? throw new InvalidOperationException("no status") : StatusOfAll;
 
         public void CancelNotification(int id) => Calls.Add($"cancel {id}");
+
+        public void CancelPlannedFor(string reminder) { }
     }
 }

@@ -4,14 +4,18 @@ using Quillmere.Engine;
 
 namespace Quillmere;
 
-/// <summary>One reminder in the desktop schedule; its fire time is kept in UTC so a change of zone or clock season cannot move it.</summary>
-public sealed record PlannedNotification(int Id, string ChannelId, string Title, string Text, DateTime FireTimeUtc);
+/// <summary>
+/// One reminder in the desktop schedule; its fire time is kept in UTC so a change of zone or clock season cannot
+/// move it. <paramref name="Reminder"/> is what the game sent it for (empty for nothing named).
+/// </summary>
+public sealed record PlannedNotification(int Id, string ChannelId, string Title, string Text, DateTime FireTimeUtc, string Reminder = "");
 
 /// <summary>
 /// The device's local notifications on the desktop: a real schedule kept in one file of the data folder,
 /// replaced whole on every change. A notification is scheduled until its fire time and delivered after it,
-/// unless cancelled; ids keep counting across runs. A schedule file that cannot be read is moved aside
-/// with a warning and a new schedule starts; nothing here stops the game.
+/// unless cancelled; ids keep counting across runs. The file carries a CRC-32 of what it holds, so an entry
+/// changed on disk makes the whole file damaged: it is moved aside with a warning and a new schedule starts,
+/// numbering above every id the old one handed out that is still known; nothing here stops the game.
 /// </summary>
 public sealed class DesktopNotifications : ILocalNotifications
 {
@@ -21,6 +25,8 @@ public sealed class DesktopNotifications : ILocalNotifications
     public const int MaxEntries = 200;
     public const int MaxTitleLength = 200;
     public const int MaxTextLength = 1000;
+    /// <summary>A reminder's name is a preference key the game chose: short.</summary>
+    public const int MaxReminderLength = 200;
 
     private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss'Z'";
     private static readonly DateTime IdEpoch = new(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
@@ -44,7 +50,9 @@ public sealed class DesktopNotifications : ILocalNotifications
         FilePath = Path.Combine(folder, FileName);
         this.clock = clock ?? (static () => DateTime.Now);
         Load(readOnly);
-        announcedUpTo = NowUtc();
+        // exclusive: a reminder due at the very opening is shown (once), one due before it is left to the past
+        var opening = NowUtc();
+        announcedUpTo = opening == DateTime.MinValue ? opening : opening.AddTicks(-1);
     }
 
     /// <summary>
@@ -98,7 +106,7 @@ public sealed class DesktopNotifications : ILocalNotifications
         if (planned.Count >= MaxEntries) planned.RemoveAt(0);
         int id = TakeId();
         var entry = new PlannedNotification(id, channelId, Cut(notification.Title, MaxTitleLength),
-            Cut(notification.Text, MaxTextLength), fire);
+            Cut(notification.Text, MaxTextLength), fire, Cut(notification.Reminder, MaxReminderLength));
         int at = planned.Count;
         while (at > 0 && planned[at - 1].FireTimeUtc > fire) at--;
         planned.Insert(at, entry);
@@ -110,8 +118,14 @@ public sealed class DesktopNotifications : ILocalNotifications
     {
         int i = IndexOf(id);
         if (i < 0) return NotificationStatus.None;
-        return planned[i].FireTimeUtc > NowUtc() ? NotificationStatus.Scheduled : NotificationStatus.Delivered;
+        return IsDelivered(planned[i], NowUtc()) ? NotificationStatus.Delivered : NotificationStatus.Scheduled;
     }
+
+    /// <summary>
+    /// Delivered from its fire time on, to the tick: the status, the toast's due check and the printed list all
+    /// go by this one rule, so they never disagree at the boundary.
+    /// </summary>
+    public static bool IsDelivered(PlannedNotification p, DateTime nowUtc) => p.FireTimeUtc <= nowUtc;
 
     public void CancelNotification(int id)
     {
@@ -119,6 +133,13 @@ public sealed class DesktopNotifications : ILocalNotifications
         if (i < 0) return;
         planned.RemoveAt(i);
         Save();
+    }
+
+    public void CancelPlannedFor(string reminder)
+    {
+        if (string.IsNullOrEmpty(reminder)) return;
+        int removed = planned.RemoveAll(p => p.Reminder == reminder);
+        if (removed > 0) Save();
     }
 
     /// <summary>
@@ -131,7 +152,7 @@ public sealed class DesktopNotifications : ILocalNotifications
         for (int i = 0; i < planned.Count; i++)
         {
             var p = planned[i];
-            if (p.FireTimeUtc > now) break;
+            if (!IsDelivered(p, now)) break;
             if (p.FireTimeUtc > announcedUpTo) into.Add(p);
         }
         if (now > announcedUpTo) announcedUpTo = now;
@@ -174,33 +195,68 @@ public sealed class DesktopNotifications : ILocalNotifications
 
     // ---- the file ----
 
+    /// <summary>What a sound schedule file holds, in file order.</summary>
+    private sealed class Contents
+    {
+        public int NextId;
+        public readonly List<NotificationChannel> Channels = new();
+        public readonly List<PlannedNotification> Planned = new();
+    }
+
     private void Load(bool readOnly)
     {
         nextId = FreshFirstId();
-        string? problem;
+        var (contents, problem) = Read(FilePath);
+        if (contents != null)
+        {
+            nextId = contents.NextId;
+            channels.AddRange(contents.Channels);
+            planned.AddRange(contents.Planned);
+            planned.Sort(static (a, b) => a.FireTimeUtc.CompareTo(b.FireTimeUtc));
+            return;
+        }
+        // the previous copy, kept by each write, knows the ids handed out up to one write ago: a fresh schedule
+        // numbers above them even when the clock was set back
+        var (previous, _) = Read(SaveFileStore.BackupPath(FilePath));
+        if (previous != null && previous.NextId < int.MaxValue - 1) nextId = Math.Max(nextId, previous.NextId + 1);
+        if (problem == null) return;
+        Problem = problem;
+        if (!readOnly) MoveAside(problem);
+    }
+
+    /// <summary>The schedule at <paramref name="path"/>; no contents and no problem when there is no file.</summary>
+    private static (Contents? Contents, string? Problem) Read(string path)
+    {
+        byte[] bytes;
         try
         {
             // a pipe, a device or a folder in its place is refused before it is opened
-            problem = Parse(SafeFile.ReadAllBytesBounded(FilePath, MaxFileBytes));
+            bytes = SafeFile.ReadAllBytesBounded(path, MaxFileBytes);
         }
-        catch (FileNotFoundException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            return;
+            return (null, null);
         }
         catch (SafeFileException e)
         {
-            problem = "it " + e.Message;
+            return (null, "it " + e.Message);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = "it cannot be opened: " + e.Message;
+            return (null, "it cannot be opened: " + e.Message);
         }
-        if (problem == null) return;
-        planned.Clear();
-        channels.Clear();
-        nextId = FreshFirstId();
-        Problem = problem;
-        if (!readOnly) MoveAside(problem);
+        var contents = new Contents();
+        string? problem;
+        try
+        {
+            problem = Parse(bytes, contents);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // whatever the reader throws on a value (a broken escape, a lone surrogate) is damage too, not a crash
+            problem = "it holds a value that cannot be read (" + e.GetType().Name + ")";
+        }
+        return problem == null ? (contents, null) : (null, problem);
     }
 
     private void MoveAside(string problem)
@@ -222,8 +278,8 @@ public sealed class DesktopNotifications : ILocalNotifications
         }
     }
 
-    /// <summary>Reads the whole schedule by an exact rule; null when it is sound, else what is wrong (nothing is kept then).</summary>
-    private string? Parse(byte[] bytes)
+    /// <summary>Reads the whole schedule by an exact rule into <paramref name="into"/>; null when it is sound, else what is wrong.</summary>
+    private static string? Parse(byte[] bytes, Contents into)
     {
         JsonDocument doc;
         try
@@ -239,6 +295,7 @@ public sealed class DesktopNotifications : ILocalNotifications
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return "its top level is not an object";
             int? next = null;
+            string? checksum = null;
             bool sawChannels = false, sawNotifications = false;
             foreach (var property in root.EnumerateObject())
             {
@@ -250,23 +307,29 @@ public sealed class DesktopNotifications : ILocalNotifications
                         break;
                     case "channels":
                         sawChannels = true;
-                        if (ReadChannels(property.Value) is { } channelProblem) return channelProblem;
+                        if (ReadChannels(property.Value, into.Channels) is { } channelProblem) return channelProblem;
                         break;
                     case "notifications":
                         sawNotifications = true;
-                        if (ReadNotifications(property.Value) is { } entryProblem) return entryProblem;
+                        if (ReadNotifications(property.Value, into.Planned) is { } entryProblem) return entryProblem;
+                        break;
+                    case "checksum":
+                        checksum = property.Value.ValueKind == JsonValueKind.String ? property.Value.GetString() : null;
+                        if (checksum == null) return "its checksum is not a text";
                         break;
                     default:
                         return "it has an unknown field";
                 }
             }
             if (next == null || !sawChannels || !sawNotifications) return "nextId, channels or notifications is missing";
-            nextId = next.Value;
+            if (checksum == null) return "its checksum is missing";
+            into.NextId = next.Value;
+            if (checksum != Checksum(into.NextId, into.Channels, into.Planned)) return "its checksum does not match what it holds";
             return null;
         }
     }
 
-    private string? ReadChannels(JsonElement list)
+    private static string? ReadChannels(JsonElement list, List<NotificationChannel> into)
     {
         if (list.ValueKind != JsonValueKind.Array || list.GetArrayLength() > MaxEntries) return "channels is not a list of at most " + MaxEntries;
         foreach (var c in list.EnumerateArray())
@@ -288,19 +351,19 @@ public sealed class DesktopNotifications : ILocalNotifications
                 }
             }
             if (id == null || name == null || text == null || importance < 0) return "a channel lacks its id, name, description or importance";
-            channels.Add(new NotificationChannel(id, name, text, importance));
+            into.Add(new NotificationChannel(id, name, text, importance));
         }
         return null;
     }
 
-    private string? ReadNotifications(JsonElement list)
+    private static string? ReadNotifications(JsonElement list, List<PlannedNotification> into)
     {
         if (list.ValueKind != JsonValueKind.Array || list.GetArrayLength() > MaxEntries) return "notifications is not a list of at most " + MaxEntries;
         foreach (var e in list.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.Object) return "a notification is not an object";
             int id = 0;
-            string? channel = null, title = null, text = null;
+            string? channel = null, title = null, text = null, reminder = null;
             DateTime? fire = null;
             foreach (var p in e.EnumerateObject())
             {
@@ -312,6 +375,7 @@ public sealed class DesktopNotifications : ILocalNotifications
                     case "channel": channel = Text(p.Value, MaxTitleLength); break;
                     case "title": title = Text(p.Value, MaxTitleLength); break;
                     case "text": text = Text(p.Value, MaxTextLength); break;
+                    case "reminder": reminder = Text(p.Value, MaxReminderLength); break;
                     case "fireTime":
                         if (p.Value.ValueKind != JsonValueKind.String ||
                             !DateTime.TryParseExact(p.Value.GetString(), TimeFormat, CultureInfo.InvariantCulture,
@@ -322,12 +386,12 @@ public sealed class DesktopNotifications : ILocalNotifications
                     default: return "a notification has an unknown field";
                 }
             }
-            if (id < 1 || channel == null || title == null || text == null || fire == null)
-                return "a notification lacks its id, channel, title, text or fireTime";
-            if (IndexOf(id) >= 0) return "two notifications share the id " + id.ToString(CultureInfo.InvariantCulture);
-            planned.Add(new PlannedNotification(id, channel, title, text, fire.Value));
+            if (id < 1 || channel == null || title == null || text == null || reminder == null || fire == null)
+                return "a notification lacks its id, channel, title, text, reminder or fireTime";
+            foreach (var other in into)
+                if (other.Id == id) return "two notifications share the id " + id.ToString(CultureInfo.InvariantCulture);
+            into.Add(new PlannedNotification(id, channel, title, text, fire.Value, reminder));
         }
-        planned.Sort(static (a, b) => a.FireTimeUtc.CompareTo(b.FireTimeUtc));
         return null;
     }
 
@@ -351,38 +415,55 @@ public sealed class DesktopNotifications : ILocalNotifications
         }
     }
 
-    private byte[] ToJson()
+    private byte[] ToJson() => Serialize(nextId, channels, planned, Checksum(nextId, channels, planned));
+
+    /// <summary>
+    /// The CRC-32 of the values written compactly in their order: layout and spacing do not count, any value or
+    /// order changed on disk does.
+    /// </summary>
+    private static string Checksum(int next, List<NotificationChannel> channelList, List<PlannedNotification> entries) =>
+        SaveChecksum.Crc32(Serialize(next, channelList, entries, checksum: null)).ToString("x8", CultureInfo.InvariantCulture);
+
+    /// <summary>The file as written (indented, with its checksum last), or without a checksum the compact text it checks.</summary>
+    private static byte[] Serialize(int next, List<NotificationChannel> channelList, List<PlannedNotification> entries, string? checksum)
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = checksum != null }))
         {
             w.WriteStartObject();
-            w.WriteNumber("nextId", nextId);
-            w.WriteStartArray("channels");
-            foreach (var c in channels)
-            {
-                w.WriteStartObject();
-                w.WriteString("id", c.Id);
-                w.WriteString("name", c.Name);
-                w.WriteString("description", c.Description);
-                w.WriteNumber("importance", c.Importance);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteStartArray("notifications");
-            foreach (var p in planned)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("id", p.Id);
-                w.WriteString("channel", p.ChannelId);
-                w.WriteString("title", p.Title);
-                w.WriteString("text", p.Text);
-                w.WriteString("fireTime", p.FireTimeUtc.ToString(TimeFormat, CultureInfo.InvariantCulture));
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
+            WriteBody(w, next, channelList, entries);
+            if (checksum != null) w.WriteString("checksum", checksum);
             w.WriteEndObject();
         }
         return buffer.ToArray();
+    }
+
+    private static void WriteBody(Utf8JsonWriter w, int next, List<NotificationChannel> channelList, List<PlannedNotification> entries)
+    {
+        w.WriteNumber("nextId", next);
+        w.WriteStartArray("channels");
+        foreach (var c in channelList)
+        {
+            w.WriteStartObject();
+            w.WriteString("id", c.Id);
+            w.WriteString("name", c.Name);
+            w.WriteString("description", c.Description);
+            w.WriteNumber("importance", c.Importance);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("notifications");
+        foreach (var p in entries)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("id", p.Id);
+            w.WriteString("channel", p.ChannelId);
+            w.WriteString("reminder", p.Reminder);
+            w.WriteString("title", p.Title);
+            w.WriteString("text", p.Text);
+            w.WriteString("fireTime", p.FireTimeUtc.ToString(TimeFormat, CultureInfo.InvariantCulture));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 }
