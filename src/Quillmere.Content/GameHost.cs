@@ -20,6 +20,8 @@ public sealed class GameOptions
     public bool ReadEnvironment { get; set; } = true;
     /// <summary>Also write the log to "quillmere.log" in the persistent data folder.</summary>
     public bool WriteLogFile { get; set; }
+    /// <summary>The run's sound output; none plays nothing.</summary>
+    public IAudio? Audio { get; set; }
 }
 
 /// <summary>Sets up a world for a run: platform, configuration, outside services, scenes; then loads "Init".</summary>
@@ -59,6 +61,7 @@ public static class GameHost
         world.Sdk.Social = new DesktopSocial();
         world.Sdk.Analytics = new JsonlAnalytics(platform.PersistentDataPath, version: platform.Version);
         world.Sdk.Haptics = new DesktopHaptics();
+        world.Sdk.Audio = options.Audio;
         DesktopAdSdk.Install(world, DesktopAdSettings.Load(settingsFile, options.ConfigOverrides, options.ReadEnvironment));
 
         SceneCatalog.RegisterAll(world);

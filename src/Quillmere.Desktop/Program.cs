@@ -1,6 +1,8 @@
 using Quillmere.Content;
+using Quillmere.Content.Audio;
 using Quillmere.Content.Autoplay;
 using Quillmere.Content.Tour;
+using Quillmere.Desktop.Audio;
 using Quillmere.Desktop.Cli;
 using Quillmere.Desktop.Hosting;
 using System.Runtime.InteropServices;
@@ -44,6 +46,8 @@ public static class Program
 
     private static int Run(RunOptions options)
     {
+        // the game's sounds are made while the rest starts
+        var sounds = Task.Run(GameSounds.Build);
         Console.CancelKeyPress += (_, e) =>
         {
             // the first Ctrl+C ends the loop so the game can save; a second one kills
@@ -75,15 +79,18 @@ public static class Program
         }
         // the window and its splash first: the boot's work runs under it
         if (!options.Headless && !WindowLoop.Open(options)) return CommandLine.ExitUsage;
-        var world = GameHost.Boot(options.ToGameOptions());
+        using var audio = DesktopAudio.Start(sounds.Result, window: !options.Headless, options.Mute, options.AudioOut);
+        var gameOptions = options.ToGameOptions();
+        gameOptions.Audio = audio.Mixer;
+        var world = GameHost.Boot(gameOptions);
         IFrameDriver? driver = options.Tour != null ? new ScreenTour(world, Path.GetFullPath(options.Tour), Console.Out)
             : options.Autoplay is { } levels ? new AutoplayBot(world, levels, Console.Out)
             : null;
         try
         {
             int exit = options.Headless
-                ? HeadlessLoop.Run(world, options, driver as AutoplayBot, static () => interrupted)
-                : WindowLoop.Run(world, options, driver, static () => interrupted);
+                ? HeadlessLoop.Run(world, options, driver as AutoplayBot, static () => interrupted, audio)
+                : WindowLoop.Run(world, options, driver, static () => interrupted, audio: audio);
             Log.Flush(); // the count of any repeats still held back
             // the registrations stay to the end of the process: a signal now must not kill it mid-exit
             GC.KeepAlive(terminate);

@@ -11,13 +11,14 @@ public sealed class CommandLineTests
     public void Every_run_option_is_read()
     {
         var p = Parse("--data-dir", "/tmp/q", "--platform", "android", "--window", "720x1280", "--frames", "300",
-            "--screenshot", "out.png", "--seed", "42", "--autoplay", "3", "--msaa");
+            "--screenshot", "out.png", "--seed", "42", "--autoplay", "3", "--msaa", "--mute", "--audio-out", "run.wav");
         Assert.Equal(CliCommand.Run, p.Command);
         Assert.Empty(p.Errors);
         var o = p.Options;
         Assert.Equal(("/tmp/q", PlatformKind.Android, 720, 1280, 300, "out.png", 42, 3),
             (o.DataDir, o.Platform, o.WindowWidth, o.WindowHeight, o.Frames, o.Screenshot, o.Seed, o.Autoplay));
         Assert.True(o.Msaa);
+        Assert.Equal((true, "run.wav"), (o.Mute, o.AudioOut));
         Assert.False(o.Headless);
         Assert.True(o.IsPhone);
     }
@@ -127,6 +128,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--frames", "many" }, "--frames needs a whole number")]
     [InlineData(new[] { "--autoplay", "-1" }, "--autoplay must be a positive")]
     [InlineData(new[] { "--seed", "x1" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--audio-out", "/no/such/folder/a.wav" }, "--audio-out: the sound file's folder does not exist")]
+    [InlineData(new[] { "--audio-out", "/tmp/" }, "--audio-out is not a file path")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs a window")]
     [InlineData(new[] { "--headless", "--screenshot", "/no/such/folder/a.png" }, "needs a window")]
     [InlineData(new[] { "--set" }, "--set needs a KEY=VALUE after it")]

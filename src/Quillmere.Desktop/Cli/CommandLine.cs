@@ -128,6 +128,18 @@ internal sealed class CommandLine
         Description = "Also write the log to quillmere.log in the data folder.",
     };
 
+    public readonly Option<bool> Mute = new("--mute")
+    {
+        Description = "No sound this run (the sound settings stay as they are).",
+    };
+
+    public readonly Option<string?> AudioOut = new("--audio-out")
+    {
+        Description = "Write the run's mixed sound to a 16-bit PCM WAV file (headless runs too; as long as the run's game time).",
+        HelpName = "FILE",
+        CustomParser = ParseAudioOut,
+    };
+
     public CommandLine()
     {
         Root.Add(DataDir);
@@ -145,6 +157,8 @@ internal sealed class CommandLine
         Root.Add(LogFile);
         Root.Add(Press);
         Root.Add(Click);
+        Root.Add(Mute);
+        Root.Add(AudioOut);
         Save.Add(SaveShow);
         Root.Add(Save);
         Root.Add(Notifications);
@@ -325,18 +339,23 @@ internal sealed class CommandLine
     }
 
     /// <summary>The picture's folder must exist: finding out after hundreds of frames would lose the run.</summary>
-    private static string? ParseScreenshot(ArgumentResult r)
+    private static string? ParseScreenshot(ArgumentResult r) => ParseOutputFile(r, "--screenshot", "the picture's folder");
+
+    /// <summary>The sound file's folder must exist: finding out at the end would lose the run.</summary>
+    private static string? ParseAudioOut(ArgumentResult r) => ParseOutputFile(r, "--audio-out", "the sound file's folder");
+
+    private static string? ParseOutputFile(ArgumentResult r, string option, string folderName)
     {
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (!TryFullPath(text, out var full) || text.EndsWith('/') || Directory.Exists(full))
         {
-            r.AddError("--screenshot is not a file path");
+            r.AddError(option + " is not a file path");
             return null;
         }
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
         {
-            r.AddError("--screenshot: the picture's folder does not exist");
+            r.AddError($"{option}: {folderName} does not exist");
             return null;
         }
         return text;
@@ -503,6 +522,8 @@ internal sealed class CommandLine
             SettingsFile = result.GetValue(Settings),
             Settings = result.GetValue(Set) ?? new Dictionary<string, string?>(),
             LogFile = result.GetValue(LogFile),
+            Mute = result.GetValue(Mute),
+            AudioOut = result.GetValue(AudioOut),
             Presses = result.GetValue(Press) ?? [],
             Clicks = result.GetValue(Click) ?? [],
         };

@@ -34,6 +34,10 @@ internal sealed record RunOptions
     /// <summary>Settings given with --set; they win over the settings file and the environment.</summary>
     public IReadOnlyDictionary<string, string?> Settings { get; init; } = new Dictionary<string, string?>();
     public bool LogFile { get; init; }
+    /// <summary>No sound this run (--mute); the player's settings are not touched.</summary>
+    public bool Mute { get; init; }
+    /// <summary>WAV file for the run's mixed sound (--audio-out).</summary>
+    public string? AudioOut { get; init; }
     /// <summary>Keys pressed by script at given frames (--press), beside the real keyboard.</summary>
     public IReadOnlyList<KeyPress> Presses { get; init; } = [];
     /// <summary>Quick clicks by script at given frames (--click), through the display server like real ones.</summary>

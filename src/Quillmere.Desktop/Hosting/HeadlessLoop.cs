@@ -1,4 +1,5 @@
 using Quillmere.Content.Autoplay;
+using Quillmere.Desktop.Audio;
 using Quillmere.Desktop.Cli;
 using Quillmere.Desktop.Input;
 using Quillmere.Engine;
@@ -10,7 +11,7 @@ internal static class HeadlessLoop
 {
     public const float Step = 1f / 60f;
 
-    public static int Run(World world, RunOptions options, AutoplayBot? bot, Func<bool> interrupted)
+    public static int Run(World world, RunOptions options, AutoplayBot? bot, Func<bool> interrupted, DesktopAudio? audio = null)
     {
         world.Input.Source = null;
         world.Input.SetScreenSize(options.WindowWidth, options.WindowHeight);
@@ -21,6 +22,7 @@ internal static class HeadlessLoop
             bot?.Update();
             ScriptedKeys.PressDue(world, options.Presses, frames + 1);
             world.Step(Step);
+            audio?.Advance(world.Time.UnscaledDeltaTime);
             frames++;
             if (interrupted() || (options.Frames is { } n && frames >= n)) break;
         }

@@ -1,5 +1,6 @@
 using Quillmere.Content;
 using Quillmere.Content.Ui;
+using Quillmere.Desktop.Audio;
 using Quillmere.Desktop.Cli;
 using Quillmere.Desktop.Input;
 using Quillmere.Desktop.Rendering;
@@ -54,7 +55,8 @@ internal static class WindowLoop
     }
 
     /// <param name="afterFrame">Called after each frame is shown, with the frames so far and the renderer (tools that stress the window).</param>
-    public static int Run(World world, RunOptions options, IFrameDriver? bot, Func<bool> interrupted, Action<long, FrameRenderer>? afterFrame = null)
+    public static int Run(World world, RunOptions options, IFrameDriver? bot, Func<bool> interrupted, Action<long, FrameRenderer>? afterFrame = null,
+        DesktopAudio? audio = null)
     {
         if (!Open(options)) return CommandLine.ExitUsage;
         var pacer = new FramePacer();
@@ -96,6 +98,7 @@ internal static class WindowLoop
                     RaylibInput.ForwardTyping(world);
                 }
                 world.Step(realSeconds);
+                audio?.Advance(world.Time.UnscaledDeltaTime);
                 if (window != null && world.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
                 frames++;
                 bool last = closing || world.ShouldStop || interrupted() || (options.Frames is { } n && frames >= n);

@@ -273,6 +273,7 @@ public sealed class GameController : Behaviour
         StopRoutine();
         Time.TimeScale = 1f;
         if (scene.Name == InitSceneName) return;
+        Sound.MusicFor(scene.Name == MainSceneName ? MusicTrack.Home : MusicTrack.Level);
         DeactivateDebugMessage();
         menuComp?.DisableGUI();
         menuComp?.LoadMenuMain();

@@ -160,6 +160,7 @@ public sealed class Init : Behaviour
         GameData.saveFilePath = path;
         GameData.LoadGameData();
         world.Platform.MasterVolume = 1f;
+        Sound.ApplySettings();
     }
 
     /// <summary>Fixed advert pacing; no remote configuration is asked.</summary>

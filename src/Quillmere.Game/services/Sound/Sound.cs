@@ -46,6 +46,9 @@ public static class Sound
     /// <summary>Starts a music loop (crossfading from the one playing).</summary>
     public static void Music(MusicTrack track) => World.Current.Sdk.Audio?.PlayMusic((int)track);
 
+    /// <summary>The loop of a scene just loaded: the home's in the home, the levels' in every level.</summary>
+    public static void MusicFor(MusicTrack track) => Music(track);
+
     /// <summary>The master volumes from the player's stored steps; called at boot and whenever a setting changes.</summary>
     public static void ApplySettings()
     {

@@ -1,0 +1,56 @@
+using System.Buffers.Binary;
+
+namespace Quillmere.Desktop.Tests;
+
+/// <summary>What a run played, heard through its --audio-out file (this machine has no speakers).</summary>
+public sealed class AudioRunTests
+{
+    [Fact]
+    public void A_headless_walk_is_heard_throughout_and_a_muted_one_is_silent_for_as_long()
+    {
+        var dir = GameProcess.TempDir();
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null };
+        try
+        {
+            var heardFile = Path.Combine(dir, "heard.wav");
+            var mutedFile = Path.Combine(dir, "muted.wav");
+            var heard = GameProcess.Run(["--headless", "--autoplay", "1", "--seed", "3", "--data-dir", Path.Combine(dir, "a"), "--audio-out", heardFile], noDisplay);
+            var muted = GameProcess.Run(["--headless", "--autoplay", "1", "--seed", "3", "--data-dir", Path.Combine(dir, "b"), "--audio-out", mutedFile, "--mute"], noDisplay);
+            Assert.True(heard.ExitCode == 0, heard.Output + heard.Error);
+            Assert.True(muted.ExitCode == 0, muted.Output + muted.Error);
+
+            var loud = Samples(heardFile);
+            var quiet = Samples(mutedFile);
+            const int rate = 44100;
+            // the same game time, the same length: the file follows the run, not the wall clock
+            Assert.InRange(loud.Length, 20 * rate, 120 * rate);
+            Assert.Equal(loud.Length, quiet.Length);
+            Assert.All(quiet, s => Assert.Equal(0, s));
+            // music from the home onwards and the walk's effects over it: no silent second once booted
+            for (int second = 2; second < loud.Length / rate - 1; second++)
+                Assert.True(Rms(loud.AsSpan(second * rate, rate)) > 200, $"second {second} of the walk is silent");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static short[] Samples(string wav)
+    {
+        var b = File.ReadAllBytes(wav);
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(b, 8, 4));
+        int n = (int)BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(40)) / 2;
+        Assert.Equal(b.Length - 44, n * 2);
+        var s = new short[n];
+        for (int i = 0; i < n; i++) s[i] = BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(44 + 2 * i));
+        return s;
+    }
+
+    private static double Rms(ReadOnlySpan<short> s)
+    {
+        double sum = 0;
+        foreach (var v in s) sum += (double)v * v;
+        return Math.Sqrt(sum / s.Length);
+    }
+}
