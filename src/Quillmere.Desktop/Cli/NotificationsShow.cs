@@ -5,10 +5,10 @@ namespace Quillmere.Desktop.Cli;
 /// <summary>"quillmere notifications": the reminders planned in the data folder's schedule, with their fire times.</summary>
 internal static class NotificationsShow
 {
-    public static int Run(RunOptions options, TextWriter output, TextWriter error, Func<DateTime>? clock = null)
+    public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
         var folder = options.ToPlatformInfo().PersistentDataPath;
-        var schedule = DesktopNotifications.Inspect(folder, clock);
+        var schedule = DesktopNotifications.Inspect(folder);
         if (schedule.Problem != null)
         {
             error.WriteLine($"quillmere: the notification schedule {schedule.FilePath} cannot be read: {schedule.Problem}");

@@ -117,6 +117,8 @@ public sealed class SdkSet
     public ILocalNotifications? Notifications { get; set; }
     /// <summary>Sound effects and music; null plays nothing.</summary>
     public IAudio? Audio { get; set; }
+    /// <summary>The wall clock every dated thing of the game reads; the system's unless a test pins it.</summary>
+    public IClock Clock { get; set; } = SystemClock.Instance;
     /// <summary>Screen capture, given by the window; null when headless.</summary>
     public IScreenCapture? ScreenCapture { get; set; }
 }

@@ -13,9 +13,6 @@ internal static class SaveFileStore
     internal const string BackupSuffix = ".bak";
     internal const string DamagedSuffix = ".damaged-";
 
-    /// <summary>The clock for the names of moved-aside files.</summary>
-    internal static Func<DateTime> UtcNow = static () => DateTime.UtcNow;
-
     public static string TemporaryPath(string path) => path + TemporarySuffix;
     public static string BackupPath(string path) => path + BackupSuffix;
 
@@ -59,7 +56,7 @@ internal static class SaveFileStore
     /// <summary>Moves an unreadable file to a fresh "damaged" name beside it and returns that name.</summary>
     public static string MoveAside(string path)
     {
-        string stem = path + DamagedSuffix + UtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string stem = path + DamagedSuffix + WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         string target = stem;
         for (int n = 1; ; n++)
         {

@@ -34,7 +34,6 @@ public static class GameState
         Purchases.ResetEvents();
 
         GameLogFile.Close();
-        SaveFileStore.UtcNow = static () => DateTime.UtcNow;
         GameData.ForgetSaveState();
     }
 

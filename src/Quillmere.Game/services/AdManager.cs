@@ -38,9 +38,6 @@ public sealed partial class AdManager : Behaviour
     public bool canShowRewarded;
     public bool bannerVisible;
 
-    /// <summary>The device's local date and time, the clock of the interstitial cooldown.</summary>
-    public Func<DateTime> Clock { get; set; } = static () => DateTime.Now;
-
     private static Callback? doNothing;
 
     // bound once: the load handlers live as long as the manager
@@ -73,7 +70,7 @@ public sealed partial class AdManager : Behaviour
     }
 
     /// <summary>Seconds from the epoch to the device's local time now (zones play no part).</summary>
-    private int ClockReading() => (int)(Clock() - epoch).TotalSeconds;
+    private int ClockReading() => (int)(WallClock.Now - epoch).TotalSeconds;
 
     private IAdMediationSdk? Service()
     {

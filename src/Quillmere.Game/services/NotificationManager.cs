@@ -27,9 +27,6 @@ public sealed class NotificationManager : Behaviour
     public List<string> notificationText = new();
     public List<int> notificationMinutes = new();
 
-    /// <summary>The device's local date and time, the clock the reminders are planned by.</summary>
-    public Func<DateTime> Clock { get; set; } = static () => DateTime.Now;
-
     protected override void Awake()
     {
         if (dontDestroy)
@@ -150,7 +147,7 @@ public sealed class NotificationManager : Behaviour
         service.CancelPlannedFor(id);
         // minutes counted straight on: a negative delay is that many minutes before now, and a delay past the
         // calendar's end throws here, before anything is sent
-        var fireTime = Clock().AddMinutes(time);
+        var fireTime = WallClock.Now.AddMinutes(time);
         int sent = service.SendNotification(new LocalNotification(title, text, fireTime) { Reminder = id }, channelId);
         preferences.SetInt(id, sent);
     }

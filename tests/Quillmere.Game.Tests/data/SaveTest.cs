@@ -21,7 +21,7 @@ public abstract class SaveTest : GameTest
     protected void AsBooted()
     {
         GameState.Reset();
-        SaveFileStore.UtcNow = static () => FixedNow;
+        World.Sdk.Clock = new TestClock(FixedNow);
         GameData.init = false;
         GameData.build = 1;
         GameData.saveFilePath = GameData.SaveFilePathFor(World.Platform);

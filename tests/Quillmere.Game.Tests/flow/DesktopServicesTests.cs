@@ -10,7 +10,8 @@ public sealed class DesktopServicesTests : FlowTest
     {
         var folder = Path.Combine(TempDir, "analytics");
         var at = new DateTime(2026, 5, 4, 3, 2, 1, DateTimeKind.Utc);
-        var sdk = new JsonlAnalytics(folder, () => at);
+        World.Sdk.Clock = new TestClock(at);
+        var sdk = new JsonlAnalytics(folder);
         sdk.Initialize();
         sdk.DesignEvent("AppOpen");
         sdk.ProgressionEvent(ProgressionStatus.Complete, "Level_001");

@@ -60,7 +60,7 @@ public sealed class GameStateTests : GameTest
                 if (!f.IsLiteral && !f.IsInitOnly && !Caches.Contains(Name(f)) && f.DeclaringType != typeof(GameLogFile))
                     fields.Add(f);
         }
-        Assert.Contains(fields, f => f.DeclaringType == typeof(SaveFileStore));
+        Assert.Contains(fields, f => f.DeclaringType == typeof(AnalyticsManager));
 
         var missed = NotPutBack(fields);
 

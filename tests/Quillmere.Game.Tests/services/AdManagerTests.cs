@@ -6,12 +6,13 @@ public sealed class AdManagerTests : ServiceTest
 {
     private static readonly DateTime Noon = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Local);
     private readonly FakeAdSdk sdk = new();
-    private DateTime now = Noon;
+    private readonly TestClock clock = new(Noon);
     private int successes, failures, closes;
 
     public AdManagerTests()
     {
         World.Sdk.Ads = sdk;
+        World.Sdk.Clock = clock;
         GameSettings.Current = GameSettings.FromValues(new Dictionary<string, string?>
         {
             ["Ads:SdkKey"] = new string('k', 86),
@@ -28,7 +29,6 @@ public sealed class AdManagerTests : ServiceTest
         {
             manager = new GameObject("AdManager").AddComponent<AdManager>();
             manager.autoInitialization = auto;
-            manager.Clock = () => now;
         }
         return manager;
     }
@@ -144,7 +144,7 @@ public sealed class AdManagerTests : ServiceTest
         int reading)
     {
         var m = Ready();
-        now = DateTime.SpecifyKind(DateTime.Parse(at, System.Globalization.CultureInfo.InvariantCulture), kind);
+        clock.Now = DateTime.SpecifyKind(DateTime.Parse(at, System.Globalization.CultureInfo.InvariantCulture), kind);
 
         m.ResetInterstitialTimer();
 
@@ -167,7 +167,7 @@ public sealed class AdManagerTests : ServiceTest
         sdk.Calls.Clear();
         Analytics.Events.Clear();
 
-        now = Noon.AddSeconds(secondsLater);
+        clock.Now = Noon.AddSeconds(secondsLater);
         m.ShowInterstitial(Close, force);
 
         Assert.Equal(shown, sdk.Calls.Contains("show interstitial int-unit"));
@@ -191,9 +191,9 @@ public sealed class AdManagerTests : ServiceTest
         m.ShowInterstitial(() => seen.Add($"close after {string.Join(",", sdk.Calls)} timer {m.interstitialTimer}"), false);
         sdk.RaiseInterstitialHidden();
 
-        int clock = (int)(Noon - new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc)).TotalSeconds;
+        int reading = (int)(Noon - new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc)).TotalSeconds;
         Assert.Equal(["design Ads:INT:Start", "design Ads:INT:Complete", "ad Show Interstitial MAX none"], Analytics.Events);
-        Assert.Equal([$"close after show interstitial int-unit,load interstitial int-unit timer {clock}"], seen);
+        Assert.Equal([$"close after show interstitial int-unit,load interstitial int-unit timer {reading}"], seen);
     }
 
     [Theory]
@@ -251,8 +251,8 @@ public sealed class AdManagerTests : ServiceTest
 
         Assert.Equal((expectSuccess, expectFail), (successes, failures));
         Assert.Equal(0, sdk.DisplayHandlers);
-        int clock = (int)(Noon - new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc)).TotalSeconds;
-        Assert.Equal(path == RewardedPath.Rewarded ? clock : 0, m.interstitialTimer);
+        int reading = (int)(Noon - new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc)).TotalSeconds;
+        Assert.Equal(path == RewardedPath.Rewarded ? reading : 0, m.interstitialTimer);
         bool shown = path is RewardedPath.DisplayFails or RewardedPath.ClosedEarly or RewardedPath.Rewarded;
         Assert.Equal(shown ? ["show rewarded rv-unit UnlockProgression", "load rewarded rv-unit"] : [], sdk.Calls);
         Assert.Equal(path == RewardedPath.Editor, m.canShowRewarded);

@@ -6,11 +6,13 @@ namespace Quillmere.Game.Tests.Services;
 public sealed class DesktopNotificationsTests : FlowTest
 {
     private static readonly DateTime Start = new(2026, 7, 1, 12, 0, 0, DateTimeKind.Local);
-    private DateTime clock = Start;
+    private readonly TestClock clock = new(Start);
+
+    public DesktopNotificationsTests() => World.Sdk.Clock = clock;
     private string Folder => Path.Combine(TempDir, "persistent");
     private string FilePath => Path.Combine(Folder, DesktopNotifications.FileName);
 
-    private DesktopNotifications Open() => new(Folder, () => clock);
+    private DesktopNotifications Open() => new(Folder);
 
     private static LocalNotification At(DateTime when, string title = "Walk time") => new(title, "The leash is by the door", when);
 
@@ -27,7 +29,7 @@ public sealed class DesktopNotificationsTests : FlowTest
         Assert.Equal(first.Channels, second.Channels);
         Assert.Equal(NotificationStatus.Scheduled, second.CheckScheduledNotificationStatus(soon));
 
-        clock = Start.AddHours(1);
+        clock.Now = Start.AddHours(1);
         var third = Open();
         Assert.Equal(NotificationStatus.Delivered, third.CheckScheduledNotificationStatus(soon));
         Assert.Equal(NotificationStatus.Scheduled, third.CheckScheduledNotificationStatus(later));
@@ -45,7 +47,7 @@ public sealed class DesktopNotificationsTests : FlowTest
     public void A_first_run_in_a_folder_not_made_yet_starts_quietly_and_makes_it_on_the_first_write()
     {
         var folder = Path.Combine(TempDir, "not", "yet");
-        var schedule = new DesktopNotifications(folder, () => clock);
+        var schedule = new DesktopNotifications(folder);
         Assert.Null(schedule.Problem);
         Assert.DoesNotContain(LogLines.Lines, l => l.Level != LogLevel.Information);
         schedule.SendNotification(At(Start.AddHours(1)), "Game");
@@ -58,7 +60,7 @@ public sealed class DesktopNotificationsTests : FlowTest
         var first = Open();
         int old = first.SendNotification(At(Start.AddHours(4)), "Game");
         File.Delete(FilePath);
-        clock = Start.AddMinutes(1);
+        clock.Now = Start.AddMinutes(1);
         int fresh = Open().SendNotification(At(Start.AddHours(4)), "Game");
         Assert.True(fresh > old, $"{fresh} after {old}");
     }
@@ -156,7 +158,7 @@ public sealed class DesktopNotificationsTests : FlowTest
 
         Tick(30);
         Assert.Null(toast.Showing);
-        clock = Start.AddSeconds(3);
+        clock.Now = Start.AddSeconds(3);
         Tick(60);
         Assert.Equal("\U0001F436 Walk time \U0001F43E", toast.Showing?.Title);
         var card = go.GetComponentInChildren<UiImage>()!;
@@ -172,13 +174,13 @@ public sealed class DesktopNotificationsTests : FlowTest
     [Fact]
     public void A_reminder_due_at_once_is_still_shown_within_the_second_it_was_planned()
     {
-        clock = Start.AddMilliseconds(300);
+        clock.Now = Start.AddMilliseconds(300);
         var schedule = Open();
         var toast = new GameObject("Toasts").AddComponent<DesktopNotificationToast>();
         toast.Attach(schedule);
-        clock = Start.AddMilliseconds(500);
-        schedule.SendNotification(At(clock), "Game");
-        clock = Start.AddSeconds(1.2);
+        clock.Now = Start.AddMilliseconds(500);
+        schedule.SendNotification(At(clock.Now), "Game");
+        clock.Now = Start.AddSeconds(1.2);
         Tick(40);
         Assert.Equal("Walk time", toast.Showing?.Title);
     }

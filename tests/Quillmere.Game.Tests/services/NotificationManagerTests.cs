@@ -6,10 +6,13 @@ namespace Quillmere.Game.Tests.Services;
 public sealed class NotificationManagerTests : FlowTest
 {
     private static readonly DateTime Now = new(2026, 3, 14, 9, 0, 0, DateTimeKind.Local);
+    private readonly TestClock clock = new(Now);
+
+    public NotificationManagerTests() => World.Sdk.Clock = clock;
 
     private NotificationManager Manager(bool dontDestroy = false, params (string Id, string Title, string Text, int Minutes)[] reminders)
     {
-        var manager = new NotificationManager { dontDestroy = dontDestroy, Clock = static () => Now };
+        var manager = new NotificationManager { dontDestroy = dontDestroy };
         foreach (var (id, title, text, minutes) in reminders)
         {
             manager.notificationId.Add(id);
@@ -47,23 +50,20 @@ public sealed class NotificationManagerTests : FlowTest
     [Fact]
     public void A_second_boot_within_the_delay_replaces_each_reminder_so_one_copy_per_id_is_pending()
     {
-        var clock = Now;
-        var schedule = new DesktopNotifications(Path.Combine(TempDir, "device"), () => clock);
+        var schedule = new DesktopNotifications(Path.Combine(TempDir, "device"));
         World.Sdk.Notifications = schedule;
         var first = Manager(false, ThreeReminders);
-        first.Clock = () => clock;
         first.InitNotifications(null, null);
         var firstIds = schedule.Planned.Select(p => p.Id).ToArray();
 
-        clock = Now.AddHours(1);
+        clock.Now = Now.AddHours(1);
         var second = Manager(false, ThreeReminders);
-        second.Clock = () => clock;
         second.InitNotifications(null, null);
 
         Assert.Equal(3, schedule.Planned.Count);
         Assert.Empty(schedule.Planned.Select(p => p.Id).Intersect(firstIds));
         Assert.All(firstIds, id => Assert.Equal(NotificationStatus.None, schedule.CheckScheduledNotificationStatus(id)));
-        Assert.Equal(clock.AddHours(4), schedule.Planned[0].FireTimeUtc.ToLocalTime());
+        Assert.Equal(clock.Now.AddHours(4), schedule.Planned[0].FireTimeUtc.ToLocalTime());
     }
 
     public static TheoryData<string, Action<DesktopNotifications, string>> LostIds => new()

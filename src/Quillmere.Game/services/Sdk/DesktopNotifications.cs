@@ -31,7 +31,6 @@ public sealed class DesktopNotifications : ILocalNotifications
     private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss'Z'";
     private static readonly DateTime IdEpoch = new(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    private readonly Func<DateTime> clock;
     private readonly List<PlannedNotification> planned = new();
     private readonly List<NotificationChannel> channels = new();
     private int nextId;
@@ -39,16 +38,14 @@ public sealed class DesktopNotifications : ILocalNotifications
     private bool warnedWrite;
 
     /// <param name="folder">The data folder the schedule lives in.</param>
-    /// <param name="clock">The device's local date and time.</param>
-    public DesktopNotifications(string folder, Func<DateTime>? clock = null)
-        : this(folder, clock, readOnly: false)
+    public DesktopNotifications(string folder)
+        : this(folder, readOnly: false)
     {
     }
 
-    private DesktopNotifications(string folder, Func<DateTime>? clock, bool readOnly)
+    private DesktopNotifications(string folder, bool readOnly)
     {
         FilePath = Path.Combine(folder, FileName);
-        this.clock = clock ?? (static () => DateTime.Now);
         Load(readOnly);
         // exclusive: a reminder due at the very opening is shown (once), one due before it is left to the past
         var opening = NowUtc();
@@ -59,7 +56,7 @@ public sealed class DesktopNotifications : ILocalNotifications
     /// The schedule as it stands on disk, for printing: a damaged file is left where it is and its problem
     /// reported in <see cref="Problem"/>.
     /// </summary>
-    public static DesktopNotifications Inspect(string folder, Func<DateTime>? clock = null) => new(folder, clock, readOnly: true);
+    public static DesktopNotifications Inspect(string folder) => new(folder, readOnly: true);
 
     public string FilePath { get; }
 
@@ -159,7 +156,7 @@ public sealed class DesktopNotifications : ILocalNotifications
     }
 
     /// <summary>The time the schedule goes by, in UTC.</summary>
-    public DateTime NowUtc() => ToUtc(clock());
+    public DateTime NowUtc() => ToUtc(WallClock.Now);
 
     private static DateTime ToUtc(DateTime t) =>
         t.Kind == DateTimeKind.Utc ? t : DateTime.SpecifyKind(t, DateTimeKind.Local).ToUniversalTime();
@@ -261,7 +258,7 @@ public sealed class DesktopNotifications : ILocalNotifications
 
     private void MoveAside(string problem)
     {
-        string stem = FilePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string stem = FilePath + ".damaged-" + WallClock.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string aside = stem;
         for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
             aside = stem + "-" + n.ToString(CultureInfo.InvariantCulture);

@@ -13,15 +13,13 @@ public sealed class JsonlAnalytics : IAnalyticsSdk
 {
     public const string FileName = "analytics.jsonl";
 
-    private readonly Func<DateTime> clock;
     private readonly string version;
     private bool broken;
 
-    public JsonlAnalytics(string folder, Func<DateTime>? utcClock = null, string? version = null)
+    public JsonlAnalytics(string folder, string? version = null)
     {
         FilePath = Path.Combine(folder, FileName);
         this.version = version ?? PlatformInfo.BuildVersion;
-        clock = utcClock ?? (static () => DateTime.UtcNow);
     }
 
     public string FilePath { get; }
@@ -58,7 +56,7 @@ public sealed class JsonlAnalytics : IAnalyticsSdk
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            w.WriteString("time", clock().ToUniversalTime().ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("time", WallClock.UtcNow.ToUniversalTime().ToString("O", System.Globalization.CultureInfo.InvariantCulture));
             w.WriteString("kind", kind);
             fields(w);
             w.WriteString("version", version);
