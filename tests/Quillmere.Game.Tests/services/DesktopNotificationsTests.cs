@@ -72,9 +72,9 @@ public sealed class DesktopNotificationsTests : FlowTest
         int last = 0;
         for (int i = 0; i < 5; i++) last = first.SendNotification(At(Start.AddHours(4 + i)), "Game");
         File.WriteAllText(FilePath, "{ damaged");
-        clock = Start.AddDays(-2);
+        clock.Now = Start.AddDays(-2);
 
-        int fresh = Open().SendNotification(At(clock.AddHours(4)), "Game");
+        int fresh = Open().SendNotification(At(clock.Now.AddHours(4)), "Game");
 
         Assert.True(fresh > last, $"{fresh} after {last}");
     }
@@ -109,7 +109,7 @@ public sealed class DesktopNotificationsTests : FlowTest
     /// <summary>A schedule as the game writes it, with <paramref name="from"/> replaced in its text.</summary>
     private static void Edit(string path, string from, string to, bool dropField = false)
     {
-        var schedule = new DesktopNotifications(Path.GetDirectoryName(path)!, static () => Start);
+        var schedule = new DesktopNotifications(Path.GetDirectoryName(path)!);
         schedule.SendNotification(At(Start.AddHours(1)), "Game");
         var text = File.ReadAllText(path);
         Assert.Contains(from, text);
@@ -194,7 +194,7 @@ public sealed class DesktopNotificationsTests : FlowTest
 
         schedule.CollectDue(due);
         schedule.CollectDue(due);
-        clock = Start.AddSeconds(1);
+        clock.Now = Start.AddSeconds(1);
         schedule.CollectDue(due);
 
         Assert.Single(due);
@@ -210,7 +210,7 @@ public sealed class DesktopNotificationsTests : FlowTest
         var schedule = Open();
         var fire = Start.AddSeconds(10);
         int id = schedule.SendNotification(At(fire), "Game");
-        clock = fire.AddTicks(ticksFromFireTime);
+        clock.Now = fire.AddTicks(ticksFromFireTime);
         var collected = new List<PlannedNotification>();
 
         schedule.CollectDue(collected);
@@ -219,7 +219,7 @@ public sealed class DesktopNotificationsTests : FlowTest
         Assert.Equal(due, collected.Count == 1);
         Assert.Equal(due, DesktopNotifications.IsDelivered(schedule.Planned[0], schedule.NowUtc()));
         // what was announced at the tick is not announced again a tick later
-        clock = clock.AddTicks(1);
+        clock.Now = clock.Now.AddTicks(1);
         schedule.CollectDue(collected);
         Assert.Single(collected);
     }

@@ -89,14 +89,14 @@ public sealed class NotificationManagerTests : FlowTest
         var device = Path.Combine(TempDir, "device");
         var preferencesFile = Path.Combine(device, "preferences.dat");
         World.Preferences = new Preferences(preferencesFile);
-        var schedule = new DesktopNotifications(device, static () => Now);
+        var schedule = new DesktopNotifications(device);
         World.Sdk.Notifications = schedule;
         Manager(false, ThreeReminders).InitNotifications(null, null);
         Assert.Equal(3, schedule.Planned.Count);
 
         loseIt(schedule, preferencesFile);
         World.Preferences = new Preferences(preferencesFile);
-        var reopened = new DesktopNotifications(device, static () => Now);
+        var reopened = new DesktopNotifications(device);
         World.Sdk.Notifications = reopened;
         Manager(false, ThreeReminders).InitNotifications(null, null);
 
