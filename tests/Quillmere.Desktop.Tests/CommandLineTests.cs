@@ -241,7 +241,7 @@ public sealed class CommandLineTests
         AssertNoSecret(output + error);
     }
 
-    public enum SettingsPath { Empty, Blank, Missing, Folder, Fifo, Device }
+    public enum SettingsPath { Empty, Blank, Missing, Folder, Fifo, Device, NotJson, LoneSurrogate, NotUtf8 }
 
     [SkippableTheory]
     [InlineData(SettingsPath.Empty, "--settings needs the path of a settings file")]
@@ -250,7 +250,11 @@ public sealed class CommandLineTests
     [InlineData(SettingsPath.Folder, "--settings: the path is a folder, not a file")]
     [InlineData(SettingsPath.Fifo, "--settings: the path is a named pipe (FIFO), not a regular file")]
     [InlineData(SettingsPath.Device, "--settings: the path is a character device, not a regular file")]
-    public void A_settings_path_that_is_not_a_file_is_a_clear_error_with_exit_2(SettingsPath kind, string expected)
+    [InlineData(SettingsPath.NotJson, "--settings: the file is not valid JSON (line 1)")]
+    // parses, then the reader throws on the value: once a stack trace at every start
+    [InlineData(SettingsPath.LoneSurrogate, "--settings: the file holds a text that cannot be read")]
+    [InlineData(SettingsPath.NotUtf8, "--settings: the file holds a text that cannot be read")]
+    public void A_settings_path_that_is_not_a_sound_settings_file_is_a_clear_error_with_exit_2(SettingsPath kind, string expected)
     {
         Skip.If(!OperatingSystem.IsLinux() && kind is SettingsPath.Fifo or SettingsPath.Device, "named pipes and character devices are made the Linux way");
         var dir = Directory.CreateTempSubdirectory("quillmere-settings-").FullName;
@@ -263,10 +267,14 @@ public sealed class CommandLineTests
                 SettingsPath.Missing => Path.Combine(dir, "none.json"),
                 SettingsPath.Folder => dir,
                 SettingsPath.Device => "/dev/zero",
-                _ => Path.Combine(dir, "pipe.json"),
+                SettingsPath.Fifo => Path.Combine(dir, "pipe.json"),
+                _ => Path.Combine(dir, "damaged.json"),
             };
             if (kind == SettingsPath.Fifo)
                 System.Diagnostics.Process.Start("mkfifo", [path])!.WaitForExit();
+            if (kind == SettingsPath.NotJson) File.WriteAllText(path, "{ \"Cheats\": ");
+            if (kind == SettingsPath.LoneSurrogate) File.WriteAllText(path, "{ \"Cheats\": { \"Password\": \"\\uD800\" } }");
+            if (kind == SettingsPath.NotUtf8) File.WriteAllBytes(path, [.. "{ \"Cheats\": { \"Password\": \""u8, 0xC3, 0x28, .. "\" } }"u8]);
             var (exit, _, error) = RunMain(["--headless", "--frames", "1", "--settings", path]);
             Assert.Equal(2, exit);
             Assert.Contains(expected, error, StringComparison.Ordinal);

@@ -376,6 +376,12 @@ internal sealed class CommandLine
             r.AddError(kind == FileEntryKind.Missing ? "--settings: no file at that path" : "--settings: the path " + SafeFile.Refusal(kind));
             return null;
         }
+        // a file asked for by name and damaged is refused: running on defaults would hide the mistake
+        if (GameSettings.FileProblem(full) is { } problem)
+        {
+            r.AddError("--settings: the file " + problem);
+            return null;
+        }
         return text;
     }
 

@@ -95,6 +95,9 @@ public sealed class GameSettingsTests : FlowTest
     [InlineData("{ \"Cheats\": { \"Password\": \"secret1\" ")]
     [InlineData("[1, 2, 3]")]
     [InlineData("\"Cheats\"")]
+    // sound JSON whose text the reader then refuses: a crash at every start until the file was deleted
+    [InlineData("{ \"Cheats\": { \"Password\": \"\\uD800secret1\" } }")]
+    [InlineData("{ \"Cheats\": { \"\\uDC00Password\": \"secret1\" } }")]
     public void A_damaged_settings_file_is_named_and_the_game_goes_on_with_the_other_sources(string content)
     {
         var file = Path.Combine(TempDir, "broken.settings.json");

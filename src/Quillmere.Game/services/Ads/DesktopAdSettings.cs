@@ -42,8 +42,9 @@ public sealed class DesktopAdSettings
             if (overrides != null) builder.AddInMemoryCollection(overrides);
             return From(builder.Build());
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // as for the game's settings: a value the reader throws on is a damaged file, never a crash
             var fallback = new ConfigurationBuilder();
             if (overrides != null) fallback.AddInMemoryCollection(overrides);
             return From(fallback.Build());

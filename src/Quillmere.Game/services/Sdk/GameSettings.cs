@@ -99,8 +99,9 @@ public sealed class GameSettings
         {
             config = builder.Build();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // the file was checked above; whatever the reader still throws on one of its values is damage, not a crash
             Log.Warning($"Settings file {Log.Quote(settingsFile, PathLimit)} could not be read ({e.GetType().Name}); the game goes on with default settings");
             config = new ConfigurationBuilder().Build();
         }
@@ -148,6 +149,26 @@ public sealed class GameSettings
         return null;
     }
 
+    /// <summary>
+    /// What is wrong with the settings file at <paramref name="settingsFile"/> (the words of the warning, naming no
+    /// value); null when it is a readable file holding one JSON object.
+    /// </summary>
+    public static string? FileProblem(string settingsFile)
+    {
+        try
+        {
+            return JsonProblem(SafeFile.ReadAllBytesBounded(Path.GetFullPath(settingsFile), MaxFileBytes));
+        }
+        catch (SafeFileException e)
+        {
+            return e.Message;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"could not be read ({e.GetType().Name})";
+        }
+    }
+
     private static string? JsonProblem(byte[] bytes)
     {
         try
@@ -157,12 +178,40 @@ public sealed class GameSettings
                 CommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,
             });
-            return doc.RootElement.ValueKind == JsonValueKind.Object ? null : "does not hold a JSON object";
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "does not hold a JSON object";
+            DecodeEveryText(doc.RootElement);
+            return null;
         }
         catch (JsonException e)
         {
             // the position only: the file may hold secrets, so no part of it is quoted
             return $"is not valid JSON (line {e.LineNumber + 1})";
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // parses, but a name or value does not decode (a lone surrogate escape, bytes that are not UTF-8)
+            return $"holds a text that cannot be read ({e.GetType().Name})";
+        }
+    }
+
+    /// <summary>Decodes every name and text in the file, as the configuration reader will, so it throws here instead.</summary>
+    private static void DecodeEveryText(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in element.EnumerateObject())
+                {
+                    _ = p.Name;
+                    DecodeEveryText(p.Value);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray()) DecodeEveryText(item);
+                break;
+            case JsonValueKind.String:
+                _ = element.GetString();
+                break;
         }
     }
 
