@@ -30,6 +30,16 @@ public static class Program
                 return NotificationsShow.Run(parsed.Options, Console.Out, Console.Error);
         }
         var options = parsed.Options;
+        if (options.WriteIcons != null)
+        {
+            if (!DisplayCheck.CanOpenWindow(out var noWindow))
+            {
+                Console.Error.WriteLine($"quillmere: {noWindow}; the icons are painted in a window.");
+                Console.Error.WriteLine(DisplayCheck.Advice);
+                return CommandLine.ExitUsage;
+            }
+            return IconFiles.Run(options.WriteIcons, Console.Out, Console.Error);
+        }
         if (!options.Headless && !DisplayCheck.CanOpenWindow(out var problem))
         {
             Console.Error.WriteLine($"quillmere: {problem}.");

@@ -105,6 +105,31 @@ public sealed class WindowRunTests
     }
 
     [SkippableFact]
+    public void The_window_reopens_at_its_last_size_and_in_full_screen_with_the_font_found_from_any_working_folder()
+    {
+        VirtualDisplay.Require();
+        var dir = GameProcess.TempDir();
+        try
+        {
+            string data = Path.Combine(dir, "d"), png = Path.Combine(dir, "shot.png");
+            // a size of its own, then full screen (F11) before the end
+            var first = VirtualDisplay.Run(["--window", "600x704", "--press", "F11@20", "--frames", "40", "--data-dir", data], workingDirectory: dir);
+            Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Output}\n{first.Error}");
+            Assert.DoesNotContain("UI font", first.Output + first.Error);
+            // opens full screen again; F11 brings back the window as it was
+            var second = VirtualDisplay.Run(["--press", "F11@20", "--frames", "40", "--screenshot", png, "--data-dir", data], workingDirectory: dir);
+            Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}\n{second.Output}\n{second.Error}");
+            Assert.Equal("600x704", PngSize(png));
+            var prefs = new Engine.Preferences(Path.Combine(data, "preferences.dat"));
+            Assert.Equal((600, 704, 0), (prefs.GetInt("window.width"), prefs.GetInt("window.height"), prefs.GetInt("window.fullscreen")));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [SkippableFact]
     public void In_the_emulated_macos_editor_the_s_key_saves_a_numbered_picture_under_the_data_folder()
     {
         VirtualDisplay.Require();

@@ -36,7 +36,7 @@ internal sealed class CommandLine
 
     public readonly Option<(int W, int H)?> Window = new("--window")
     {
-        Description = "Window size in pixels (default 540x960).",
+        Description = "Window size in pixels (default: the last size, or the largest portrait window that fits the screen).",
         HelpName = "WxH",
         CustomParser = ParseWindow,
     };
@@ -78,7 +78,7 @@ internal sealed class CommandLine
     {
         Description = "Play through every screen once, write a PNG of each into DIR, and quit (a fresh player unless --data-dir is given).",
         HelpName = "DIR",
-        CustomParser = ParseTourFolder,
+        CustomParser = static r => ParseOutputFolder(r, "--tour"),
     };
 
     public readonly Option<bool> Msaa = new("--msaa")
@@ -123,6 +123,13 @@ internal sealed class CommandLine
         CustomParser = ParseClicks,
     };
 
+    public readonly Option<string?> WriteIcons = new("--write-icons")
+    {
+        Description = "Paint the game's icon into DIR at the sizes a desktop wants (PNG, ICO, ICNS) and quit.",
+        HelpName = "DIR",
+        CustomParser = static r => ParseOutputFolder(r, "--write-icons"),
+    };
+
     public readonly Option<bool> LogFile = new("--log-file")
     {
         Description = "Also write the log to quillmere.log in the data folder.",
@@ -159,6 +166,7 @@ internal sealed class CommandLine
         Root.Add(Click);
         Root.Add(Mute);
         Root.Add(AudioOut);
+        Root.Add(WriteIcons);
         Save.Add(SaveShow);
         Root.Add(Save);
         Root.Add(Notifications);
@@ -321,18 +329,18 @@ internal sealed class CommandLine
         return text;
     }
 
-    /// <summary>The tour's folder: an existing folder or one that can be made (not a file).</summary>
-    private static string? ParseTourFolder(ArgumentResult r)
+    /// <summary>A folder to write into: an existing folder or one that can be made (not a file).</summary>
+    private static string? ParseOutputFolder(ArgumentResult r, string option)
     {
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (!TryFullPath(text, out var full))
         {
-            r.AddError("--tour is not a usable folder path");
+            r.AddError($"{option} is not a usable folder path");
             return null;
         }
         if (File.Exists(full))
         {
-            r.AddError("--tour names a file, not a folder");
+            r.AddError($"{option} names a file, not a folder");
             return null;
         }
         return text;
@@ -518,6 +526,7 @@ internal sealed class CommandLine
             Platform = result.GetValue(Platform),
             WindowWidth = size?.W ?? RunOptions.DefaultWidth,
             WindowHeight = size?.H ?? RunOptions.DefaultHeight,
+            WindowGiven = size != null,
             Frames = result.GetValue(Frames),
             Screenshot = result.GetValue(Screenshot),
             Seed = result.GetValue(Seed),
@@ -532,6 +541,7 @@ internal sealed class CommandLine
             AudioOut = result.GetValue(AudioOut),
             Presses = result.GetValue(Press) ?? [],
             Clicks = result.GetValue(Click) ?? [],
+            WriteIcons = result.GetValue(WriteIcons),
         };
         bool info = result.Action != null && result.Action != Root.Action && result.Action != SaveShow.Action &&
                     result.Action != Save.Action && result.Action != Notifications.Action;

@@ -22,6 +22,8 @@ internal sealed record RunOptions
     public PlatformKind? Platform { get; init; }
     public int WindowWidth { get; init; } = DefaultWidth;
     public int WindowHeight { get; init; } = DefaultHeight;
+    /// <summary>The size came from --window: it wins over the remembered one and the screen's.</summary>
+    public bool WindowGiven { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public int? Seed { get; init; }
@@ -42,6 +44,8 @@ internal sealed record RunOptions
     public IReadOnlyList<KeyPress> Presses { get; init; } = [];
     /// <summary>Quick clicks by script at given frames (--click), through the display server like real ones.</summary>
     public IReadOnlyList<ScriptedClick> Clicks { get; init; } = [];
+    /// <summary>Folder to paint the game's icon files into (--write-icons); nothing else runs.</summary>
+    public string? WriteIcons { get; init; }
 
     public bool IsPhone => Platform is PlatformKind.Android or PlatformKind.IPhonePlayer;
 

@@ -15,6 +15,9 @@ internal static class WindowLoop
     /// <summary>The window's title: the game and the version it was built as.</summary>
     public static readonly string Title = "Quillmere " + PlatformInfo.BuildVersion;
 
+    // the open window's size and place, followed for the next run
+    private static WindowKeeper? keeper;
+
     /// <summary>
     /// Opens the window and shows the splash's sky and sun at once, before the boot's work (the game's world,
     /// the renderer, the uploads), so a player sees the game start instead of a black or missing window.
@@ -23,7 +26,8 @@ internal static class WindowLoop
     public static bool Open(RunOptions options)
     {
         if (Raylib.IsWindowReady()) return true;
-        var flags = ConfigFlags.ResizableWindow;
+        // opened hidden: it shows once it has its size and place
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
@@ -33,12 +37,15 @@ internal static class WindowLoop
             Console.Error.WriteLine("quillmere: the window could not be opened (no usable OpenGL 3.3 driver?)");
             return false;
         }
+        keeper = WindowKeeper.Show(options);
         // Escape is a game key (back), not raylib's quit key
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(135, 240);
         // the cap is held by the pacer, which measures the frame's work before it waits
         Raylib.SetTargetFPS(0);
         DrawSplash();
+        // after the first pixel: the icon is painted in the window's own drawing context
+        GameIcon.SetOnWindow();
         return true;
     }
 
@@ -118,10 +125,13 @@ internal static class WindowLoop
                 // what every level and the home room draw is uploaded once, behind the loading screen that the
                 // first frame showed, so that frame comes as early as it can
                 if (frames == 1) frame.Scene.Prepare(Quillmere.Content.Models.SharedMeshes.All());
+                keeper?.Follow();
                 afterFrame?.Invoke(frames, frame);
                 if (last) break;
                 pacer.WaitForCap(world.Time.TargetFrameRate);
             }
+            // a bot's or the tour's window is not the player's
+            if (bot == null) keeper?.Remember(world.Preferences);
             world.Quit();
             exit = bot?.ExitCode ?? 0;
         }
@@ -132,6 +142,7 @@ internal static class WindowLoop
             world.Sdk.ScreenCapture = null;
             frame.Dispose();
             Raylib.CloseWindow();
+            keeper = null;
         }
         return exit;
     }

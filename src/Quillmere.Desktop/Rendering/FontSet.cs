@@ -1,17 +1,26 @@
 using System.Numerics;
+using Quillmere.Engine;
 using Raylib_cs;
 
 namespace Quillmere.Desktop.Rendering;
 
-/// <summary>The UI font: DejaVu Sans Bold from the system when present, else raylib's built-in font.</summary>
+/// <summary>
+/// The UI font: DejaVu Sans Bold from the game's own folder, on every system; raylib's built-in font only when
+/// that file is missing or unreadable (said once in the log).
+/// </summary>
 internal sealed class FontSet : IDisposable
 {
-    public const string SystemFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    /// <summary>The font's file name in the game's folder, beside its licence.</summary>
+    public const string BundledFile = "fonts/DejaVuSans-Bold.ttf";
     private const int BaseSize = 72;
+
+    /// <summary>Where the game's font is: relative to the game, not to the working folder or the system.</summary>
+    public static string BundledPath => Path.Combine(AppContext.BaseDirectory, BundledFile);
 
     private readonly bool owned;
 
-    public FontSet(string? path = SystemFontPath)
+    /// <summary>The font in <paramref name="path"/>, or the built-in one when null.</summary>
+    public FontSet(string? path)
     {
         if (path != null && File.Exists(path))
         {
@@ -29,6 +38,7 @@ internal sealed class FontSet : IDisposable
                 return;
             }
         }
+        if (path != null) Log.Warning($"UI font {Log.Quote(path)} could not be loaded; the built-in font is used");
         Font = Raylib.GetFontDefault();
     }
 

@@ -31,10 +31,10 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>GL name of the held target's texture (names are reused once freed, so a leak shows as a climbing number).</summary>
     public uint TargetTextureId => hasTarget ? target.Texture.Id : 0;
 
-    public FrameRenderer(string? fontPath = FontSet.SystemFontPath)
+    public FrameRenderer()
     {
         Scene = new SceneRenderer();
-        Font = new FontSet(fontPath);
+        Font = new FontSet(FontSet.BundledPath);
         Portraits = new PortraitCache(Scene);
         Ui = new UiRenderer(Font, Portraits);
     }

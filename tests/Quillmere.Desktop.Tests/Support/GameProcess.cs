@@ -19,10 +19,11 @@ internal static class GameProcess
     }
 
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, string? wrapper = null,
-        IEnumerable<string>? wrapperArgs = null, int timeoutSeconds = 180)
+        IEnumerable<string>? wrapperArgs = null, int timeoutSeconds = 180, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet")
         {
+            WorkingDirectory = workingDirectory ?? "",
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
