@@ -31,10 +31,14 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>GL name of the held target's texture (names are reused once freed, so a leak shows as a climbing number).</summary>
     public uint TargetTextureId => hasTarget ? target.Texture.Id : 0;
 
-    public FrameRenderer()
+    /// <summary>A renderer with the game's own UI font.</summary>
+    public FrameRenderer() : this(FontSet.BundledPath) { }
+
+    /// <param name="fontPath">The UI font's file; null for the built-in font.</param>
+    public FrameRenderer(string? fontPath)
     {
         Scene = new SceneRenderer();
-        Font = new FontSet(FontSet.BundledPath);
+        Font = new FontSet(fontPath);
         Portraits = new PortraitCache(Scene);
         Ui = new UiRenderer(Font, Portraits);
     }
