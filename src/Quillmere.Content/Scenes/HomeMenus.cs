@@ -111,6 +111,12 @@ public static class HomeMenus
         buy.LabelColor = Palette.Ink;
         UiFactory.Image(buy.Transform, "Coin", new Vector2(0f, 0.5f), new Vector2(110, 110), new Vector2(120, 4), Palette.Sun,
             Picture.IconOf("coin", Palette.Sun));
+        home.dogPrice = buy.GameObject.AddComponent(new PriceTag
+        {
+            price = MainSceneController.CommonDogPrice,
+            button = buy,
+            message = MissingLine(ct, UiFactory.Bottom, new Vector2(0, 195)),
+        });
 
         home.menuDogAvailableAd = UiFactory.Panel(t, "menuDogAvailableAd");
         var at = home.menuDogAvailableAd.Transform;
@@ -182,6 +188,7 @@ public static class HomeMenus
         var t = panel.Transform;
         UiFactory.Text(t, "Title", "COLLARS", 80, UiFactory.Top, new Vector2(700, 110), new Vector2(0, -260), Palette.Cream);
         var menu = new MenuCollar();
+        var missing = MissingLine(t, UiFactory.Top, new Vector2(0, -370));
         UiFactory.Image(t, "CollarTray", UiFactory.Bottom, new Vector2(1060, 400), new Vector2(0, 370), Dark, cornerRadius: 40);
         const int columns = 6;
         const float size = 160f, gap = 12f;
@@ -205,6 +212,7 @@ public static class HomeMenus
                 new Vector2(1f, 0.5f), new Vector2(80, 52), new Vector2(-44, 0), Palette.Cream, outline: false);
             item.background = frame;
             item.buyMenu = price.GameObject;
+            item.priceTag = price.GameObject.AddComponent(new PriceTag { price = ItemCollar.Price, pill = price, message = missing });
             b.GameObject.AddComponent(item);
             menu.collars.Add(item);
         }
@@ -221,6 +229,7 @@ public static class HomeMenus
         var t = panel.Transform;
         UiFactory.Text(t, "Title", title, 80, UiFactory.Top, new Vector2(760, 110), new Vector2(0, -260), Palette.Cream);
         var shop = new MenuShop { scrollActive = DotActive, scrollInactve = DotInactive };
+        var missing = MissingLine(t, UiFactory.Bottom, new Vector2(0, 212));
         int pages = (items.Length + ShopItemsPerPage - 1) / ShopItemsPerPage;
         for (int p = 0; p < pages; p++)
         {
@@ -232,7 +241,7 @@ public static class HomeMenus
                 ShopItem item = cages ? new ItemDogCage() : new ItemFurniture();
                 item.itemId = id;
                 item.itemValue = items[id].Price;
-                ShopTile(page.Transform, items[id], item, (k - 1) * 300f);
+                ShopTile(page.Transform, items[id], item, (k - 1) * 300f, missing);
             }
             shop.pages.Add(page);
             var dot = UiFactory.Image(t, "Dot" + (p + 1), UiFactory.Bottom, new Vector2(36, 36),
@@ -247,7 +256,7 @@ public static class HomeMenus
         return panel;
     }
 
-    private static void ShopTile(Transform page, HomeItem model, ShopItem item, float x)
+    private static void ShopTile(Transform page, HomeItem model, ShopItem item, float x, UiText missing)
     {
         var b = UiFactory.Button(page, "Item" + item.itemId, "", UiFactory.Bottom, new Vector2(280, 410), new Vector2(x, 460), Card, item.BuyItem);
         b.CornerRadius = 36f;
@@ -264,14 +273,29 @@ public static class HomeMenus
         item.valueText = UiFactory.Text(value.Transform, "valueText", "", 46, new Vector2(1f, 0.5f), new Vector2(130, 70),
             new Vector2(-72, 0), Palette.Cream, outline: false);
         item.valueObject = value.GameObject;
-        var sold = UiFactory.Image(bt, "soldObject", UiFactory.Bottom, new Vector2(220, 70), new Vector2(0, 55), Palette.Coral, cornerRadius: 35);
-        UiFactory.Text(sold.Transform, "Sold", "SOLD", 46, UiFactory.Center, new Vector2(200, 70), default, Palette.Cream, outline: false);
+        item.priceTag = value.GameObject.AddComponent(new PriceTag { price = item.itemValue, pill = value, message = missing });
+        // green and ticked: the player has it, not "unavailable"
+        var sold = UiFactory.Image(bt, "soldObject", UiFactory.Bottom, new Vector2(220, 70), new Vector2(0, 55), Palette.Grass, cornerRadius: 35);
+        UiFactory.Image(sold.Transform, "Tick", new Vector2(0f, 0.5f), new Vector2(48, 48), new Vector2(38, 0), Palette.Cream,
+            Picture.IconOf("check", Palette.Cream));
+        UiFactory.Text(sold.Transform, "Sold", OwnedLabel, 42, new Vector2(1f, 0.5f), new Vector2(150, 70), new Vector2(-84, 0),
+            Palette.Cream, outline: false);
         sold.GameObject.SetActive(false);
         item.soldObject = sold.GameObject;
         b.GameObject.AddComponent(item);
     }
 
     // ---- pieces ----
+
+    public const string OwnedLabel = "OWNED";
+
+    /// <summary>The menu's line saying how many coins a tapped price lacks; hidden until then.</summary>
+    private static UiText MissingLine(Transform parent, Vector2 anchor, Vector2 offset)
+    {
+        var line = UiFactory.Text(parent, "MissingCoins", "", 46, anchor, new Vector2(900, 64), offset, Palette.Sun);
+        line.GameObject.SetActive(false);
+        return line;
+    }
 
     private static void Caption(Transform parent, string text, float y) =>
         UiFactory.Text(parent, "Caption", text, 50, UiFactory.Bottom, new Vector2(1000, 80), new Vector2(0, y), Palette.Cream);

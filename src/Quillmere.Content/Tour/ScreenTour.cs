@@ -42,8 +42,8 @@ public sealed class ScreenTour : IFrameDriver
     /// <summary>The file names the tour writes, in order.</summary>
     public static readonly string[] Screens =
     [
-        "01-home.png", "02-dog-choice-owned.png", "03-dog-choice-common.png", "04-dog-choice-rare.png",
-        "05-dog-choice-epic.png", "06-petting.png", "07-collars.png", "08-cages-page-1.png", "08-cages-page-2.png",
+        "01-home.png", "02-dog-choice-owned.png", "03-dog-choice-common.png", "04-price-out-of-reach.png",
+        "04-dog-choice-rare.png", "05-dog-choice-epic.png", "06-petting.png", "07-collars.png", "08-cages-page-1.png", "08-cages-page-2.png",
         "09-furniture-page-1.png", "09-furniture-page-2.png", "10-level-start.png", "11-walking.png",
         "12-tutorial-hint.png", "13-crossing.png", "14-result.png", "15-claim.png", "16-advert.png",
     ];
@@ -57,6 +57,8 @@ public sealed class ScreenTour : IFrameDriver
         homeSteps.Add(("01-home.png", 2.5f, null));
         homeSteps.Add(("02-dog-choice-owned.png", 2.5f, static () => Home?.LoadChooseDogMenu()));
         homeSteps.Add(("03-dog-choice-common.png", 0.6f, () => BrowseToLocked(GameData.DogType.common)));
+        // a tap on the price a new player cannot pay yet: shaken, and the coins it lacks
+        homeSteps.Add(("04-price-out-of-reach.png", 0.2f, static () => Home?.BuyDogCoins()));
         homeSteps.Add(("04-dog-choice-rare.png", 0.6f, () => BrowseToLocked(GameData.DogType.rare)));
         homeSteps.Add(("05-dog-choice-epic.png", 0.6f, () => BrowseToLocked(GameData.DogType.epic)));
         // outside on the porch (the camera glides there), then a belly rub taken while it runs

@@ -306,7 +306,7 @@ internal sealed class UiRenderer
         var r = RectOf(b);
         if (r.Width <= 0 || r.Height <= 0) return;
         var face = b.Color;
-        if (!b.Interactable)
+        if (!b.Interactable || b.Dimmed)
         {
             float grey = (face.R + face.G + face.B) / 3f;
             face = Color.Lerp(face, new Color(grey, grey, grey, face.A), 0.7f);

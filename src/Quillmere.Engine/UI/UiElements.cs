@@ -319,6 +319,8 @@ public sealed class UiButton : UiElement
     public Color LabelColor { get; set; } = Color.White;
     /// <summary>True while a press that started here is held (drawn darker).</summary>
     public bool IsPressed { get; internal set; }
+    /// <summary>Drawn with the not-interactable look while it still takes presses (a price out of reach says why on a tap).</summary>
+    public bool Dimmed { get; set; }
     /// <summary>Escape (the phone's Back) clicks this button while it is the topmost workable back button on screen.</summary>
     public bool IsBack { get; set; }
     /// <summary>Unscaled time at which the button last came on.</summary>

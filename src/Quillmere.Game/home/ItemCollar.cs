@@ -13,6 +13,7 @@ public sealed class ItemCollar : Behaviour
     public Picture? backgroundInactive;
     public Picture? backgroundActive;
     public GameObject? buyMenu;
+    public PriceTag? priceTag;
 
     protected override void OnEnable() => buyMenu?.SetActive(!Owned());
 
@@ -29,7 +30,11 @@ public sealed class ItemCollar : Behaviour
             return;
         }
         // the purchase wears the collar before it saves, so the file holds the new choice with it
-        if (!Purchases.TryBuy(Goods.collar, itemId, Price)) return;
+        if (!Purchases.TryBuy(Goods.collar, itemId, Price))
+        {
+            priceTag?.Refuse();
+            return;
+        }
         buyMenu?.SetActive(false);
         collarComp?.SelectCollar(itemId);
     }

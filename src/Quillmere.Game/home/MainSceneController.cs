@@ -27,6 +27,8 @@ public sealed class MainSceneController : Behaviour
     public GameObject? menuDogAvailablePlay;
     public UiText? dogName;
     public DogMain? dogComp;
+    /// <summary>The common dog's price on the BUY button: dimmed while out of reach, and it answers a tap then.</summary>
+    public PriceTag? dogPrice;
 
     // the advert in flight: which dog it pays for, so browsing on meanwhile cannot move the reward
     private bool dogAdvertRunning;
@@ -172,7 +174,11 @@ public sealed class MainSceneController : Behaviour
         // only a common dog the player lacks is for sale: anything else would take the coins for nothing
         var shown = HasDog ? dogComp!.ShownDogType() : null;
         if (shown == null || shown.dogType != GameData.DogType.common) return;
-        if (!Purchases.CanBuy(Goods.commonDog, shown.dogId, CommonDogPrice)) return;
+        if (!Purchases.CanBuy(Goods.commonDog, shown.dogId, CommonDogPrice))
+        {
+            dogPrice?.Refuse();
+            return;
+        }
         dogComp!.BuyShownDog(CommonDogPrice);
     }
 

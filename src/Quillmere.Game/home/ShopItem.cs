@@ -19,6 +19,7 @@ public abstract class ShopItem : Behaviour
     public UiText? valueText;
     public GameObject? soldObject;
     public bool itemBought;
+    public PriceTag? priceTag;
 
     /// <summary>The goods this item sells.</summary>
     protected abstract Goods Kind { get; }
@@ -41,7 +42,12 @@ public abstract class ShopItem : Behaviour
 
     public void BuyItem()
     {
-        if (itemBought || !Purchases.TryBuy(Kind, itemId, itemValue)) return;
+        if (itemBought) return;
+        if (!Purchases.TryBuy(Kind, itemId, itemValue))
+        {
+            priceTag?.Refuse();
+            return;
+        }
         ItemBought();
     }
 }

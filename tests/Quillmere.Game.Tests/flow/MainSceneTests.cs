@@ -76,6 +76,67 @@ public sealed class MainSceneTests : FlowTest
     }
 
     [Fact]
+    public void A_price_out_of_reach_is_dimmed_and_a_tap_shakes_it_and_says_how_many_coins_are_missing()
+    {
+        LoadMain(() => GameData.coins = 60);
+        var home = MainSceneController.instance!;
+        home.LoadChooseDogMenu();
+        while (Rig.ShownDogType() is not { dogType: GameData.DogType.common, dogUnlocked: false }) home.NextDog();
+        Tick(5);
+        var buy = home.dogPrice!;
+        var missing = buy.message!;
+        Assert.True(buy.button!.Dimmed);
+        Assert.False(missing.GameObject.ActiveSelf);
+
+        var rest = buy.button.AnchoredPosition;
+        Assert.True(buy.button.Click());
+        Tick(5);
+        Assert.True(missing.GameObject.ActiveSelf);
+        Assert.Equal("40 MORE COINS NEEDED", missing.Text);
+        Assert.NotEqual(rest, buy.button.AnchoredPosition);
+        Assert.Equal(60, GameData.coins);
+        Tick((int)(PriceTag.MessageSeconds * 60) + 2);
+        Assert.Equal(rest, buy.button.AnchoredPosition);
+        Assert.False(missing.GameObject.ActiveSelf);
+
+        // a collar (50) is within reach, a 140-coin cage is not, and the balance moving changes both
+        home.LoadChooseDogCollarMenu();
+        Tick();
+        var collar = World.Objects.First(o => o.Name == "Collar1").GetComponent<ItemCollar>()!.priceTag!;
+        Assert.False(collar.Dimmed);
+        home.LoadDogCagesMenu();
+        Tick();
+        var crate = World.Objects.First(o => o.Name == "Item2").GetComponent<ShopItem>()!;
+        Assert.True(crate.priceTag!.Dimmed);
+        Assert.Equal(PriceTag.DimmedAlpha, crate.priceTag.pill!.GameObject.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(1f, World.Objects.First(o => o.Name == "Item0").GetComponent<ShopItem>()!.priceTag!.pill!.GameObject.GetComponent<CanvasGroup>()!.Alpha);
+        crate.BuyItem();
+        Assert.Equal("80 MORE COINS NEEDED", crate.priceTag.message!.Text);
+        Purchases.UpdateCoins(100);
+        Assert.False(crate.priceTag.Dimmed);
+        Assert.Equal("1 MORE COIN NEEDED", PriceTag.MissingText(1));
+    }
+
+    [Fact]
+    public void A_bought_shop_item_reads_owned_with_a_tick()
+    {
+        LoadMain(() => GameData.coins = 500);
+        var home = MainSceneController.instance!;
+        home.LoadDogCagesMenu();
+        Tick();
+        var item = World.Objects.First(o => o.Name == "Item0").GetComponent<ShopItem>()!;
+        item.BuyItem();
+        Assert.True(item.soldObject!.ActiveSelf);
+        Assert.False(item.valueObject!.ActiveSelf);
+        var texts = new List<UiText>();
+        item.soldObject.GetComponentsInChildren(texts);
+        Assert.Equal([HomeMenus.OwnedLabel], texts.Select(t => t.Text));
+        var images = new List<UiImage>();
+        item.soldObject.GetComponentsInChildren(images);
+        Assert.Equal("check", images.Single(i => i.Picture != null).Picture!.Icon);
+    }
+
+    [Fact]
     public void With_no_level_at_all_WALK_stays_home_and_tells_the_player_why()
     {
         BuildController("Init"); // no level scene registered: every level file was broken
