@@ -26,8 +26,8 @@ public sealed class PreferencesTests : EngineTest
     [Fact]
     public void A_file_that_cannot_be_written_is_reported_and_the_value_is_kept_for_this_run()
     {
-        Directory.CreateDirectory(FilePath + ".tmp"); // the temporary file cannot be made
         var prefs = new Preferences(FilePath);
+        Directory.CreateDirectory(FilePath); // the written file cannot be renamed into place
 
         prefs.SetInt("id", 4);
 

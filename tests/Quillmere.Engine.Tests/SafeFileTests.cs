@@ -85,40 +85,47 @@ public sealed class SafeFileTests : IDisposable
     [InlineData(Entry.Regular, null)]
     [InlineData(Entry.Empty, null)]
     [InlineData(Entry.Missing, null)]
-    [InlineData(Entry.LinkToRegular, null)]
+    [InlineData(Entry.LinkToRegular, "is a symbolic link, which the game does not follow where it writes")]
+    [InlineData(Entry.DanglingLink, "is a symbolic link, which the game does not follow where it writes")]
     [InlineData(Entry.Folder, "is a folder, not a file")]
     [InlineData(Entry.Fifo, "is a named pipe (FIFO), not a regular file")]
     [InlineData(Entry.Device, "is a character device, not a regular file")]
-    public async Task Appending_takes_a_regular_or_new_file_and_refuses_anything_else_without_waiting(Entry entry, string? refusal)
+    public async Task Writing_takes_a_regular_or_new_file_and_refuses_anything_else_without_waiting(Entry entry, string? refusal)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs, devices and the kind test are what this covers");
         var path = Make(entry);
-        // read through a link: its own length is that of the name it points to
         int before = refusal != null || !File.Exists(path) ? 0 : File.ReadAllBytes(path).Length;
         // a FIFO opened for writing waits for a reader: the open must come back on its own
         var open = Task.Run(() =>
         {
             try
             {
-                using var file = SafeFile.OpenAppend(path);
-                file.Write("line\n"u8);
-                return (Exception?)null;
+                using (var file = SafeFile.OpenAppend(path)) file.Write("line\n"u8);
+                using (var file = SafeFile.OpenAppend(path)) file.Write("more\n"u8);
+                int appended = File.ReadAllBytes(path).Length;
+                using (var file = SafeFile.OpenReplacing(path)) file.Write("new\n"u8);
+                return (Appended: appended, Error: (Exception?)null);
             }
             catch (Exception e)
             {
-                return e;
+                return (Appended: 0, Error: e);
             }
         });
         Assert.Same(open, await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(20))));
-        var error = await open;
+        var (appended, error) = await open;
         if (refusal == null)
         {
             Assert.Null(error);
-            Assert.Equal(before + 5, File.ReadAllBytes(path).Length);
+            Assert.Equal(before + 10, appended);
+            Assert.Equal("new\n", File.ReadAllText(path));
             return;
         }
         var refused = Assert.IsType<SafeFileException>(error);
         Assert.Equal(refusal, refused.Message);
+        // nothing written, nor made, where a link points
+        if (entry == Entry.LinkToRegular) Assert.Equal("{\"a\": 1}", File.ReadAllText(path + ".target"));
+        if (entry == Entry.DanglingLink) Assert.False(File.Exists(path + ".gone"));
+        if (entry != Entry.Device) Assert.Throws<SafeFileException>(() => SafeFile.OpenReplacing(path).Dispose());
     }
 
     [SkippableTheory]
@@ -158,6 +165,65 @@ public sealed class SafeFileTests : IDisposable
         Assert.Equal(3, size);
         // a link's target is not written through
         if (entry == Entry.LinkToRegular) Assert.Equal("{\"a\": 1}", File.ReadAllText(path + ".target"));
+    }
+
+    [SkippableFact]
+    public void A_path_the_file_system_cannot_resolve_is_unreachable_not_missing()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the kind test is what this covers");
+        // two links pointing at each other: stat fails with "too many levels of links", not "no such file"
+        var a = Path.Combine(folder, "a");
+        File.CreateSymbolicLink(a, Path.Combine(folder, "b"));
+        File.CreateSymbolicLink(Path.Combine(folder, "b"), a);
+
+        Assert.Equal(FileEntryKind.Unreachable, SafeFile.Classify(a, out _, out string? error));
+        Assert.False(string.IsNullOrEmpty(error));
+        var refused = Assert.Throws<SafeFileException>(() => SafeFile.ReadAllBytesBounded(a));
+        Assert.Equal(FileEntryKind.Unreachable, refused.Kind);
+        // what truly is not there stays missing, also below a file
+        File.WriteAllText(Path.Combine(folder, "plain"), "x");
+        Assert.Equal(FileEntryKind.Missing, SafeFile.Classify(Path.Combine(folder, "plain", "below"), out _));
+        Assert.Equal(FileEntryKind.Missing, SafeFile.Classify(Path.Combine(folder, "none"), out _));
+    }
+
+    [Fact]
+    public void A_temporary_name_is_the_process_s_own_and_an_obstacle_there_moves_it_to_the_next()
+    {
+        var target = Path.Combine(folder, "data.dat");
+        string own = target + ".tmp-" + Environment.ProcessId;
+        using (var file = SafeFile.CreateTemporary(target, out string first)) Assert.Equal(own, first);
+        File.Delete(own);
+
+        // a folder with something in it cannot be removed to make way
+        Directory.CreateDirectory(own);
+        File.WriteAllText(Path.Combine(own, "inside"), "x");
+        using (var file = SafeFile.CreateTemporary(target, out string second))
+        {
+            Assert.Equal(own + "-1", second);
+            file.Write("ok"u8);
+        }
+        Assert.Equal("ok", File.ReadAllText(own + "-1"));
+        Assert.True(File.Exists(Path.Combine(own, "inside")));
+    }
+
+    [SkippableFact]
+    public void Stale_temporaries_of_any_process_are_cleared_and_nothing_else()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "needs mkfifo");
+        var target = Path.Combine(folder, "data.dat");
+        File.WriteAllText(target, "keep");
+        File.WriteAllText(target + ".tmp", "old name");
+        File.WriteAllText(target + ".tmp-4242", "a dead run's");
+        File.CreateSymbolicLink(target + ".tmp-4243", target);
+        Run("mkfifo", target + ".tmp-4244");
+        Directory.CreateDirectory(target + ".tmp-4245");
+        File.WriteAllText(Path.Combine(folder, "other.tmp-1"), "not ours");
+
+        SafeFile.DeleteStaleTemporaries(target);
+
+        Assert.Equal(["data.dat", "data.dat.tmp-4245", "other.tmp-1"],
+            Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal("keep", File.ReadAllText(target));
     }
 
     [SkippableFact]

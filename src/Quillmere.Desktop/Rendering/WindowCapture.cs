@@ -50,7 +50,8 @@ internal sealed unsafe class WindowCapture : IScreenCapture
                 Log.Error($"Screenshot {path} not written: folder {dir} does not exist");
                 return false;
             }
-            File.WriteAllBytes(path, bytes);
+            // never through a link at the name, nor into a pipe
+            using (var file = SafeFile.OpenReplacing(path)) file.Write(bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)

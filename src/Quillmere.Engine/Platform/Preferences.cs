@@ -40,7 +40,9 @@ public sealed class Preferences
 
     private void Load()
     {
-        if (filePath is null || SafeFile.Classify(filePath, out _) == FileEntryKind.Missing) return;
+        if (filePath is null) return;
+        SafeFile.DeleteStaleTemporaries(filePath);
+        if (SafeFile.Classify(filePath, out _) == FileEntryKind.Missing) return;
         try
         {
             foreach (var line in SafeFile.ReadAllTextBounded(filePath, MaxFileBytes).Split('\n'))
@@ -64,8 +66,8 @@ public sealed class Preferences
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-            var tmp = filePath + ".tmp";
-            using (var file = SafeFile.CreateFresh(tmp))
+            string tmp;
+            using (var file = SafeFile.CreateTemporary(filePath, out tmp))
             {
                 using (var w = new StreamWriter(file, leaveOpen: true))
                 {

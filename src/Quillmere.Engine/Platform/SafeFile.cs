@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Quillmere.Engine;
 
@@ -22,6 +23,13 @@ public enum FileEntryKind
     Socket,
     /// <summary>Something that exists but is none of the above, or whose kind cannot be told.</summary>
     Other,
+    /// <summary>A symbolic link where the game writes: it is never followed there.</summary>
+    SymbolicLink,
+    /// <summary>
+    /// The file system would not say what is there (no rights to a folder on the way, a disk error): not known
+    /// to be missing, and not to be read or replaced as if it were.
+    /// </summary>
+    Unreachable,
 }
 
 /// <summary>Why <see cref="SafeFile"/> refused to read a path that exists.</summary>
@@ -96,15 +104,60 @@ public static class SafeFile
 
     /// <summary>
     /// Opens <paramref name="path"/> for appending, making it when missing, only when it is a regular file: opening
-    /// a FIFO for writing waits for a reader, possibly for ever, and a device or folder is no log. Anything else
-    /// throws <see cref="SafeFileException"/> before it is opened.
+    /// a FIFO for writing waits for a reader, possibly for ever, and a device or folder is no log. A symbolic link
+    /// at the name is refused, not followed, so a log is never turned into a write to some file elsewhere.
+    /// Anything else throws <see cref="SafeFileException"/> before it is written to.
     /// </summary>
-    public static FileStream OpenAppend(string path)
+    public static FileStream OpenAppend(string path) => OpenForWriting(path, append: true);
+
+    /// <summary>
+    /// Opens <paramref name="path"/> to be written from empty (a picture, an export), making it when missing,
+    /// under the same rules as <see cref="OpenAppend"/>: never through a symbolic link, never a pipe or device.
+    /// </summary>
+    public static FileStream OpenReplacing(string path) => OpenForWriting(path, append: false);
+
+    private static FileStream OpenForWriting(string path, bool append)
     {
         var kind = Classify(path, out long size);
         if (kind is not (FileEntryKind.Missing or FileEntryKind.Regular)) throw new SafeFileException(kind, size, Refusal(kind));
-        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        if (NoFollowFlag is int noFollow)
+        {
+            // the kernel refuses the link itself, so nothing can swap one in between a look and the open;
+            // non-blocking, a pipe swapped in since the look fails instead of waiting for a reader
+            int flags = WriteOnly | Create | CloseOnExec | NonBlocking | noFollow | (append ? Append : Truncate);
+            var handle = OpenNative(path, flags);
+            return new FileStream(handle, FileAccess.Write, bufferSize: 1);
+        }
+        if (new FileInfo(path).LinkTarget != null) throw LinkRefused();
+        return new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read);
     }
+
+    /// <summary>
+    /// Opens (making it when missing) <paramref name="path"/> for reading and writing without following a
+    /// symbolic link at the name; for small files of the game's own, such as a lock file.
+    /// </summary>
+    public static SafeFileHandle OpenOwnFile(string path)
+    {
+        if (NoFollowFlag is int noFollow) return OpenNative(path, ReadWrite | Create | CloseOnExec | NonBlocking | noFollow);
+        if (new FileInfo(path).LinkTarget != null) throw LinkRefused();
+        return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+    }
+
+    private static SafeFileHandle OpenNative(string path, int flags)
+    {
+        // rw for everyone the umask lets through, as File.Create does
+        int fd = OpenCall(path, flags, 0x1B6);
+        if (fd >= 0) return new SafeFileHandle(fd, ownsHandle: true);
+        int errno = Marshal.GetLastPInvokeError();
+        if (errno == ErrnoLinkLoop) throw LinkRefused();
+        string message = $"{Marshal.GetPInvokeErrorMessage(errno)} : '{path}'";
+        if (errno is ErrnoNoAccess or ErrnoNotPermitted or ErrnoReadOnly) throw new UnauthorizedAccessException(message);
+        if (errno is ErrnoNoSuchDevice) throw new SafeFileException(FileEntryKind.Fifo, 0, Refusal(FileEntryKind.Fifo));
+        throw new IOException(message, errno);
+    }
+
+    private static SafeFileException LinkRefused() =>
+        new(FileEntryKind.SymbolicLink, 0, Refusal(FileEntryKind.SymbolicLink));
 
     /// <summary>
     /// A new, empty file at <paramref name="path"/> for writing, for a temporary file that is then renamed into
@@ -115,6 +168,67 @@ public static class SafeFile
     {
         File.Delete(path);
         return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize);
+    }
+
+    /// <summary>
+    /// A new file for writing beside <paramref name="target"/>, to be renamed over it once written, under a
+    /// name of this process's own (two processes never write one temporary file). When something that cannot
+    /// be removed stands at that name (a folder, an immutable file), the next name is tried, so one obstacle
+    /// does not fail every save; <paramref name="temporary"/> is the name used.
+    /// </summary>
+    public static FileStream CreateTemporary(string target, out string temporary, int bufferSize = 4096)
+    {
+        string stem = TemporaryPrefix(target) + "-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        for (int n = 0; ; n++)
+        {
+            temporary = n == 0 ? stem : stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+            try
+            {
+                return CreateFresh(temporary, bufferSize);
+            }
+            catch (Exception e) when (n < MaxTemporaryNames - 1 && e is IOException or UnauthorizedAccessException
+                                          && Classify(temporary, out _) != FileEntryKind.Missing)
+            {
+                // something stays at the name: another one
+            }
+        }
+    }
+
+    /// <summary>How every temporary name of <paramref name="target"/> begins, for clearing those a crash left.</summary>
+    public static string TemporaryPrefix(string target) => target + ".tmp";
+
+    private const int MaxTemporaryNames = 8;
+
+    /// <summary>
+    /// Removes what runs that never finished a write left under the temporary names of <paramref name="target"/>
+    /// (files, links, pipes; a folder stays). Only for the one game that holds the data folder.
+    /// </summary>
+    public static void DeleteStaleTemporaries(string target)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(target));
+        if (string.IsNullOrEmpty(folder)) return;
+        string prefix = Path.GetFileName(TemporaryPrefix(target));
+        try
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(folder, prefix + "*"))
+            {
+                var name = Path.GetFileName(entry.AsSpan());
+                // the pattern also matches names the file system shortens; only ours go
+                if (!name.StartsWith(prefix, StringComparison.Ordinal)) continue;
+                try
+                {
+                    File.Delete(entry);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // a leftover that stays does no harm: writes use another name
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // no folder, or no rights to list it: nothing to clear that we could
+        }
     }
 
     /// <summary>The file as UTF-8 text (a byte-order mark is dropped), under the same rules as <see cref="ReadAllBytesBounded"/>.</summary>
@@ -129,20 +243,33 @@ public static class SafeFile
     /// What is at <paramref name="path"/> (links followed), without opening it; <paramref name="size"/> is its
     /// length in bytes as the file system reports it (0 for most non-regular entries).
     /// </summary>
-    public static FileEntryKind Classify(string path, out long size)
+    public static FileEntryKind Classify(string path, out long size) => Classify(path, out size, out _);
+
+    /// <summary>
+    /// As <see cref="Classify(string, out long)"/>; when the file system reports an error other than "no such
+    /// file" the kind is <see cref="FileEntryKind.Unreachable"/> and <paramref name="error"/> says what it was.
+    /// </summary>
+    public static FileEntryKind Classify(string path, out long size, out string? error)
     {
         size = 0;
+        error = null;
         if (string.IsNullOrEmpty(path) || path.Contains('\0')) return FileEntryKind.Missing;
-        if (Directory.Exists(path)) return FileEntryKind.Directory;
-        if (!File.Exists(path)) return FileEntryKind.Missing;
-        if (StatxKind(path, out var kind, out size)) return kind;
+        if (StatxKind(path, out var kind, out size, out error)) return kind;
         try
         {
+            // unlike the Exists tests, which say false on any error, this tells "not there" from "cannot look"
+            var attributes = File.GetAttributes(path);
+            if ((attributes & FileAttributes.Directory) != 0) return FileEntryKind.Directory;
             size = new FileInfo(path).Length;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return FileEntryKind.Missing;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return FileEntryKind.Other;
+            error = e.Message;
+            return FileEntryKind.Unreachable;
         }
         // Windows has no FIFOs or devices in its folders; elsewhere without statx the kind stays unknown
         return FileEntryKind.Regular;
@@ -158,6 +285,8 @@ public static class SafeFile
         FileEntryKind.BlockDevice => "is a block device, not a regular file",
         FileEntryKind.Socket => "is a socket, not a regular file",
         FileEntryKind.Regular => "is a regular file",
+        FileEntryKind.SymbolicLink => "is a symbolic link, which the game does not follow where it writes",
+        FileEntryKind.Unreachable => "cannot be looked at now (the file system reports an error)",
         _ => "is not a regular file",
     };
 
@@ -177,6 +306,24 @@ public static class SafeFile
     private const int StatxRecordBytes = 256, ModeOffset = 28, SizeOffset = 40;
 
     private static readonly StatxCall? Statx = FindStatx();
+
+    private const int ErrnoNotPermitted = 1, ErrnoNoEntry = 2, ErrnoNoSuchDevice = 6, ErrnoNoAccess = 13, ErrnoNotFolder = 20,
+        ErrnoReadOnly = 30, ErrnoLinkLoop = 40;
+
+    // open(2) flags, the same on every Linux architecture but the no-follow one
+    private const int WriteOnly = 0x1, ReadWrite = 0x2, Create = 0x40, Truncate = 0x200, Append = 0x400, NonBlocking = 0x800,
+        CloseOnExec = 0x80000;
+
+    /// <summary>The flag that makes open(2) refuse a symbolic link, where we know its value; else links are looked for first.</summary>
+    private static readonly int? NoFollowFlag = !OperatingSystem.IsLinux() ? null : RuntimeInformation.ProcessArchitecture switch
+    {
+        Architecture.X64 or Architecture.X86 => 0x20000,
+        Architecture.Arm64 or Architecture.Arm => 0x8000,
+        _ => null,
+    };
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int OpenCall([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
     /// <summary>True where entries' kinds can be told apart (Linux), so FIFOs and devices are never opened.</summary>
     public static bool KindIsKnown => Statx != null || OperatingSystem.IsWindows();
@@ -198,17 +345,26 @@ public static class SafeFile
         return null;
     }
 
-    private static bool StatxKind(string path, out FileEntryKind kind, out long size)
+    private static bool StatxKind(string path, out FileEntryKind kind, out long size, out string? error)
     {
         kind = FileEntryKind.Other;
         size = 0;
+        error = null;
         if (Statx == null) return false;
         var record = new byte[StatxRecordBytes];
         if (Statx(AtCurrentDirectory, path, 0, StatxType | StatxSize, record) != 0)
         {
-            // gone since the existence test (errno ENOENT); any other failure leaves it to the plain checks
-            kind = FileEntryKind.Missing;
-            return Marshal.GetLastPInvokeError() == 2;
+            int errno = Marshal.GetLastPInvokeError();
+            // no entry, or a file where a folder of the path should be: nothing there. Anything else (no rights
+            // to a folder on the way, a disk error) says nothing of what is there
+            if (errno is ErrnoNoEntry or ErrnoNotFolder)
+            {
+                kind = FileEntryKind.Missing;
+                return true;
+            }
+            kind = FileEntryKind.Unreachable;
+            error = Marshal.GetPInvokeErrorMessage(errno);
+            return true;
         }
         int mode = BitConverter.ToUInt16(record, ModeOffset);
         size = BitConverter.ToInt64(record, SizeOffset);

@@ -58,7 +58,8 @@ public static partial class GameData
             loadFailed = true;
             throw;
         }
-        SaveGameData();
+        // a held run has said why once; its own first save would only say it again
+        if (!loadFailed) SaveGameData();
     }
 
     private static void LoadOrStartNew(SaveReading reading)
@@ -70,11 +71,14 @@ public static partial class GameData
         }
         else
         {
-            SaveFileStore.DeleteStaleTemporary(path);
+            SaveFileStore.DeleteStaleTemporaries(path);
             switch (SaveFileReader.Examine(path, reading, out var record, out string problem))
             {
                 case SaveFileStatus.Good:
                     ApplyRecord(record);
+                    break;
+                case SaveFileStatus.Unreadable:
+                    HoldSaves("Save file", path, problem);
                     break;
                 case SaveFileStatus.Missing:
                     LoadBackupOrNew(path, mainWasThere: false, reading);
@@ -92,8 +96,22 @@ public static partial class GameData
         }
     }
 
+    /// <summary>
+    /// A save that cannot be read now (no rights, a disk error, held by another program) is no damaged one and
+    /// may be whole: it stays where it is, nothing is loaded over it, and this run writes nothing that could
+    /// replace it or the backup that would be rotated over it.
+    /// </summary>
+    private static void HoldSaves(string what, string path, string problem)
+    {
+        Log.Error($"{what} {path} cannot be read now ({problem}); it is left as it is, new data starts and this run saves nothing");
+        loadFailed = true;
+        NewGameData();
+    }
+
     /// <summary>Writes every saved field to the save file, replacing the file as a whole.</summary>
-    public static void SaveGameData()
+    public static void SaveGameData() => SaveGameData(SaveWriting.Default);
+
+    internal static void SaveGameData(SaveWriting writing)
     {
         CheckDirectories();
 
@@ -118,29 +136,46 @@ public static partial class GameData
             Log.Error($"Save file {path} could not be written: neither it nor its backup {backup} may be replaced");
             return;
         }
-        string temporary = SaveFileStore.TemporaryPath(path);
+        string temporary;
         try
         {
-            // the file replaced becomes the backup only when it is this run's or was loaded as good
-            bool rotate = !saveBesideMain && !keepBackup && SafeFile.Classify(backup, out _) is FileEntryKind.Missing or FileEntryKind.Regular;
+            temporary = SaveFileStore.WriteTemporary(path, bytes, writing);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // disk full, folder gone, no rights, a failed flush: the previous file is still whole; the game goes on
+            Log.Error($"Save file {target} could not be written: {e.Message}");
+            return;
+        }
+        // the file replaced becomes the backup only when it is this run's or was loaded as good
+        bool rotate = !saveBesideMain && !keepBackup && SafeFile.Classify(backup, out _) is FileEntryKind.Missing or FileEntryKind.Regular;
+        try
+        {
+            SaveFileStore.Commit(temporary, target, rotate ? backup : null);
+            return;
+        }
+        catch (Exception e) when (rotate && e is IOException or UnauthorizedAccessException)
+        {
+            // a backup that cannot be replaced (read-only, immutable) fails the replace before the main file
+            // is touched; without this every save of the run would fail and its progress be lost. Only when the
+            // rename without it goes through was the backup the trouble
             try
             {
-                SaveFileStore.WriteAtomically(target, temporary, bytes, rotate ? backup : null);
-            }
-            catch (Exception e) when (rotate && e is IOException or UnauthorizedAccessException)
-            {
-                // a backup that cannot be replaced (read-only, immutable) fails the replace before the main file
-                // is touched; without this every save of the run would fail and its progress be lost
-                SaveFileStore.WriteAtomically(target, temporary, bytes, null);
+                SaveFileStore.Commit(temporary, target, null);
                 keepBackup = true;
                 Log.Warning($"Backup save file {backup} could not be replaced ({e.Message}); it is left as it is and saves go on without it");
+                return;
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Save file {target} could not be written: {again.Message}");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // disk full, folder gone, no rights: the previous file is still whole; the game goes on
             Log.Error($"Save file {target} could not be written: {e.Message}");
         }
+        SaveFileStore.DeleteTemporary(temporary);
     }
 
     /// <summary>
@@ -252,6 +287,9 @@ public static partial class GameData
                 return;
             case SaveFileStatus.Missing:
                 break;
+            case SaveFileStatus.Unreadable:
+                HoldSaves("Backup save file", backup, problem);
+                return;
             case SaveFileStatus.NotAFile:
                 keepBackup = true;
                 Log.Warning($"Backup save file {backup} could not be read{either} ({problem}); it is left as it is; starting new data");

@@ -12,7 +12,7 @@ internal enum SaveFileStatus
     Missing,
     /// <summary>A folder, pipe or device stands in the file's place: it is not ours to move or read.</summary>
     NotAFile,
-    /// <summary>A file that cannot be opened or read (no rights, a lock, a disk error).</summary>
+    /// <summary>A file that cannot be looked at, opened or read now (no rights, a lock, a disk error): not damaged.</summary>
     Unreadable,
     /// <summary>A file that was read but holds no save record we can trust.</summary>
     Damaged,
@@ -24,8 +24,11 @@ internal delegate byte[] SaveFileRead(string path, long maxBytes);
 /// <summary>Turns a file's bytes into a record; false with a reason for bytes that are not one.</summary>
 internal delegate bool SaveDecoder(byte[] bytes, out DataQM data, out string problem);
 
-/// <summary>The two steps of reading a save: the disk, then the bytes.</summary>
-internal readonly record struct SaveReading(SaveFileRead Read, SaveDecoder Decode)
+/// <summary>What is at a path, as <see cref="SafeFile.Classify(string, out long, out string?)"/> tells it.</summary>
+internal delegate FileEntryKind SaveFileLook(string path, out long size, out string? error);
+
+/// <summary>The steps of reading a save: a look at the entry, the disk, then the bytes.</summary>
+internal readonly record struct SaveReading(SaveFileRead Read, SaveDecoder Decode, SaveFileLook? Look = null)
 {
     public static readonly SaveReading Default = new(SafeFile.ReadAllBytesBounded, SaveFileReader.TryDecode);
 }
@@ -57,11 +60,17 @@ internal static class SaveFileReader
     public static SaveFileStatus Examine(string path, SaveReading reading, out DataQM data, out string problem)
     {
         data = null!;
-        var kind = SafeFile.Classify(path, out _);
+        var kind = reading.Look is { } look ? look(path, out _, out string? error) : SafeFile.Classify(path, out _, out error);
         if (kind == FileEntryKind.Missing)
         {
             problem = "there is no file";
             return SaveFileStatus.Missing;
+        }
+        if (kind == FileEntryKind.Unreachable)
+        {
+            // not "missing": a backup loaded in its place would be saved over a newer file
+            problem = "the file system cannot say what is there: " + error;
+            return SaveFileStatus.Unreadable;
         }
         if (kind != FileEntryKind.Regular)
         {
@@ -83,6 +92,11 @@ internal static class SaveFileReader
         {
             problem = $"the file is {e.Size} bytes, larger than any save record";
             return SaveFileStatus.Damaged;
+        }
+        catch (SafeFileException e) when (e.Kind == FileEntryKind.Unreachable)
+        {
+            problem = "it " + e.Message;
+            return SaveFileStatus.Unreadable;
         }
         catch (SafeFileException e)
         {

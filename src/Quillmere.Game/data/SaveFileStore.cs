@@ -9,49 +9,85 @@ namespace Quillmere;
 /// </summary>
 internal static class SaveFileStore
 {
-    internal const string TemporarySuffix = ".tmp";
     internal const string BackupSuffix = ".bak";
     internal const string DamagedSuffix = ".damaged-";
 
-    public static string TemporaryPath(string path) => path + TemporarySuffix;
     public static string BackupPath(string path) => path + BackupSuffix;
 
     /// <summary>
     /// Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, flushes it to the
     /// disk, keeps the current file as the backup and renames the temporary file over it.
     /// </summary>
-    public static void WriteAtomically(string path, byte[] bytes) =>
-        WriteAtomically(path, TemporaryPath(path), bytes, BackupPath(path));
+    public static void WriteAtomically(string path, byte[] bytes)
+    {
+        string temporary = WriteTemporary(path, bytes, SaveWriting.Default);
+        Commit(temporary, path, BackupPath(path));
+    }
 
     /// <summary>
-    /// Writes <paramref name="bytes"/> to <paramref name="temporary"/>, flushes it to the disk and renames it
-    /// over <paramref name="target"/>. With a <paramref name="backup"/> name the file replaced is kept under it;
-    /// without one the replaced file is gone and whatever has that name is left untouched.
+    /// A temporary file beside <paramref name="path"/> holding <paramref name="bytes"/>, on the disk: any failure
+    /// to write or to flush it removes it and throws, and nothing else has been touched.
     /// </summary>
-    public static void WriteAtomically(string target, string temporary, byte[] bytes, string? backup)
+    public static string WriteTemporary(string path, byte[] bytes, SaveWriting writing)
     {
+        string temporary = "";
         try
         {
-            using (var file = SafeFile.CreateFresh(temporary, bufferSize: 1))
-            {
-                file.Write(bytes);
-                file.Flush(flushToDisk: true);
-            }
-            if (backup != null && File.Exists(target))
-                File.Replace(temporary, target, backup, ignoreMetadataErrors: true);
-            else
-                File.Move(temporary, target, overwrite: true);
+            using var file = SafeFile.CreateTemporary(path, out temporary, bufferSize: 1);
+            writing.Write(file, bytes);
+            // a file renamed into place before it is on the disk can come back empty after a power cut
+            int error = writing.Sync(file);
+            if (error != 0) throw new IOException("it could not be flushed to the disk: " + Marshal.GetPInvokeErrorMessage(error), error);
+            return temporary;
         }
         catch
         {
-            TryDelete(temporary);
+            if (temporary.Length > 0) TryDelete(temporary);
             throw;
         }
+    }
+
+    /// <summary>
+    /// Renames <paramref name="temporary"/> over <paramref name="target"/>. With a <paramref name="backup"/>
+    /// name the file replaced is kept under it; without one the replaced file is gone and whatever has that name
+    /// is left untouched. On failure the temporary file stays for the caller to try again or remove.
+    /// </summary>
+    public static void Commit(string temporary, string target, string? backup)
+    {
+        if (backup != null && File.Exists(target))
+            File.Replace(temporary, target, backup, ignoreMetadataErrors: true);
+        else
+            File.Move(temporary, target, overwrite: true);
         FlushDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
     }
 
-    /// <summary>A temporary file left by a save that never finished; the real file is untouched by it.</summary>
-    public static void DeleteStaleTemporary(string path) => TryDelete(TemporaryPath(path));
+    /// <summary>Removes what a save that never finished left under a temporary name; the real file is untouched by it.</summary>
+    public static void DeleteStaleTemporaries(string path) => SafeFile.DeleteStaleTemporaries(path);
+
+    public static void DeleteTemporary(string temporary) => TryDelete(temporary);
+
+    /// <summary>
+    /// The real flush of a file to the disk: zero, or the error number. Every failure counts, where the
+    /// runtime's own flush lets some pass as "nothing to flush".
+    /// </summary>
+    internal static int SyncToDisk(FileStream file)
+    {
+        file.Flush();
+        if (OperatingSystem.IsWindows())
+        {
+            file.Flush(flushToDisk: true);
+            return 0;
+        }
+        try
+        {
+            return Native.fsync(file.SafeFileHandle) == 0 ? 0 : Marshal.GetLastPInvokeError();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            file.Flush(flushToDisk: true);
+            return 0;
+        }
+    }
 
     /// <summary>Moves an unreadable file to a fresh "damaged" name beside it and returns that name.</summary>
     public static string MoveAside(string path)
@@ -87,7 +123,7 @@ internal static class SaveFileStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // a leftover we cannot remove does no harm: the next save truncates it
+            // a leftover we cannot remove does no harm: the next save uses another name
         }
     }
 
@@ -119,6 +155,21 @@ internal static class SaveFileStore
         internal static extern int fsync(int fd);
 
         [DllImport("libc", SetLastError = true)]
+        internal static extern int fsync(Microsoft.Win32.SafeHandles.SafeFileHandle fd);
+
+        [DllImport("libc", SetLastError = true)]
         internal static extern int close(int fd);
     }
+}
+
+/// <summary>Writes a save's bytes to its open temporary file.</summary>
+internal delegate void SaveFileWrite(FileStream file, byte[] bytes);
+
+/// <summary>Flushes a written file to the disk: zero, or the error number of the failure.</summary>
+internal delegate int SaveFileSync(FileStream file);
+
+/// <summary>The disk calls of a save that the OS cannot be made to fail on cue; tests swap in failing ones.</summary>
+internal readonly record struct SaveWriting(SaveFileWrite Write, SaveFileSync Sync)
+{
+    public static readonly SaveWriting Default = new(static (file, bytes) => file.Write(bytes), SaveFileStore.SyncToDisk);
 }

@@ -73,20 +73,70 @@ public sealed class SaveGameDataTests : SaveTest
         Assert.Equal(new[] { "savedata.dat", "savedata.dat.bak" }, FileNames());
     }
 
-    [Fact]
-    public void A_save_that_fails_midway_leaves_the_previous_file_whole()
+    public enum DiskFault { WriteFails, FlushFailsWithIoError, FlushFailsAsUnsupported }
+
+    // what the disk does once, at the failing save: a full disk on the write, or a flush that reports an error
+    // (the runtime's own flush lets "invalid argument" pass as nothing to flush)
+    [Theory]
+    [InlineData(DiskFault.WriteFails, "No space left on device")]
+    [InlineData(DiskFault.FlushFailsWithIoError, "it could not be flushed to the disk: Input/output error")]
+    [InlineData(DiskFault.FlushFailsAsUnsupported, "it could not be flushed to the disk: Invalid argument")]
+    public void A_save_that_fails_midway_leaves_the_previous_file_whole_and_the_next_save_rotates_the_backup(DiskFault fault, string why)
     {
         GameData.LoadGameData();
-        byte[] before = File.ReadAllBytes(SavePath);
-        Directory.CreateDirectory(SavePath + ".tmp"); // the temporary file cannot be created
+        GameData.coins = 100;
+        GameData.SaveGameData();
+        byte[] before = File.ReadAllBytes(SavePath), backupBefore = File.ReadAllBytes(BackupPath);
+        // once only: a second try within the same save would pass
+        int faults = 1;
+        var failing = fault == DiskFault.WriteFails
+            ? SaveWriting.Default with
+            {
+                Write = (file, bytes) =>
+                {
+                    if (faults-- > 0) throw new IOException("No space left on device");
+                    file.Write(bytes);
+                },
+            }
+            : SaveWriting.Default with { Sync = file => faults-- > 0 ? (fault == DiskFault.FlushFailsWithIoError ? 5 : 22) : SaveFileStore.SyncToDisk(file) };
 
         GameData.coins = 250;
-        GameData.SaveGameData();
+        GameData.SaveGameData(failing);
 
         Assert.Equal(before, File.ReadAllBytes(SavePath));
+        Assert.Equal(backupBefore, File.ReadAllBytes(BackupPath));
         var (level, message) = Assert.Single(LogLines.Lines);
         Assert.Equal(LogLevel.Error, level);
-        Assert.StartsWith($"Save file {SavePath} could not be written: ", message);
+        Assert.Equal($"Save file {SavePath} could not be written: {why}", message);
+        Assert.Equal(new[] { "savedata.dat", "savedata.dat.bak" }, FileNames());
+
+        // a passing fault of the disk is not the backup's: the next save keeps rotating it
+        GameData.SaveGameData();
+        Assert.Equal(before, File.ReadAllBytes(BackupPath));
+        Assert.True(SaveFileReader.TryRead(SavePath, out var saved, out _));
+        Assert.Equal(250, saved.coins);
+        Assert.Single(LogLines.Lines);
+    }
+
+    [Fact]
+    public void Something_that_cannot_be_removed_at_the_temporary_name_does_not_stop_the_saves()
+    {
+        GameData.LoadGameData();
+        // a folder with something in it, where this process's temporary file would go
+        string obstacle = SafeFile.TemporaryPrefix(SavePath) + "-" + Environment.ProcessId;
+        Directory.CreateDirectory(obstacle);
+        File.WriteAllBytes(Path.Combine(obstacle, "inside"), [1]);
+
+        for (int coins = 1; coins <= 3; coins++)
+        {
+            GameData.coins = coins;
+            GameData.SaveGameData();
+            Assert.True(SaveFileReader.TryRead(SavePath, out var saved, out _));
+            Assert.Equal(coins, saved.coins);
+        }
+        Assert.Empty(LogLines.Lines);
+        Assert.True(File.Exists(Path.Combine(obstacle, "inside")));
+        Assert.Equal(new[] { "savedata.dat", "savedata.dat.bak" }, FileNames());
     }
 
     [Fact]

@@ -42,10 +42,12 @@ public sealed class SaveRecoveryTests : SaveTest
         Boot();
         string[] firstBoot = Warnings();
         bool nowhereToSave = main is Form.Unmovable or Form.Folder or Form.Fifo && backup == Form.Folder;
+        // a file that cannot be read now may be the newest whole game: nothing is loaded over it, nothing saved
+        bool held = main == Form.Locked || backup == Form.Locked;
 
         // the backup is what the boot falls back on, never new data while it is good
-        Assert.Equal(backup == Form.Good ? BackupCoins : 0, GameData.coins);
-        Assert.Equal(backup == Form.Good ? 23 : 0, GameData.level);
+        Assert.Equal(backup == Form.Good && !held ? BackupCoins : 0, GameData.coins);
+        Assert.Equal(backup == Form.Good && !held ? 23 : 0, GameData.level);
         // one line per file that could not be loaded, and one for the load's own save when it has nowhere to go
         Assert.InRange(firstBoot.Length, main == Form.Absent && backup == Form.Absent ? 0 : 1, nowhereToSave ? 3 : 2);
 
@@ -62,11 +64,60 @@ public sealed class SaveRecoveryTests : SaveTest
         if (backup == Form.Good && SaveFileReader.TryRead(BackupPath, out var kept, out _))
             Assert.Contains(kept.coins, new[] { BackupCoins, PlayedCoins });
 
+        // a file held by another program is where it was, as it was
+        if (main == Form.Locked) Assert.Equal(mainBytes, File.ReadAllBytes(SavePath));
+        if (backup == Form.Locked) Assert.Equal(backupBytes, File.ReadAllBytes(BackupPath));
+
         // the next boot finds this run's progress; the damaged file that stays is not copied again
         int asideBefore = AsideCount();
         Boot();
-        Assert.Equal(nowhereToSave ? 0 : PlayedCoins, GameData.coins);
+        Assert.Equal(nowhereToSave || held ? 0 : PlayedCoins, GameData.coins);
         Assert.Equal(asideBefore, AsideCount());
+        if (!held) return;
+
+        // once it can be read again, the game it holds is what loads
+        foreach (var path in new[] { SavePath, BackupPath })
+            if (File.Exists(path)) File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
+        Boot();
+        Assert.Equal(main == Form.Locked ? 1 : BackupCoins, GameData.coins);
+    }
+
+    public enum LookFault { MainCannotBeLookedAt, BackupCannotBeLookedAt }
+
+    // the file system fails the look itself (no rights to the folder, a disk error), which is no "missing"
+    [Theory]
+    [InlineData(LookFault.MainCannotBeLookedAt)]
+    [InlineData(LookFault.BackupCannotBeLookedAt)]
+    public void A_file_the_file_system_cannot_look_at_is_not_taken_for_missing_and_nothing_is_saved_over_it(LookFault fault)
+    {
+        var mainBytes = Make(SavePath, fault == LookFault.MainCannotBeLookedAt ? Form.Good : Form.Damaged, coins: 12)!;
+        var backupBytes = Make(BackupPath, Form.Good, coins: BackupCoins)!;
+        string failing = fault == LookFault.MainCannotBeLookedAt ? SavePath : BackupPath;
+        var reading = new SaveReading(SafeFile.ReadAllBytesBounded, SaveFileReader.TryDecode,
+            (string path, out long size, out string? error) =>
+            {
+                if (path == failing)
+                {
+                    size = 0;
+                    error = "Input/output error";
+                    return FileEntryKind.Unreachable;
+                }
+                return SafeFile.Classify(path, out size, out error);
+            });
+
+        AsBooted();
+        GameData.LoadGameData(reading);
+        GameData.coins = PlayedCoins;
+        GameData.SaveGameData();
+
+        Assert.Equal(PlayedCoins, GameData.coins); // the run goes on, on new data
+        Assert.Equal(backupBytes, File.ReadAllBytes(BackupPath));
+        if (fault == LookFault.MainCannotBeLookedAt) Assert.Equal(mainBytes, File.ReadAllBytes(SavePath));
+        else Assert.True(Kept(mainBytes, SavePath)); // the damaged main file is kept aside as ever
+        Assert.False(File.Exists(SavePath) && fault == LookFault.BackupCannotBeLookedAt, "a new save was written beside a backup it could not look at");
+        var lines = Warnings();
+        string what = fault == LookFault.MainCannotBeLookedAt ? "Save file" : "Backup save file";
+        Assert.Contains($"{what} {failing} cannot be read now (the file system cannot say what is there: Input/output error); it is left as it is, new data starts and this run saves nothing", lines);
     }
 
     [Fact]

@@ -203,6 +203,7 @@ public sealed class DesktopNotifications : ILocalNotifications
     private void Load(bool readOnly)
     {
         nextId = FreshFirstId();
+        if (!readOnly) SafeFile.DeleteStaleTemporaries(FilePath);
         var (contents, problem) = Read(FilePath);
         if (contents != null)
         {
