@@ -52,7 +52,9 @@ public static class GameHost
         if (options.WriteLogFile) OpenLogFile(platform.PersistentDataPath);
 
         var settingsFile = options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, GameSettings.FileName);
-        var settings = GameSettings.Load(settingsFile, options.ConfigOverrides, options.ReadEnvironment);
+        // read once: the game's settings and the advert stand-in's come from the same sources
+        var config = GameSettings.ReadConfiguration(settingsFile, options.ConfigOverrides, options.ReadEnvironment);
+        var settings = GameSettings.FromConfiguration(config);
         settings.ReportProblems();
         GameSettings.Current = settings;
 
@@ -62,7 +64,7 @@ public static class GameHost
         world.Sdk.Analytics = new JsonlAnalytics(platform.PersistentDataPath, version: platform.Version);
         world.Sdk.Haptics = new DesktopHaptics();
         world.Sdk.Audio = options.Audio;
-        DesktopAdSdk.Install(world, DesktopAdSettings.Load(settingsFile, options.ConfigOverrides, options.ReadEnvironment));
+        DesktopAdSdk.Install(world, DesktopAdSettings.From(config));
 
         SceneCatalog.RegisterAll(world);
         PrewarmTemplates();

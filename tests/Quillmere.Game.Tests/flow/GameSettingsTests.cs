@@ -1,3 +1,4 @@
+using Quillmere.Content;
 using Quillmere.Engine;
 
 namespace Quillmere.Game.Tests.Flow;
@@ -107,6 +108,25 @@ public sealed class GameSettingsTests : FlowTest
         Assert.Contains(file, warning.Message);
         Assert.DoesNotContain("secret1", warning.Message);
         Assert.Equal("line123", settings.CheatPassword);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_boot_reads_the_settings_once_for_the_game_and_the_advert_stand_in(bool damaged)
+    {
+        var options = IsolatedBoot();
+        File.WriteAllText(options.SettingsFile!, damaged
+            ? "{ \"Ads\": { \"Desktop\": { \"FillRate\": \"0.25\" "
+            : "{ \"Cheats\": { \"Password\": \"file123\" }, \"Ads\": { \"Desktop\": { \"FillRate\": \"0.25\" } } }");
+        options.ConfigOverrides[DesktopAdSettings.CountdownSetting] = "2";
+
+        var world = GameHost.Boot(options);
+
+        var ads = Assert.IsType<DesktopAdSdk>(world.Sdk.Ads).Settings;
+        Assert.Equal((damaged ? 1f : 0.25f, 2f), (ads.FillRate, ads.CountdownSeconds));
+        Assert.Equal(damaged ? null : "file123", GameSettings.Current.CheatPassword);
+        Assert.Equal(damaged ? 1 : 0, LogLines.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.Contains(options.SettingsFile!)));
     }
 
     [SkippableTheory]

@@ -26,32 +26,10 @@ public sealed class DesktopAdSettings
     public int Seed { get; set; } = 1;
 
     /// <summary>
-    /// Reads the stand-in's settings from the same sources as the game's settings: the settings file, the
-    /// environment (QUILLMERE_Ads__Desktop__FillRate ...), then the overrides.
+    /// Reads the stand-in's settings from the game's one read of the settings sources (file, environment as
+    /// QUILLMERE_Ads__Desktop__FillRate ..., overrides); a bad value is reported by its setting's name and the
+    /// default kept.
     /// </summary>
-    public static DesktopAdSettings Load(string settingsFile, IEnumerable<KeyValuePair<string, string?>>? overrides,
-        bool readEnvironment = true)
-    {
-        var builder = new ConfigurationBuilder();
-        try
-        {
-            // the game's settings reader has already reported a damaged file; skip it quietly here
-            var file = GameSettings.ReadFile(settingsFile, report: false);
-            if (file != null) builder.AddJsonStream(new MemoryStream(file));
-            if (readEnvironment) builder.AddEnvironmentVariables(GameSettings.EnvironmentPrefix);
-            if (overrides != null) builder.AddInMemoryCollection(overrides);
-            return From(builder.Build());
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // as for the game's settings: a value the reader throws on is a damaged file, never a crash
-            var fallback = new ConfigurationBuilder();
-            if (overrides != null) fallback.AddInMemoryCollection(overrides);
-            return From(fallback.Build());
-        }
-    }
-
-    /// <summary>Reads the settings; a bad value is reported by its setting's name and the default kept.</summary>
     public static DesktopAdSettings From(IConfiguration? settings)
     {
         var s = new DesktopAdSettings();

@@ -87,25 +87,34 @@ public sealed class GameSettings
     /// name and skipped; the other sources still count.
     /// </summary>
     public static GameSettings Load(string settingsFile, IEnumerable<KeyValuePair<string, string?>>? overrides,
+        bool readEnvironment = true) =>
+        FromConfiguration(ReadConfiguration(settingsFile, overrides, readEnvironment));
+
+    /// <summary>
+    /// The one read of the settings sources, shared by the game's settings and the advert stand-in's: the file
+    /// (a damaged one reported by name and skipped), then the environment, then the overrides.
+    /// </summary>
+    public static IConfiguration ReadConfiguration(string settingsFile, IEnumerable<KeyValuePair<string, string?>>? overrides,
         bool readEnvironment = true)
     {
         var builder = new ConfigurationBuilder();
-        var file = ReadFile(settingsFile, report: true);
+        var file = ReadFile(settingsFile);
         if (file != null) builder.AddJsonStream(new MemoryStream(file));
         if (readEnvironment) builder.AddEnvironmentVariables(EnvironmentPrefix);
         if (overrides != null) builder.AddInMemoryCollection(overrides);
-        IConfiguration config;
         try
         {
-            config = builder.Build();
+            return builder.Build();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // the file was checked above; whatever the reader still throws on one of its values is damage, not a crash
+            // the file was checked above; whatever the reader still throws on one of its values is damage, not a
+            // crash, and the command line still counts: it is what the player typed for this run
             Log.Warning($"Settings file {Log.Quote(settingsFile, PathLimit)} could not be read ({e.GetType().Name}); the game goes on with default settings");
-            config = new ConfigurationBuilder().Build();
+            var fallback = new ConfigurationBuilder();
+            if (overrides != null) fallback.AddInMemoryCollection(overrides);
+            return fallback.Build();
         }
-        return FromConfiguration(config);
     }
 
     /// <summary>Far more than any settings file needs; a larger one is not read.</summary>
@@ -114,10 +123,9 @@ public sealed class GameSettings
 
     /// <summary>
     /// The settings file's bytes when it is a regular file of bounded size holding one JSON object; otherwise
-    /// null. An absent file is no problem; anything else wrong is one warning when <paramref name="report"/>
-    /// (the advert stand-in reads the same file after the game's settings and stays quiet).
+    /// null. An absent file is no problem; anything else wrong is one warning.
     /// </summary>
-    internal static byte[]? ReadFile(string settingsFile, bool report)
+    private static byte[]? ReadFile(string settingsFile)
     {
         string label = Log.Quote(settingsFile, PathLimit);
         string? problem = null;
@@ -145,7 +153,7 @@ public sealed class GameSettings
             problem = $"could not be read ({e.GetType().Name})";
         }
         if (problem == null) return bytes;
-        if (report) Log.Warning($"Settings file {label} {problem}; the game goes on with default settings");
+        Log.Warning($"Settings file {label} {problem}; the game goes on with default settings");
         return null;
     }
 
