@@ -64,6 +64,7 @@ public static class GameHost
         world.Sdk.Analytics = new JsonlAnalytics(platform.PersistentDataPath, version: platform.Version);
         world.Sdk.Haptics = new DesktopHaptics();
         world.Sdk.Audio = options.Audio;
+        world.Ui.ButtonClicked = Sound.Tap;
         DesktopAdSdk.Install(world, DesktopAdSettings.From(config));
 
         SceneCatalog.RegisterAll(world);

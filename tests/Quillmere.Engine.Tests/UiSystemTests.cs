@@ -20,6 +20,8 @@ public sealed class UiSystemTests : EngineTest
         var button = new GameObject("play", canvas.Transform)
             .AddComponent(new UiButton { Label = "Play", SizeDelta = new Vector2(300, 120), Interactable = interactable });
         button.OnClick = () => clicked++;
+        int told = 0;
+        World.Ui.ButtonClicked = () => told++;
         World.Input.SetPointer(false, pressInside ? Inside : Outside);
         Tick();
         World.Input.SetPointer(true, pressInside ? Inside : Outside);
@@ -30,6 +32,7 @@ public sealed class UiSystemTests : EngineTest
         World.Input.SetPointer(false, releaseInside ? Inside : Outside);
         Tick();
         Assert.Equal(clicks, clicked);
+        Assert.Equal(clicks, told);
         Assert.False(button.IsPressed);
         // the same press still reached gameplay
         Assert.False(World.Input.PointerHeld);
@@ -96,22 +99,23 @@ public sealed class UiSystemTests : EngineTest
         highBack.OnClick = () => clicks.Add("high");
         var plain = new GameObject("plain", high.Transform).AddComponent(new UiButton());
         plain.OnClick = () => clicks.Add("plain");
+        World.Ui.ButtonClicked = () => clicks.Add("told");
         Tick();
 
         World.Input.PressKey(Key.Escape);
         Tick();
-        Assert.Equal(["high"], clicks);
+        Assert.Equal(["high", "told"], clicks);
         Assert.False(World.Ui.BackUnclaimed);
 
         highBack.GameObject.SetActive(false);
         World.Input.PressKey(Key.Escape);
         Tick();
-        Assert.Equal(["high", "low"], clicks);
+        Assert.Equal(["high", "told", "low", "told"], clicks);
 
         lowBack.Interactable = false;
         World.Input.PressKey(Key.Escape);
         Tick();
-        Assert.Equal(["high", "low"], clicks);
+        Assert.Equal(["high", "told", "low", "told"], clicks);
         Assert.True(World.Ui.BackUnclaimed);
         Tick();
         Assert.False(World.Ui.BackUnclaimed);

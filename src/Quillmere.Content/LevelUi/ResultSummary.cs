@@ -21,8 +21,15 @@ public sealed class ResultSummary : Behaviour
     public UiText? lostText;
     public GameObject? resultScreen;
 
+    /// <summary>Seconds the earned coins take to count up from nothing on the result screen.</summary>
+    public const float CountUpSeconds = 0.8f;
+    // a tick per step shown, not per frame: steps of a coin pickup's worth
+    private const int CountStep = 5;
+
     private int lastCoins;
     private bool written;
+    private float countedFor = -1f;
+    private int shownEarned;
 
     public int Earned { get; private set; }
     public int Lost { get; private set; }
@@ -47,11 +54,32 @@ public sealed class ResultSummary : Behaviour
         bool shown = resultScreen != null && resultScreen.ActiveInHierarchy;
         if (shown && !written) Write();
         written = shown;
+        if (shown) CountUp();
+    }
+
+    // the earned coins climb to their sum with a tick each step, the result screen's moment
+    private void CountUp()
+    {
+        if (countedFor < 0f) return;
+        countedFor += Time.UnscaledDeltaTime;
+        int target = Earned;
+        int steps = (target + CountStep - 1) / CountStep;
+        int now = countedFor >= CountUpSeconds || steps == 0 ? target
+            : Math.Min(target, (int)(steps * countedFor / CountUpSeconds) * CountStep);
+        if (now != shownEarned)
+        {
+            shownEarned = now;
+            Sound.Play(SoundEffect.ResultCount, 1f, 1f + 0.5f * now / Math.Max(1, target));
+            if (earnedText != null) earnedText.Text = "+" + now.ToString(CultureInfo.InvariantCulture);
+        }
+        if (now == target) countedFor = -1f;
     }
 
     private void Write()
     {
-        if (earnedText != null) earnedText.Text = "+" + Earned.ToString(CultureInfo.InvariantCulture);
+        shownEarned = 0;
+        countedFor = 0f;
+        if (earnedText != null) earnedText.Text = "+0";
         if (lostText == null) return;
         lostText.Text = Lost > 0 ? Minus + Lost.ToString(CultureInfo.InvariantCulture) + " LOST" : "NONE LOST";
         lostText.Color = Lost > 0 ? LostColor : NothingLostColor;

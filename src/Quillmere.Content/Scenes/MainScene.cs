@@ -95,7 +95,7 @@ public static class MainScene
         {
             var model = entry.Build(animated.Transform);
             model.SetActive(false);
-            model.AddComponent(new DogType { dogType = entry.Family, dogId = entry.Id });
+            model.AddComponent(new DogType { dogType = entry.Family, dogId = entry.Id, size = DogBreeds.All[entry.Number].Size });
             rig.dogs.Add(model);
         }
         var collar = new GameObject("Collar", animated.Transform);

@@ -32,6 +32,9 @@ public sealed class UiSystem
     /// <summary>The text field typing goes to, if any.</summary>
     public UiTextField? FocusedField { get; private set; }
 
+    /// <summary>Told after the player clicked a button (with the pointer or Escape): the game's tap sound.</summary>
+    public Action? ButtonClicked { get; set; }
+
     /// <summary>Escape (Back) went down this frame and no back button on screen took it: the scene may use it.</summary>
     public bool BackUnclaimed { get; private set; }
 
@@ -72,7 +75,10 @@ public sealed class UiSystem
                 dragging.Value = dragging.MinValue + (dragging.MaxValue - dragging.MinValue) * t;
             }
         }
-        BackUnclaimed = input.GetKeyDown(Key.Escape) && !ClickBack();
+        bool back = input.GetKeyDown(Key.Escape);
+        bool backClicked = back && ClickBack();
+        if (backClicked) ButtonClicked?.Invoke();
+        BackUnclaimed = back && !backClicked;
         if (input.RawPointerWentUp)
         {
             lastUpAt = now;
@@ -82,7 +88,7 @@ public sealed class UiSystem
             if (b != null)
             {
                 b.IsPressed = false;
-                if (b.IsOn && b.ScreenRect.Contains(p)) b.Click();
+                if (b.IsOn && b.ScreenRect.Contains(p) && b.Click()) ButtonClicked?.Invoke();
             }
         }
     }

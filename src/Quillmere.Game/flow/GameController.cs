@@ -149,6 +149,7 @@ public sealed class GameController : Behaviour
         menuComp?.LoadMenuGameplay();
         gameStarted = true;
         gameOver = false;
+        Sound.Play(SoundEffect.LevelStart);
         onStart.Invoke();
     }
 
@@ -174,6 +175,8 @@ public sealed class GameController : Behaviour
         Invoke(gameComplete, callTimer);
         GameData.AdvanceLevel();
         GameData.SaveGameData();
+        // with the confetti the dog's completion throws
+        Sound.Play(SoundEffect.FinishFanfare);
         onGameComplete.Invoke();
     }
 
@@ -293,6 +296,7 @@ public sealed class GameController : Behaviour
         Time.TimeScale = 0f;
         menuComp?.DisableGUI();
         menuComp?.LoadTutorialPee();
+        Sound.Play(SoundEffect.TutorialAppear);
     }
 
     public void ShowTutorialPoo()
@@ -300,6 +304,7 @@ public sealed class GameController : Behaviour
         Time.TimeScale = 0f;
         menuComp?.DisableGUI();
         menuComp?.LoadTutorialPoo();
+        Sound.Play(SoundEffect.TutorialAppear);
     }
 
     public void HideTutorial()

@@ -124,6 +124,7 @@ public sealed class DogMain : Behaviour
         currentDog++;
         if (currentDog > dogs.Count - 1) currentDog = 0;
         UpdateDog();
+        BarkShown();
     }
 
     public void PreviousDog()
@@ -131,6 +132,13 @@ public sealed class DogMain : Behaviour
         currentDog--;
         if (currentDog < 0) currentDog = dogs.Count - 1;
         UpdateDog();
+        BarkShown();
+    }
+
+    // each dog browsed to says hello in its own voice
+    private void BarkShown()
+    {
+        if (ShownDogType() is { } shown) Sound.Bark(shown.size);
     }
 
     public void NewCollar(int newCollar)

@@ -10,6 +10,8 @@ public sealed class DogType : Behaviour
 {
     public GameData.DogType dogType;
     public int dogId;
+    /// <summary>The dog's size against a labrador's (1): its bark is lower the bigger it is.</summary>
+    public float size = 1f;
 
     public bool dogUnlocked { get; private set; }
 

@@ -24,6 +24,7 @@ public sealed class PetDog : Behaviour
     public const float MouseDragThreshold = 24f;
 
     private Vector2 lastHeld;
+    private static readonly float[] PettingPitches = [1f, 1.12f, 0.89f];
 
     private Action<SwipeDirection>? listener;
 
@@ -91,7 +92,12 @@ public sealed class PetDog : Behaviour
         var direction = DirectionOf(current - lastPosition);
         Swipe?.Invoke(direction);
         int scratch = ScratchFor(direction);
-        if (scratch >= 0) PettingDog(scratch);
+        if (scratch >= 0)
+        {
+            // each scratch its own happy note
+            Sound.Play(SoundEffect.Petting, 1f, PettingPitches[scratch]);
+            PettingDog(scratch);
+        }
         eventSent = true;
     }
 

@@ -22,6 +22,9 @@ public sealed class CarCrossingController : Behaviour
     /// <summary>Local x below which the car has left the road.</summary>
     public const float CarGoneX = -43f;
 
+    // the horn sounds once each time the car is held for the dog; the pass once, as it sets off
+    private bool carHeld, carDriving;
+
     // sized up front: the first query of a crossing must not allocate mid-walk
     private readonly List<Collider> overlaps = new(16);
 
@@ -78,9 +81,17 @@ public sealed class CarCrossingController : Behaviour
             overlaps.Clear();
             World.Current.Physics.OverlapBox(box.Position, checkColliderComp.Size * 0.5f, box.Rotation, overlaps);
             for (int i = 0; i < overlaps.Count; i++)
-                if (overlaps[i].GameObject.CompareTag(Tags.Dog)) return;
+                if (overlaps[i].GameObject.CompareTag(Tags.Dog))
+                {
+                    if (!carHeld && car != null) Sound.Play(SoundEffect.CarWaiting);
+                    carHeld = true;
+                    return;
+                }
         }
+        carHeld = false;
         if (car == null) return;
+        if (!carDriving) Sound.Play(SoundEffect.CarPassing);
+        carDriving = true;
         car.Position += car.Forward * (-carSpeed * Time.DeltaTime);
         if (car.LocalPosition.X < CarGoneX)
         {

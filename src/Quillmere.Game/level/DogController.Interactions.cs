@@ -18,6 +18,7 @@ public sealed partial class DogController
         else if (obj.CompareTag(Tags.Coin))
         {
             gc.UpdateCoins(5);
+            Sound.Coin();
             GameObject.Destroy(obj);
         }
         else if (obj.CompareTag(Tags.Hazard))
@@ -89,6 +90,7 @@ public sealed partial class DogController
             return;
         }
         float s = dogTargetComp!.Transform.Position.X > Transform.Position.X ? 1f : -1f;
+        Sound.Play(SoundEffect.Pee);
         if (dogPee != null) GameObject.Instantiate(dogPee, Transform.Position + new Vector3(s, 0f, 0f), Quaternion.Identity);
     }
 
@@ -105,6 +107,7 @@ public sealed partial class DogController
     {
         if (IsNullOrDestroyed(dogTargetComp)) return;
         dogTargetComp!.DogHasInteracted();
+        Sound.Play(SoundEffect.Poop);
         if (dogPoop != null)
             GameObject.Instantiate(dogPoop, Transform.Position - 2.5f * Transform.Forward, Quaternion.Identity);
         dogDoingAction = false;
@@ -115,6 +118,7 @@ public sealed partial class DogController
     private void DogHitHazard()
     {
         CancelInvoke(nameof(DogStopHit));
+        Sound.Play(SoundEffect.HazardHit);
         dogHurt = true;
         Invoke(dogStopHit, 1f);
     }

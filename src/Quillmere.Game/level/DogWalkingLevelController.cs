@@ -139,6 +139,7 @@ public sealed class DogWalkingLevelController : Behaviour
     {
         int id = GameData.currentProgressionUnlock;
         if (id >= 0 && id < GameData.dogsEpic.Length) GameData.dogsEpic[id] = true;
+        Sound.Play(SoundEffect.ClaimReveal);
         var gc = GameController.instance;
         if (gc != null)
         {

@@ -214,6 +214,7 @@ public sealed partial class AdManager : Behaviour
             var display = new InterstitialDisplay(this, close);
             sdk.InterstitialHidden += display.Hidden;
             sdk.InterstitialDisplayFailed += display.DisplayFailed;
+            Sound.Play(SoundEffect.AdvertStart);
             sdk.ShowInterstitial(interstitialAdUnit);
             return;
         }
@@ -292,6 +293,7 @@ public sealed partial class AdManager : Behaviour
         sdk.RewardedDisplayFailed += display.DisplayFailed;
         sdk.RewardedRewardReceived += display.RewardReceived;
         var analytics = Analytics;
+        Sound.Play(SoundEffect.AdvertStart);
         if (placement != null)
         {
             analytics?.AdEvent(AdEventAction.Show, AdEventType.RewardedVideo, Network, placement);
@@ -332,6 +334,7 @@ public sealed partial class AdManager : Behaviour
         private void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo adInfo)
         {
             getReward = true;
+            Sound.Play(SoundEffect.AdvertReward);
             var analytics = Analytics;
             var where = placement ?? "none";
             analytics?.AdEvent(AdEventAction.RewardReceived, AdEventType.RewardedVideo, Network, where);

@@ -535,7 +535,10 @@ public sealed class LevelScreensTests : LevelScreensTest
         Assert.True(Shown(Level.menuGameComplete));
         var texts = new List<UiText>();
         Level.menuGameComplete!.GetComponentsInChildren(texts);
-        Assert.Equal(earned, texts.Single(t => t.GameObject.Name == "CoinsEarned").Text);
+        var earnedText = texts.Single(t => t.GameObject.Name == "CoinsEarned");
+        // the earned coins count up to their sum
+        Tick((int)(ResultSummary.CountUpSeconds * 60) + 2);
+        Assert.Equal(earned, earnedText.Text);
         Assert.Equal(lost, texts.Single(t => t.GameObject.Name == "CoinsLost").Text);
         Assert.Equal("LEVEL 1 COMPLETE", texts.Single(t => t.GameObject.Name == "Title").Text);
     }

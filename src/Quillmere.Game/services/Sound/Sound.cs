@@ -27,6 +27,9 @@ public static class Sound
         World.Current.Sdk.Audio?.PlayEffect((int)effect, volume, pitch);
     }
 
+    /// <summary>The tap of a clicked button, made once for the UI's hook.</summary>
+    public static readonly Action Tap = static () => Play(SoundEffect.UiTap);
+
     /// <summary>A coin pickup, one note higher for each coin that follows the last within <see cref="CoinRunGap"/>.</summary>
     public static void Coin()
     {
