@@ -36,6 +36,10 @@ public static class HomeMenus
         home.menuChooseDogCollar = Collars(t);
         home.menuDogCage = Shop(t, "menuDogCage", "DOG CAGES", HomeItems.Cages, cages: true);
         home.menuFurniture = Shop(t, "menuFurniture", "FURNITURE", HomeItems.Furniture, cages: false);
+        // last, over every menu: the next menu shows with the view it belongs to
+        var veil = UiFactory.Image(t, "CutVeil", UiFactory.Center, default, default, Palette.Cream);
+        veil.Stretch();
+        canvas.GameObject.AddComponent(new RoomPorchCut { veil = veil });
     }
 
     // ---- main menu ----

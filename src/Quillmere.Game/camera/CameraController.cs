@@ -92,6 +92,15 @@ public sealed class CameraController : Behaviour
         newFieldOfView = 60f;
     }
 
+    /// <summary>Puts the camera at its framing at once (a cut, where a glide would pass through a wall).</summary>
+    public void SnapToFraming()
+    {
+        var cam = cameraComp != null && !cameraComp.IsDestroyed ? cameraComp.Transform : Transform;
+        cam.Position = newPosition;
+        cam.Rotation = newRotation;
+        if (cameraComp != null) cameraComp.FieldOfView = newFieldOfView;
+    }
+
     /// <summary>Starts a shake, or lengthens one; a shorter shake never cuts a longer one.</summary>
     public void UpdateScreenShake(float newScreenShakeTime)
     {

@@ -137,6 +137,37 @@ public sealed class MainSceneTests : FlowTest
     }
 
     [Fact]
+    public void Between_the_room_and_the_porch_the_camera_cuts_behind_a_quick_veil_and_never_meets_the_front_wall()
+    {
+        LoadMain();
+        Tick(5 * 60);
+        var home = MainSceneController.instance!;
+        var cam = CameraController.instance!.GetCamera()!.Transform;
+        var wall = BoundsOf("FrontWall");
+        var veil = Named("CutVeil");
+        Assert.False(veil.ActiveSelf);
+
+        foreach (var (open, framing) in new (Action, Vector3)[]
+                 {
+                     (home.LoadPetDogMenu, new Vector3(0.5f, 4.25f, 29.5f)),
+                     (home.LoadMainMenu, new Vector3(3f, 5.5f, 5.75f)),
+                 })
+        {
+            open();
+            Tick();
+            Assert.True(Vector3.Distance(framing, cam.Position) < 0.01f, $"camera at {cam.Position}");
+            Assert.True(veil.ActiveSelf);
+            for (int i = 0; i < 60; i++)
+            {
+                // the near plane may not come within a few units of the wall's face
+                Assert.False(cam.Position.Z > wall.Min.Z - 2f && cam.Position.Z < wall.Max.Z + 4f, $"camera at {cam.Position}");
+                Tick();
+            }
+            Assert.False(veil.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void With_no_level_at_all_WALK_stays_home_and_tells_the_player_why()
     {
         BuildController("Init"); // no level scene registered: every level file was broken
