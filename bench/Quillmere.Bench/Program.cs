@@ -12,6 +12,7 @@ public static class Program
         ("save", "save and load of a full record: median microseconds, bytes allocated", Save.SaveBench.Run),
         ("level", "one walking frame of each level and of 10x/100x longer ones; --shots DIR for pictures", Level.LevelBench.Run),
         ("load", "build plus first frame of a level, 1x, 10x and 100x as long: growth should be linear", Level.LoadBench.Run),
+        ("levelfile", "a level file with N dog ids in one spot, or N coin rows (N = 1k, 10k, 100k): read, check and build", Level.LevelFileBench.Run),
         ("render", "frame time of N lit meshes (ours vs a bare raylib loop), render scale; needs a display", Render.RenderBench.Run),
         ("home", "the home scene's frame idle, browsing and petting (bytes per frame, median ns) beside a level's", Home.HomeBench.Run),
         ("autoplay", "the bot plays N levels headless: game seconds per wall second, peak memory, bytes per walking frame", Autoplay.AutoplayBench.Run),

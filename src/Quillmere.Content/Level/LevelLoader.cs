@@ -63,6 +63,12 @@ public static class LevelLoader
             error = $"Level file {label}: {Describe(e)}";
             return null;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // sound JSON whose text the reader then refuses (a lone surrogate escape): a broken file, not a crash
+            error = $"Level file {label}: file: holds a text that cannot be read ({e.GetType().Name})";
+            return null;
+        }
         if (file == null)
         {
             error = $"Level file {label}: holds no level";
@@ -292,6 +298,7 @@ public static class LevelLoader
                 if (p.Error != null) return p.Error;
                 if (MathF.Abs(p.X) < 13f) return $"{at}.x: {F(p.X)} is in the walking band (stand-by dogs wait beyond |x| 13)";
                 if (s.dogs == null || s.dogs.Count == 0) return $"{at}.dogs: missing (give one or more dog numbers)";
+                if (s.dogs.Count > MaxDogsPerSpot) return $"{at}.dogs: {s.dogs.Count} entries are too many (at most {MaxDogsPerSpot})";
                 for (int k = 0; k < s.dogs.Count; k++)
                     if (s.dogs[k] < 0 || s.dogs[k] >= GameData.numberOfDogs)
                         return $"{at}.dogs[{k}]: {s.dogs[k]} is not a dog number (0 to {GameData.numberOfDogs - 1})";
@@ -304,7 +311,10 @@ public static class LevelLoader
         return null;
     }
 
+    /// <summary>Entries of each list of the file (coins, targets, grass, hazards, crossings, props, standbyDogs).</summary>
     public const int MaxEntries = 2000;
+    /// <summary>Candidates of one stand-by spot: every dog number a few times over, to weigh the draw.</summary>
+    public const int MaxDogsPerSpot = 64;
 
     private static string? TooMany(string field, int? count) =>
         count > MaxEntries ? $"{field}: {count} entries are too many (at most {MaxEntries})" : null;

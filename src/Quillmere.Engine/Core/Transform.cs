@@ -154,7 +154,13 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
-        parent?.children!.Remove(this);
+        if (parent != null)
+        {
+            // searched from the end: a parent going down detaches its children last first, and a front-first
+            // search made that quadratic (a stand-by spot of 100,000 candidates took seconds to leave)
+            var siblings = parent.children!;
+            siblings.RemoveAt(siblings.LastIndexOf(this));
+        }
         if (ColliderSubtreeCount > 0)
         {
             for (var p = parent; p != null; p = p.parent) p.ColliderSubtreeCount -= ColliderSubtreeCount;

@@ -121,6 +121,12 @@ public sealed class LevelFileTests : LevelTest
         { """{ "length": 200, "finish": { "z": 190 }, "crossings": [ { "z": 100, "carColour": 5 } ] }""",
             "Level file test.json: crossings[0].carColour: 5 is out of range (0 to 4)" },
         { TooManyGrass, "Level file test.json: grass: 2001 entries are too many (at most 2000)" },
+        {
+            """{ "length": 200, "finish": { "z": 190 }, "standbyDogs": [ { "x": 15, "z": 50, "dogs": [""" + string.Join(",", Enumerable.Repeat("3", 65)) + "] } ] }",
+            "Level file test.json: standbyDogs[0].dogs: 65 entries are too many (at most 64)"
+        },
+        // sound JSON whose text the reader then refuses (a lone surrogate) is a broken file like any other
+        { Kind("targets", "\\uD800lamp"), "Level file test.json: targets[0].kind: wrong kind of value (line 1)" },
     };
 
     [Theory]
