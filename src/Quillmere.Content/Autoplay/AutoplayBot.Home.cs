@@ -14,11 +14,11 @@ namespace Quillmere.Content.Autoplay;
 /// </summary>
 public sealed partial class AutoplayBot
 {
-    private int homeStep;
-    private int homeTries;
+    // the visit under way, stepped once per home frame that is free for input; null until the home is entered
+    private IEnumerator<bool>? homeVisit;
+    private bool homeVisitOver;
     private int wantedDog = -1, wantedCollar = -1, wantedItem = -1;
     private bool wantedCage;
-    private double swipeAt;
     private readonly List<string> homeNotes = new();
     private readonly List<UiButton> buttons = new(64);
 
@@ -29,86 +29,112 @@ public sealed partial class AutoplayBot
         return note;
     }
 
+    /// <summary>Forgets the visit: the next time home is shown, a new one starts.</summary>
+    private void ResetHomeVisit()
+    {
+        homeVisit = null;
+        homeVisitOver = false;
+    }
+
     /// <summary>One step of the home visit; false once it is over and the walk may start.</summary>
     private bool ShopAndPet()
     {
         var home = MainSceneController.instance;
         var rig = home?.dogComp;
         if (home == null || rig == null) return false;
-        switch (homeStep)
+        if (!homeVisitOver)
         {
-            case 0:
-                homeNotes.Clear();
-                homeTries = 0;
-                Plan();
-                if (wantedDog >= 0) return Tap(home.menuMain, "DOGSButton", 10);
-                if (wantedCollar >= 0) return Tap(home.menuMain, "COLLARSButton", 20);
-                if (wantedItem >= 0) return Tap(home.menuMain, wantedCage ? "CAGESButton" : "ROOMButton", 30);
-                if (GameData.coins > 0) homeNotes.Add("saved " + GameData.coins.ToString(CultureInfo.InvariantCulture) + " coins");
-                homeStep = 40;
-                return true;
-            case 10:
-                if (rig.currentDog == wantedDog || ++homeTries > DogCatalog.All.Length)
-                    return Tap(home.menuDogAvailableCoins, "BuyCoinsButton", 11);
-                return Tap(home.menuPickADog, "NextButton", 10);
-            case 11:
-                if (DogCatalog.Get(wantedDog) is { } dog && Purchases.Owns(Goods.commonDog, dog.Id)) homeNotes.Add("bought dog " + dog.Name);
-                return Tap(home.menuPickADog, "BackButton", 40);
-            case 20:
-                return Tap(home.menuChooseDogCollar, "Collar" + wantedCollar.ToString(CultureInfo.InvariantCulture), 21);
-            case 21:
-                if (Purchases.Owns(Goods.collar, wantedCollar) && GameData.currentCollar == wantedCollar)
-                    homeNotes.Add("bought collar " + wantedCollar.ToString(CultureInfo.InvariantCulture));
-                return Tap(home.menuChooseDogCollar, "BackButton", 40);
-            case 30:
-                {
-                    var menu = wantedCage ? home.menuDogCage : home.menuFurniture;
-                    var shop = menu?.GetComponent<MenuShop>();
-                    int page = wantedItem / HomeMenus.ShopItemsPerPage;
-                    if (shop != null && shop.currentPage != page && ++homeTries <= shop.pages.Count)
-                        return Tap(menu, "NextPageButton", 30);
-                    return Tap(menu, "Item" + wantedItem.ToString(CultureInfo.InvariantCulture), 31);
-                }
-            case 31:
-                {
-                    var items = wantedCage ? HomeItems.Cages : HomeItems.Furniture;
-                    if (Purchases.Owns(wantedCage ? Goods.cage : Goods.furniture, wantedItem)) homeNotes.Add("bought " + items[wantedItem].Name);
-                    return Tap(wantedCage ? home.menuDogCage : home.menuFurniture, "BackButton", 40);
-                }
-            case 40:
-                return Tap(home.menuMain, "PETButton", 41);
-            case 41:
-                // a finger down on the dog, then dragged right on the next frame: a swipe to the right
-                swipeAt = Now;
-                Hold(new Vector2(Pointer.ScreenWidth * 0.5f, Pointer.ScreenHeight * 0.55f));
-                homeStep = 42;
-                return true;
-            case 42:
-                Hold(new Vector2(Pointer.ScreenWidth * 0.5f + 80f, Pointer.ScreenHeight * 0.55f));
-                homeStep = 43;
-                return true;
-            case 43:
-                Release();
-                if (rig.beingPetted && !homeNotes.Contains("petted")) homeNotes.Add("petted");
-                if (Now - swipeAt < 1.6) return true;
-                return Tap(home.menuPetDog, "BackButton", 50);
-            default:
-                // a visit cut short leaves the bot on a sub-menu: back to the main menu for the walk
-                if (home.menuMain is { ActiveSelf: false }) home.LoadMainMenu();
-                return false;
+            homeVisit ??= HomeVisit(home, rig);
+            if (homeVisit.MoveNext()) return true;
+            homeVisitOver = true;
         }
+        // a visit cut short leaves the bot on a sub-menu: back to the main menu for the walk
+        if (home.menuMain is { ActiveSelf: false }) home.LoadMainMenu();
+        return false;
     }
 
-    /// <summary>Presses the named button of a menu and moves on to <paramref name="next"/>; a missing button ends the visit.</summary>
-    private bool Tap(GameObject? menu, string name, int next)
+    /// <summary>
+    /// The visit as a routine: each yield waits for the next frame free for input (a press takes its frames
+    /// first). A button that is not there ends the visit.
+    /// </summary>
+    private IEnumerator<bool> HomeVisit(MainSceneController home, DogMain rig)
+    {
+        homeNotes.Clear();
+        Plan();
+        if (wantedDog >= 0)
+        {
+            if (!Tap(home.menuMain, "DOGSButton")) yield break;
+            yield return true;
+            for (int tries = 0; rig.currentDog != wantedDog && tries < DogCatalog.All.Length; tries++)
+            {
+                if (!Tap(home.menuPickADog, "NextButton")) yield break;
+                yield return true;
+            }
+            if (!Tap(home.menuDogAvailableCoins, "BuyCoinsButton")) yield break;
+            yield return true;
+            if (DogCatalog.Get(wantedDog) is { } dog && Purchases.Owns(Goods.commonDog, dog.Id)) homeNotes.Add("bought dog " + dog.Name);
+            if (!Tap(home.menuPickADog, "BackButton")) yield break;
+            yield return true;
+        }
+        else if (wantedCollar >= 0)
+        {
+            if (!Tap(home.menuMain, "COLLARSButton")) yield break;
+            yield return true;
+            if (!Tap(home.menuChooseDogCollar, "Collar" + wantedCollar.ToString(CultureInfo.InvariantCulture))) yield break;
+            yield return true;
+            if (Purchases.Owns(Goods.collar, wantedCollar) && GameData.currentCollar == wantedCollar)
+                homeNotes.Add("bought collar " + wantedCollar.ToString(CultureInfo.InvariantCulture));
+            if (!Tap(home.menuChooseDogCollar, "BackButton")) yield break;
+            yield return true;
+        }
+        else if (wantedItem >= 0)
+        {
+            var menu = wantedCage ? home.menuDogCage : home.menuFurniture;
+            if (!Tap(home.menuMain, wantedCage ? "CAGESButton" : "ROOMButton")) yield break;
+            yield return true;
+            var shop = menu?.GetComponent<MenuShop>();
+            int page = wantedItem / HomeMenus.ShopItemsPerPage;
+            for (int tries = 0; shop != null && shop.currentPage != page && tries < shop.pages.Count; tries++)
+            {
+                if (!Tap(menu, "NextPageButton")) yield break;
+                yield return true;
+            }
+            if (!Tap(menu, "Item" + wantedItem.ToString(CultureInfo.InvariantCulture))) yield break;
+            yield return true;
+            var items = wantedCage ? HomeItems.Cages : HomeItems.Furniture;
+            if (Purchases.Owns(wantedCage ? Goods.cage : Goods.furniture, wantedItem)) homeNotes.Add("bought " + items[wantedItem].Name);
+            if (!Tap(menu, "BackButton")) yield break;
+            yield return true;
+        }
+        else if (GameData.coins > 0)
+        {
+            homeNotes.Add("saved " + GameData.coins.ToString(CultureInfo.InvariantCulture) + " coins");
+        }
+
+        if (!Tap(home.menuMain, "PETButton")) yield break;
+        yield return true;
+        // a finger down on the dog, then dragged right on the next frame: a swipe to the right
+        double swipeAt = Now;
+        Hold(new Vector2(Pointer.ScreenWidth * 0.5f, Pointer.ScreenHeight * 0.55f));
+        yield return true;
+        Hold(new Vector2(Pointer.ScreenWidth * 0.5f + 80f, Pointer.ScreenHeight * 0.55f));
+        yield return true;
+        // the finger lifts and the bot watches the petting play out
+        while (true)
+        {
+            Release();
+            if (rig.beingPetted && !homeNotes.Contains("petted")) homeNotes.Add("petted");
+            if (Now - swipeAt >= 1.6) break;
+            yield return true;
+        }
+        if (Tap(home.menuPetDog, "BackButton")) yield return true;
+    }
+
+    /// <summary>Presses the named button of a menu; false when the menu does not offer it.</summary>
+    private bool Tap(GameObject? menu, string name)
     {
         var button = Button(menu, name);
-        if (button == null)
-        {
-            homeStep = 50;
-            return false;
-        }
-        homeStep = next;
+        if (button == null) return false;
         Press(button);
         return true;
     }

@@ -55,8 +55,11 @@ public sealed partial class AutoplayBot : IFrameDriver
     private int claimAttempts;
     private bool claimPressed;
 
-    // a button press in progress: 0 none, 1 released (so the next frame is a fresh press), 2 down, then up
-    private int pressPhase;
+    // a button press takes frames of its own: the finger lifts first if it was down (so the press is fresh),
+    // goes down on the button, then comes up on it
+    private enum PressPhase { None, LiftFirst, Down }
+
+    private PressPhase pressPhase;
     private Vector2 pressAt;
     private double waitUntil;
 
@@ -144,9 +147,9 @@ public sealed partial class AutoplayBot : IFrameDriver
         claimShownAt = -1;
         claimAttempts = 0;
         claimPressed = false;
-        pressPhase = 0;
+        pressPhase = PressPhase.None;
         waitUntil = Now + 0.3;
-        homeStep = 0;
+        ResetHomeVisit();
         if (active.Name.StartsWith(GameController.LevelScenePrefix, StringComparison.Ordinal))
         {
             report = new LevelReport
@@ -575,8 +578,8 @@ public sealed partial class AutoplayBot : IFrameDriver
     {
         pressAt = button.ScreenRect.Center;
         // Release() earlier in this update may already have lifted the finger: what counts is the last frame
-        pressPhase = heldLastFrame ? 1 : 2;
-        held = pressPhase == 2;
+        pressPhase = heldLastFrame ? PressPhase.LiftFirst : PressPhase.Down;
+        held = pressPhase == PressPhase.Down;
         Pointer.SetPointer(held, pressAt);
     }
 
@@ -584,13 +587,13 @@ public sealed partial class AutoplayBot : IFrameDriver
     {
         switch (pressPhase)
         {
-            case 1:
-                pressPhase = 2;
+            case PressPhase.LiftFirst:
+                pressPhase = PressPhase.Down;
                 held = true;
                 Pointer.SetPointer(true, pressAt);
                 return true;
-            case 2:
-                pressPhase = 0;
+            case PressPhase.Down:
+                pressPhase = PressPhase.None;
                 held = false;
                 Pointer.SetPointer(false, pressAt);
                 // past a double click, or a button that appeared under this one would ignore the next press
