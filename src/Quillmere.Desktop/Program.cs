@@ -87,6 +87,7 @@ public static class Program
                 options = options with { DataDir = tourData };
             }
         }
+        if (!TakeDataFolder(options.ToPlatformInfo().PersistentDataPath)) return CommandLine.ExitUsage;
         // the window and its splash first: the boot's work runs under it
         if (!options.Headless && !WindowLoop.Open(options)) return CommandLine.ExitUsage;
         using var audio = DesktopAudio.Start(sounds.Result, window: !options.Headless, options.Mute, options.AudioOut);
@@ -111,6 +112,27 @@ public static class Program
         {
             if (tourData != null)
                 try { Directory.Delete(tourData, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    // held, never let go: the system does that when the process ends, however it ends
+    private static DataFolderLock? folderLock;
+
+    /// <summary>One game per data folder: a second one would save over the first's progress.</summary>
+    private static bool TakeDataFolder(string folder)
+    {
+        try
+        {
+            folderLock = DataFolderLock.TryTake(folder, out int holder);
+            if (folderLock != null) return true;
+            Console.Error.WriteLine($"quillmere: another game{DataFolderLock.Describe(holder)} is using the data folder {folder}; only one game may use a data folder at a time");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string why = e is SafeFileException ? "its lock file " + e.Message : e.Message;
+            Console.Error.WriteLine($"quillmere: the data folder {folder} cannot be locked ({why}); the game goes on, but a second one on it would not be stopped");
+            return true;
         }
     }
 

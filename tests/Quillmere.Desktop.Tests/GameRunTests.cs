@@ -177,16 +177,8 @@ public sealed class GameRunTests
         var dir = GameProcess.TempDir();
         try
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { GameProcess.GameDll, "--headless", "--data-dir", dir }) psi.ArgumentList.Add(a);
-            using var game = Process.Start(psi)!;
-            var stdout = game.StandardOutput.ReadToEndAsync();
-            var stderr = game.StandardError.ReadToEndAsync();
-            var save = Path.Combine(dir, "Data", "savedata.dat");
-            var waited = Stopwatch.StartNew();
-            while (!File.Exists(save) && waited.Elapsed.TotalSeconds < 60 && !game.HasExited) await Task.Delay(50);
-            Assert.True(File.Exists(save), "the boot wrote no save\n" + (game.HasExited ? await stdout + await stderr : ""));
-            await Task.Delay(300);
+            var (game, stdout, stderr) = await StartPlaying(dir);
+            using var _ = game;
             // back to back, so the later ones arrive while the first stop is still saving
             Assert.Equal(0, Kill(game.Id, signals[0]));
             for (int i = 1; i < signals.Length; i++) Kill(game.Id, signals[i]);
@@ -215,6 +207,63 @@ public sealed class GameRunTests
         }
     }
 
+    // the first game ends by a quit or by a kill that leaves it no time for anything: either way the system
+    // lets go of its lock and the next game starts
+    [SkippableTheory]
+    [InlineData(SigTerm)]
+    [InlineData(SigKill)]
+    public async Task A_second_game_on_one_data_folder_is_refused_while_the_first_runs(int end)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the signals are sent the Linux way");
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var (first, stdout, stderr) = await StartPlaying(dir);
+            using var _ = first;
+
+            var second = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", dir], timeoutSeconds: 60);
+            Assert.Equal(2, second.ExitCode);
+            Assert.Equal($"quillmere: another game (process {first.Id}) is using the data folder {dir}; only one game may use a data folder at a time",
+                second.Error.TrimEnd());
+            Assert.Equal("", second.Output);
+            // the reading commands read on, and say a game is running
+            foreach (string[] reading in new[] { new[] { "save", "show" }, ["notifications"] })
+            {
+                var read = GameProcess.Run([.. reading, "--data-dir", dir], timeoutSeconds: 60);
+                Assert.True(read.ExitCode == 0, read.Output + read.Error);
+                Assert.Equal($"quillmere: a game (process {first.Id}) is running on the data folder {dir}; this shows its files as it last wrote them",
+                    read.Error.TrimEnd());
+            }
+
+            Assert.Equal(0, Kill(first.Id, end));
+            await first.WaitForExitAsync();
+            var next = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", dir], timeoutSeconds: 60);
+            Assert.True(next.ExitCode == 0, next.Output + next.Error + await stderr);
+            Assert.DoesNotContain("a game", GameProcess.Run(["save", "show", "--data-dir", dir], timeoutSeconds: 60).Error);
+            await stdout;
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>A headless game that runs until it is ended, once its boot has saved.</summary>
+    private static async Task<(Process Game, Task<string> Output, Task<string> Error)> StartPlaying(string dir)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { GameProcess.GameDll, "--headless", "--data-dir", dir }) psi.ArgumentList.Add(a);
+        var game = Process.Start(psi)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        var save = Path.Combine(dir, "Data", "savedata.dat");
+        var waited = Stopwatch.StartNew();
+        while (!File.Exists(save) && waited.Elapsed.TotalSeconds < 60 && !game.HasExited) await Task.Delay(50);
+        Assert.True(File.Exists(save), "the boot wrote no save\n" + (game.HasExited ? await stdout + await stderr : ""));
+        await Task.Delay(300);
+        return (game, stdout, stderr);
+    }
+
     [Fact]
     public void Save_show_without_a_save_is_a_clear_message_and_exit_2()
     {
@@ -231,7 +280,7 @@ public sealed class GameRunTests
         }
     }
 
-    private const int SigHup = 1, SigTerm = 15;
+    private const int SigHup = 1, SigKill = 9, SigTerm = 15;
 
     // straight to libc: a slim machine has no kill program (procps)
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]

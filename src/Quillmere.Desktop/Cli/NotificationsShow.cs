@@ -8,6 +8,7 @@ internal static class NotificationsShow
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
         var folder = options.ToPlatformInfo().PersistentDataPath;
+        RunningGame.Tell(folder, error);
         var schedule = DesktopNotifications.Inspect(folder);
         if (schedule.Problem != null)
         {

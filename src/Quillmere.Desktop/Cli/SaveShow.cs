@@ -6,7 +6,9 @@ internal static class SaveShow
     /// <summary>The JSON goes to <paramref name="output"/>; why there is none goes to <paramref name="error"/>, so a script reading the JSON never reads a message.</summary>
     public static int Run(RunOptions options, TextWriter output, TextWriter error)
     {
-        var path = GameData.SaveFilePathFor(options.ToPlatformInfo());
+        var platform = options.ToPlatformInfo();
+        RunningGame.Tell(platform.PersistentDataPath, error);
+        var path = GameData.SaveFilePathFor(platform);
         var text = new StringWriter();
         int code = SaveInspector.Show(path, text);
         (code == SaveInspector.ExitOk ? output : error).Write(text.ToString());

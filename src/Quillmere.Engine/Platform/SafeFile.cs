@@ -133,14 +133,17 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// Opens (making it when missing) <paramref name="path"/> for reading and writing without following a
-    /// symbolic link at the name; for small files of the game's own, such as a lock file.
+    /// Opens <paramref name="path"/> for reading and writing (making it when missing), or for reading only,
+    /// without following a symbolic link at the name and without the runtime's own advisory lock; for small
+    /// files of the game's own, such as its lock file.
     /// </summary>
-    public static SafeFileHandle OpenOwnFile(string path)
+    public static SafeFileHandle OpenOwnFile(string path, bool readOnly = false)
     {
-        if (NoFollowFlag is int noFollow) return OpenNative(path, ReadWrite | Create | CloseOnExec | NonBlocking | noFollow);
+        if (NoFollowFlag is int noFollow)
+            return OpenNative(path, (readOnly ? ReadOnly : ReadWrite | Create) | CloseOnExec | NonBlocking | noFollow);
         if (new FileInfo(path).LinkTarget != null) throw LinkRefused();
-        return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+        return readOnly ? File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)
+            : File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
     }
 
     private static SafeFileHandle OpenNative(string path, int flags)
@@ -311,7 +314,7 @@ public static class SafeFile
         ErrnoReadOnly = 30, ErrnoLinkLoop = 40;
 
     // open(2) flags, the same on every Linux architecture but the no-follow one
-    private const int WriteOnly = 0x1, ReadWrite = 0x2, Create = 0x40, Truncate = 0x200, Append = 0x400, NonBlocking = 0x800,
+    private const int ReadOnly = 0x0, WriteOnly = 0x1, ReadWrite = 0x2, Create = 0x40, Truncate = 0x200, Append = 0x400, NonBlocking = 0x800,
         CloseOnExec = 0x80000;
 
     /// <summary>The flag that makes open(2) refuse a symbolic link, where we know its value; else links are looked for first.</summary>
