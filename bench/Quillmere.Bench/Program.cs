@@ -15,6 +15,7 @@ public static class Program
         ("levelfile", "a level file with N dog ids in one spot, or N coin rows (N = 1k, 10k, 100k): read, check and build", Level.LevelFileBench.Run),
         ("render", "frame time of N lit meshes (ours vs a bare raylib loop), render scale; needs a display", Render.RenderBench.Run),
         ("home", "the home scene's frame idle, browsing and petting (bytes per frame, median ns) beside a level's", Home.HomeBench.Run),
+        ("start", "cold start of built games (--exe NAME=PATH): --version, --headless --frames 1, first window pixel", Start.StartBench.Run),
         ("autoplay", "the bot plays N levels headless: game seconds per wall second, peak memory, bytes per walking frame", Autoplay.AutoplayBench.Run),
     ];
 

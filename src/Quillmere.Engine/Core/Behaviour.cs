@@ -231,17 +231,19 @@ internal static class BehaviourMembers
 }
 
 /// <summary>
-/// A parameterless method found by name: its key for cancelling, and one invoker for every instance of its
-/// type (made once; a call neither looks anything up nor allocates).
+/// A parameterless method found by name: its key for cancelling, and its code's entry, called with whichever
+/// instance is due (found once per type; a call looks nothing up and allocates nothing).
 /// </summary>
-internal sealed class NamedMethod
+internal sealed unsafe class NamedMethod
 {
     public required string Name;
     public required nint Key;
-    public required MethodInvoker Invoker;
+    // an instance method of a class takes its object as the first argument, so its entry is called as a
+    // function of the behaviour; the entry is the method found on the type itself, so no virtual lookup is due
+    public required delegate*<Behaviour, void> Entry;
 
     /// <summary>Calls the method on <paramref name="owner"/> (an instance of the type it was found on).</summary>
-    public void Call(Behaviour owner) => Invoker.Invoke(owner);
+    public void Call(Behaviour owner) => Entry(owner);
 }
 
 /// <summary>Resolves "method by name" once per type and name (a name that matches nothing is remembered too).</summary>
@@ -267,7 +269,7 @@ internal static class NamedMethods
             var m = t.GetMethod(name, flags, null, Type.EmptyTypes, null);
             if (m == null) continue;
             if (m.ReturnType != typeof(void)) return null;
-            return new NamedMethod { Name = name, Key = m.MethodHandle.Value, Invoker = MethodInvoker.Create(m) };
+            unsafe { return new NamedMethod { Name = name, Key = m.MethodHandle.Value, Entry = (delegate*<Behaviour, void>)m.MethodHandle.GetFunctionPointer() }; }
         }
         return null;
     }
