@@ -63,6 +63,29 @@ public sealed class WindowRunTests
     }
 
     [SkippableFact]
+    public void Settings_opens_by_a_click_and_a_turned_off_sound_is_saved_when_it_closes()
+    {
+        VirtualDisplay.Require();
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var wav = Path.Combine(dir, "run.wav");
+            var run = VirtualDisplay.Run(["--click", "SETTINGS@200", "--click", "ON@260", "--click", "BACK@320", "--frames", "380",
+                "--data-dir", dir, "--audio-out", wav]);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            Assert.DoesNotContain("--click", run.Error);
+            var show = GameProcess.Run(["save", "show", "--data-dir", dir], timeoutSeconds: 60);
+            Assert.Contains("\"soundsActive\": false", show.Output);
+            // a window run with no sound device still mixes, in step with the game's time
+            Assert.True(new FileInfo(wav).Length > 44 + 2 * 44100, "the window run's sound was not written");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [SkippableFact]
     public void Quitting_before_the_boot_has_read_the_save_leaves_the_file_as_it_was()
     {
         VirtualDisplay.Require();

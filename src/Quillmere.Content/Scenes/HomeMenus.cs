@@ -29,8 +29,8 @@ public static class HomeMenus
     {
         var canvas = UiFactory.Canvas("HomeCanvas", CanvasOrder);
         var t = canvas.Transform;
-        home.menuMain = MainMenu(t);
-        home.menuSettings = UiFactory.Panel(t, "menuSettings");
+        home.menuMain = MainMenu(t, home);
+        home.menuSettings = Settings(t);
         home.menuPickADog = DogChoice(t, home);
         home.menuPetDog = Petting(t);
         home.menuChooseDogCollar = Collars(t);
@@ -44,7 +44,7 @@ public static class HomeMenus
 
     // ---- main menu ----
 
-    private static GameObject MainMenu(Transform parent)
+    private static GameObject MainMenu(Transform parent, MainSceneController home)
     {
         var panel = UiFactory.Panel(parent, "menuMain");
         var t = panel.Transform;
@@ -81,7 +81,78 @@ public static class HomeMenus
             static () => MainSceneController.instance?.LoadSettingsMenu());
         SmallButton(t, "NoAdsButton", "NO ADS", new Vector2(1f, 0f), new Vector2(-150, 90),
             static () => MainSceneController.instance?.NoAdsPurchase());
+        // under the top-right button: what NO ADS answers
+        home.noAdsNotice = UiFactory.Text(t, "NoAdsNotice", "", 40, new Vector2(1f, 0f), new Vector2(520, 60), new Vector2(-270, 170),
+            Palette.Cream);
+        home.noAdsNotice.Align = TextAlign.Right;
+        home.noAdsNotice.GameObject.SetActive(false);
         return panel;
+    }
+
+    // ---- settings ----
+
+    public const string SettingsTitle = "SETTINGS";
+
+    private static GameObject Settings(Transform parent)
+    {
+        var panel = UiFactory.Panel(parent, "menuSettings");
+        var t = panel.Transform;
+        var menu = new MenuSettings { onColor = Palette.Grass, offColor = Palette.Shade };
+        const float rowHeight = 190f;
+        // the vibration row only where the device has haptics; the card fits the rows shown
+        bool haptics = World.Current.Platform.IsPhone;
+        float height = 300f + (haptics ? 5 : 4) * rowHeight;
+        var card = UiFactory.Image(t, "SettingsCard", UiFactory.Center, new Vector2(960, height), new Vector2(0, 60), Dark, cornerRadius: 56);
+        var c = card.Transform;
+        UiFactory.Text(c, "Title", SettingsTitle, 84, UiFactory.Top, new Vector2(800, 120), new Vector2(0, -100), Palette.Cream);
+        float y = -260f;
+        menu.soundsToggle = ToggleRow(c, "Sounds", "SOUND EFFECTS", y, menu.ToggleSounds);
+        y -= rowHeight;
+        menu.sfxSlider = SliderRow(c, "Sfx", "EFFECTS VOLUME", y, menu.SetSfxLoudness, out menu.sfxValue);
+        y -= rowHeight;
+        menu.musicSlider = SliderRow(c, "Music", "MUSIC VOLUME", y, menu.SetMusicLoudness, out menu.musicValue);
+        y -= rowHeight;
+        menu.shakeSlider = SliderRow(c, "Shake", "SCREEN SHAKE", y, menu.SetScreenShake, out menu.shakeValue);
+        y -= rowHeight;
+        if (haptics)
+        {
+            var vibration = new GameObject("VibrationRow", c);
+            vibration.AddComponent<UiElement>().Stretch();
+            menu.vibrationsRow = vibration;
+            menu.vibrationsToggle = ToggleRow(vibration.Transform, "Vibrations", "VIBRATION", y, menu.ToggleVibrations);
+        }
+        panel.AddComponent(menu);
+        BackButton(t);
+        return panel;
+    }
+
+    private static void RowCaption(Transform card, string name, string caption, float y) =>
+        UiFactory.Text(card, name + "Caption", caption, 48, UiFactory.TopLeft, new Vector2(520, 80), new Vector2(330, y), Palette.Cream,
+            TextAlign.Left, outline: false);
+
+    private static UiButton ToggleRow(Transform card, string name, string caption, float y, Action click)
+    {
+        RowCaption(card, name, caption, y);
+        var b = UiFactory.Button(card, name + "Toggle", MenuSettings.On, new Vector2(1f, 1f), new Vector2(230, 100), new Vector2(-175, y),
+            Palette.Grass, click, 48);
+        b.CornerRadius = 50f;
+        return b;
+    }
+
+    private static UiSlider SliderRow(Transform card, string name, string caption, float y, Action<float> changed, out UiText value)
+    {
+        RowCaption(card, name, caption, y + 30);
+        value = UiFactory.Text(card, name + "Value", "", 44, new Vector2(1f, 1f), new Vector2(200, 70), new Vector2(-160, y + 30),
+            Palette.Sun, TextAlign.Right, outline: false);
+        var slider = new GameObject(name + "Slider", card).AddComponent<UiSlider>();
+        slider.Place(UiFactory.Top, new Vector2(820, 64), new Vector2(0, y - 55));
+        slider.MinValue = 0;
+        slider.MaxValue = Sound.VolumeSteps;
+        slider.WholeNumbers = true;
+        slider.FillColor = Palette.Sun;
+        slider.TrackColor = Palette.Cream.WithAlpha(0.25f);
+        slider.OnValueChanged = changed;
+        return slider;
     }
 
     // ---- dog choice ----

@@ -44,7 +44,7 @@ public sealed class ScreenTour : IFrameDriver
     [
         "01-home.png", "02-dog-choice-owned.png", "03-dog-choice-common.png", "04-price-out-of-reach.png",
         "04-dog-choice-rare.png", "05-dog-choice-epic.png", "06-petting.png", "07-collars.png", "08-cages-page-1.png", "08-cages-page-2.png",
-        "09-furniture-page-1.png", "09-furniture-page-2.png", "10-level-start.png", "11-walking.png",
+        "09-furniture-page-1.png", "09-furniture-page-2.png", "09-settings.png", "10-level-start.png", "11-walking.png",
         "12-tutorial-hint.png", "13-crossing.png", "14-result.png", "15-claim.png", "16-advert.png",
     ];
 
@@ -79,6 +79,7 @@ public sealed class ScreenTour : IFrameDriver
         homeSteps.Add(("08-cages-page-2.png", 0.6f, () => Shop(Home?.menuDogCage)?.NextPage()));
         homeSteps.Add(("09-furniture-page-1.png", 1f, static () => Home?.LoadFurnitureMenu()));
         homeSteps.Add(("09-furniture-page-2.png", 0.6f, () => Shop(Home?.menuFurniture)?.NextPage()));
+        homeSteps.Add(("09-settings.png", 1f, static () => Home?.LoadSettingsMenu()));
     }
 
     private static MenuShop? Shop(GameObject? menu) => menu?.GetComponent<MenuShop>();

@@ -66,6 +66,8 @@ internal sealed class DesktopAudio : IDisposable
     private static bool OpenDevice(out AudioStream stream)
     {
         stream = default;
+        // asking the sound libraries with nothing there fills the terminal with their complaints
+        if (!MaySoundDeviceExist()) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return false;
@@ -78,6 +80,28 @@ internal sealed class DesktopAudio : IDisposable
             return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// On Linux, whether a sound server's socket or an ALSA playback device is there; elsewhere the system is asked.
+    /// </summary>
+    internal static bool MaySoundDeviceExist()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) &&
+            (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        if (Environment.GetEnvironmentVariable("PULSE_SERVER") is { Length: > 0 }) return true;
+        try
+        {
+            // playback devices are named pcmC<card>D<device>p
+            foreach (var f in Directory.EnumerateFiles("/dev/snd", "pcmC*p")) return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return false;
     }
 
     // on the device's thread: mixes straight into its buffer

@@ -29,6 +29,9 @@ public sealed class MainSceneController : Behaviour
     public DogMain? dogComp;
     /// <summary>The common dog's price on the BUY button: dimmed while out of reach, and it answers a tap then.</summary>
     public PriceTag? dogPrice;
+    /// <summary>The line that answers NO ADS; hidden until then.</summary>
+    public UiText? noAdsNotice;
+    private Action? hideNotice;
 
     // the advert in flight: which dog it pays for, so browsing on meanwhile cannot move the reward
     private bool dogAdvertRunning;
@@ -68,9 +71,28 @@ public sealed class MainSceneController : Behaviour
         dogComp.SetDogInside();
     }
 
-    public void LoadSettingsMenu() => Log.Warning("Create code");
+    public void LoadSettingsMenu()
+    {
+        DisableGUI();
+        menuSettings?.SetActive(true);
+    }
 
-    public void NoAdsPurchase() => Log.Warning("Create code");
+    /// <summary>Seconds the no-adverts notice stays on screen.</summary>
+    public const float NoticeSeconds = 2.5f;
+    public const string NoAdsNotice = "Not available on desktop";
+
+    /// <summary>A placeholder: it logs, and tells the player, that there is nothing to buy here.</summary>
+    public void NoAdsPurchase()
+    {
+        Log.Warning("Create code");
+        if (noAdsNotice == null) return;
+        noAdsNotice.Text = NoAdsNotice;
+        noAdsNotice.GameObject.SetActive(true);
+        CancelInvoke(nameof(HideNotice));
+        Invoke(hideNotice ??= HideNotice, NoticeSeconds);
+    }
+
+    private void HideNotice() => noAdsNotice?.GameObject.SetActive(false);
 
     public void LoadDogCagesMenu()
     {

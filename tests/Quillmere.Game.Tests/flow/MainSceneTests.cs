@@ -76,6 +76,63 @@ public sealed class MainSceneTests : FlowTest
     }
 
     [Fact]
+    public void Settings_apply_at_once_and_reach_the_save_file_when_the_panel_closes()
+    {
+        var audio = new Services.RecordingAudio();
+        World.Sdk.Audio = audio;
+        LoadMain();
+        var home = MainSceneController.instance!;
+        Assert.True(World.Ui.FindButton("SETTINGS")!.Click());
+        Tick();
+        Assert.Equal("menuSettings", string.Join(",", new[] { home.menuMain!, home.menuSettings! }.Where(m => m.ActiveSelf).Select(m => m.Name)));
+        var menu = home.menuSettings!.GetComponent<MenuSettings>()!;
+        // a new player's values: full volume, effects on, full shake
+        Assert.Equal((10f, 10f, 10f, "ON"), (menu.sfxSlider!.Value, menu.musicSlider!.Value, menu.shakeSlider!.Value, menu.soundsToggle!.Label));
+        Assert.Null(menu.vibrationsToggle); // no haptics on a desktop
+        var saved = File.ReadAllBytes(SavePath);
+
+        menu.sfxSlider.Value = 4;
+        menu.musicSlider.Value = 0;
+        menu.shakeSlider.Value = 3;
+        Assert.True(menu.soundsToggle.Click());
+        Tick();
+
+        Assert.Equal((6, 10, 3, false), (GameData.sfxVolume, GameData.musicVolume, GameData.screenShake, GameData.soundsActive));
+        Assert.Equal((Sound.GainOfSteps(6), 0f), (audio.EffectsVolume, audio.MusicVolume));
+        Assert.Equal("OFF", menu.soundsToggle.Label);
+        Assert.Equal("40%", menu.sfxValue!.Text);
+        Assert.Equal(saved, File.ReadAllBytes(SavePath)); // nothing written while the panel is open
+
+        World.Input.PressKey(Key.Escape);
+        Tick();
+
+        Assert.True(home.menuMain!.ActiveSelf);
+        var record = ReadSave();
+        Assert.Equal((6, 10, 3, false), (record.sfxVolume, record.musicVolume, record.screenShake, record.soundsActive));
+    }
+
+    [Fact]
+    public void No_ads_tells_the_player_it_is_not_available_here_for_a_moment()
+    {
+        LoadMain();
+        var home = MainSceneController.instance!;
+        Assert.True(World.Ui.FindButton("NO ADS")!.Click());
+        Tick();
+
+        Assert.True(home.noAdsNotice!.GameObject.ActiveInHierarchy);
+        Assert.Equal("Not available on desktop", home.noAdsNotice.Text);
+        Assert.True(home.menuMain!.ActiveSelf);
+        Tick((int)(MainSceneController.NoticeSeconds * 60) + 2);
+        Assert.False(home.noAdsNotice.GameObject.ActiveSelf);
+    }
+
+    private DataQM ReadSave()
+    {
+        Assert.True(SaveFileReader.TryRead(SavePath, out var record, out var problem), problem);
+        return record;
+    }
+
+    [Fact]
     public void A_price_out_of_reach_is_dimmed_and_a_tap_shakes_it_and_says_how_many_coins_are_missing()
     {
         LoadMain(() => GameData.coins = 60);

@@ -71,19 +71,21 @@ public sealed class MainSceneControllerTests : HomeTest
         Assert.Equal(0, GameData.currentCollar);
     }
 
-    [Theory]
-    [InlineData(nameof(MainSceneController.LoadSettingsMenu))]
-    [InlineData(nameof(MainSceneController.NoAdsPurchase))]
-    public void The_placeholders_log_and_change_no_menu(string operation)
+    [Fact]
+    public void The_no_adverts_placeholder_logs_and_changes_no_menu_and_settings_opens_its_panel_alone()
     {
         BuildHome();
         Home.LoadChooseDogCollarMenu();
         LogLines.Lines.Clear();
 
-        typeof(MainSceneController).GetMethod(operation)!.Invoke(Home, null);
+        Home.NoAdsPurchase();
 
         Assert.Equal("menuChooseDogCollar", ShownMenus);
         Assert.Equal([(LogLevel.Warning, "Create code")], LogLines.Lines);
+
+        Home.LoadSettingsMenu();
+
+        Assert.Equal("menuSettings", ShownMenus);
     }
 
     public static TheoryData<string, string> PanelsByDog => new()

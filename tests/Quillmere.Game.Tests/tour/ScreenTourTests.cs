@@ -66,7 +66,7 @@ public sealed class ScreenTourTests : ServiceTest
         Assert.Equal(1, tour.ExitCode);
         // the home screens take about half a minute; the time limit would be ten
         Assert.InRange(frames, 1, 60 * 60);
-        Assert.Equal(ScreenTour.Screens.Take(12), pictures.Taken.Select(t => t.File));
+        Assert.Equal(ScreenTour.Screens.Take(13), pictures.Taken.Select(t => t.File));
         Assert.Contains("tour: no level to walk (every level file is missing or broken); missing 10-level-start.png", output.ToString());
     }
 
