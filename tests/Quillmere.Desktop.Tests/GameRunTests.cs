@@ -106,6 +106,50 @@ public sealed class GameRunTests
         }
     }
 
+    // a link planted at a name the game writes would turn the write into one to a file elsewhere, or make one there
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_link_at_the_name_of_any_file_a_run_writes_is_never_written_through(bool dangling)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "needs symbolic links and the no-follow open");
+        var dir = GameProcess.TempDir();
+        var elsewhere = GameProcess.TempDir();
+        try
+        {
+            string[] appended = ["analytics.jsonl", "quillmere.log"];
+            string[] replaced = ["preferences.dat", "notifications.json", Path.Combine("Data", "savedata.dat"), "quillmere.lock"];
+            Directory.CreateDirectory(Path.Combine(dir, "Data"));
+            var targets = new List<string>();
+            foreach (var name in appended.Concat(replaced))
+            {
+                string target = Path.Combine(elsewhere, Path.GetFileName(name));
+                if (!dangling) File.WriteAllText(target, "theirs\n");
+                File.CreateSymbolicLink(Path.Combine(dir, name), target);
+                targets.Add(target);
+            }
+
+            var run = GameProcess.Run(["--headless", "--frames", "120", "--data-dir", dir, "--log-file"],
+                new Dictionary<string, string?> { ["DISPLAY"] = null }, timeoutSeconds: 60);
+
+            Assert.True(run.ExitCode == 0, run.Output + run.Error);
+            foreach (var target in targets)
+            {
+                if (dangling) Assert.False(File.Exists(target), target + " was made through the link");
+                else Assert.Equal("theirs\n", File.ReadAllText(target));
+            }
+            const string Refused = "is a symbolic link, which the game does not follow where it writes";
+            foreach (var name in appended)
+                Assert.Contains($"{Path.Combine(dir, name)} cannot be written (it {Refused})", run.Error);
+            Assert.Contains($"the data folder {dir} cannot be locked (its lock file {Refused})", run.Error);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+            Directory.Delete(elsewhere, recursive: true);
+        }
+    }
+
     [Fact]
     public void Without_a_display_it_says_how_to_run_instead_of_crashing()
     {

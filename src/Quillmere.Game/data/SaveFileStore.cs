@@ -21,7 +21,15 @@ internal static class SaveFileStore
     public static void WriteAtomically(string path, byte[] bytes)
     {
         string temporary = WriteTemporary(path, bytes, SaveWriting.Default);
-        Commit(temporary, path, BackupPath(path));
+        try
+        {
+            Commit(temporary, path, BackupPath(path));
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
     }
 
     /// <summary>
