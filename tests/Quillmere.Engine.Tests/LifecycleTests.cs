@@ -340,6 +340,27 @@ public sealed class LifecycleTests : EngineTest
         public List<string> Quits = null!;
         protected internal override void OnApplicationQuit() => Quits.Add(Name);
     }
+    [Fact]
+    public void Hidden_before_a_frame_ran_they_get_no_update_and_shown_again_they_update_in_the_order_shown_last()
+    {
+        var a = Make("a");
+        var b = Make("b");
+        var c = Make("c");
+        World.Tick(1);
+        foreach (var p in new[] { a, b, c }) p.GameObject.SetActive(false);
+        World.Tick(1);
+        // shown and hidden again before any frame: the pending adds are cancelled
+        foreach (var p in new[] { a, b, c }) p.GameObject.SetActive(true);
+        b.GameObject.SetActive(false);
+        a.GameObject.SetActive(false);
+        a.GameObject.SetActive(true);
+        journal.Clear();
+
+        World.Tick(1);
+
+        Assert.Equal(["c.Update", "a.Update"], journal.Where(l => l.EndsWith(".Update")));
+    }
+
 }
 
 /// <summary>Chain reactions that never settle are cut off with a warning instead of hanging the frame.</summary>

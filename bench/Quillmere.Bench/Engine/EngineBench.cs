@@ -18,6 +18,7 @@ internal static class EngineBench
         FrameOfBehaviours(1_000, 3.0);
         FrameOfBehaviours(10_000, 4.0);
         TriggerBroadPhase();
+        HidingWhatWasJustShown(20_000);
         DelayedCalls();
         SteadyStateAllocation();
         ValueChangeAllocation();
@@ -55,6 +56,48 @@ internal static class EngineBench
         Verdict(met);
         Console.WriteLine($"frame, {count,6:N0} behaviours: {Measure.Us(frame)}  tight loop {Measure.Us(limit)}  " +
                           $"ratio {ratio:F2}x [<= {goal}x] {Mark(met)}  ({frame / count * 1e9:F2} ns per behaviour)");
+    }
+
+    // ---- hiding objects shown in the same frame (their adds still pending) against hiding live ones ----
+
+    private static void HidingWhatWasJustShown(int count)
+    {
+        var world = World.Create();
+        var objects = new GameObject[count];
+        for (int i = 0; i < count; i++) objects[i] = new GameObject("b").AddComponent<Drifter>().GameObject;
+        world.Step(Dt);
+        foreach (var o in objects) o.SetActive(false);
+        world.Step(Dt);
+
+        void Show()
+        {
+            foreach (var o in objects) o.SetActive(true);
+        }
+
+        void Hide()
+        {
+            foreach (var o in objects) o.SetActive(false);
+        }
+
+        // a stretch of street streamed in and out before a frame ran, and the same after one frame
+        var (pending, live) = Measure.Paired(() =>
+        {
+            Show();
+            Hide();
+            world.Step(Dt);
+            world.Step(Dt);
+        }, 3, () =>
+        {
+            Show();
+            world.Step(Dt);
+            Hide();
+            world.Step(Dt);
+        }, 3);
+        double ratio = pending / live;
+        bool met = ratio <= 1.5;
+        Verdict(met);
+        Console.WriteLine($"show and hide {count:N0} objects, hidden before a frame: {Measure.Us(pending)}  after a frame {Measure.Us(live)}  " +
+                          $"ratio {ratio:F2}x [<= 1.5x] {Mark(met)}");
     }
 
     // ---- trigger broad phase: the step near one controller, with 100 and with 10,000 volumes ----

@@ -26,6 +26,7 @@ public abstract class Behaviour : Component
     internal byte UpdateSlot;    // DispatchList membership states
     internal byte LateSlot;
     internal byte AnimateSlot;
+    internal int UpdatePendingAt, LatePendingAt, AnimatePendingAt; // where a pending add waits, to cancel it at once
     internal int RegistrySlot = -1;  // place in the component registry of its kind, if it keeps one
     internal World? OwnerWorld;
     internal Routine? CurrentRoutine;

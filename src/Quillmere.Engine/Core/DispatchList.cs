@@ -14,7 +14,9 @@ internal sealed class DispatchList
 
     private Behaviour[] items = new Behaviour[64];
     private int count;
-    private readonly List<Behaviour> pending = new();
+    // pending adds in order; a cancelled one leaves a hole, so cancelling costs the same however many wait
+    private Behaviour?[] pending = new Behaviour?[16];
+    private int pendingCount;
     private bool dirty;
     private readonly DispatchPhase phase;
 
@@ -30,6 +32,13 @@ internal sealed class DispatchList
         return ref b.AnimateSlot;
     }
 
+    private ref int PendingAt(Behaviour b)
+    {
+        if (phase == DispatchPhase.Update) return ref b.UpdatePendingAt;
+        if (phase == DispatchPhase.Late) return ref b.LatePendingAt;
+        return ref b.AnimatePendingAt;
+    }
+
     public void Add(Behaviour b)
     {
         ref byte s = ref Slot(b);
@@ -37,7 +46,9 @@ internal sealed class DispatchList
         {
             case None:
                 s = Pending;
-                pending.Add(b);
+                if (pendingCount == pending.Length) Array.Resize(ref pending, pending.Length * 2);
+                PendingAt(b) = pendingCount;
+                pending[pendingCount++] = b;
                 break;
             case LiveRemoved:
                 s = Live;
@@ -52,7 +63,7 @@ internal sealed class DispatchList
         {
             case Pending:
                 s = None;
-                pending.Remove(b);
+                pending[PendingAt(b)] = null;
                 break;
             case Live:
                 s = LiveRemoved;
@@ -77,17 +88,19 @@ internal sealed class DispatchList
             count = j;
             dirty = false;
         }
-        if (pending.Count > 0)
+        if (pendingCount > 0)
         {
-            if (count + pending.Count > items.Length)
-                Array.Resize(ref items, Math.Max(items.Length * 2, count + pending.Count));
-            for (int i = 0; i < pending.Count; i++)
+            if (count + pendingCount > items.Length)
+                Array.Resize(ref items, Math.Max(items.Length * 2, count + pendingCount));
+            for (int i = 0; i < pendingCount; i++)
             {
                 var b = pending[i];
+                if (b == null) continue;
+                pending[i] = null;
                 Slot(b) = Live;
                 items[count++] = b;
             }
-            pending.Clear();
+            pendingCount = 0;
         }
     }
 }
