@@ -16,6 +16,7 @@ public static class Program
     {
         var cli = new CommandLine();
         var parsed = cli.Parse(args);
+        if (parsed.Warning != null) Console.Error.WriteLine($"quillmere: {parsed.Warning}");
         switch (parsed.Command)
         {
             case CliCommand.Error:

@@ -241,6 +241,95 @@ public sealed class CommandLineTests
         AssertNoSecret(output + error);
     }
 
+    // stands in for a secret in a value (a mistyped option name in lower case is named back, by design)
+    private const string Marker = "QmK7zX9";
+
+    private static readonly string[][] Pieces = MakePieces();
+
+    private static string[][] MakePieces()
+    {
+        var dir = Directory.CreateTempSubdirectory("quillmere-cli-fuzz-").FullName;
+        var settings = Path.Combine(dir, "good.json");
+        File.WriteAllText(settings, "{}");
+        var damaged = Path.Combine(dir, "damaged.json");
+        File.WriteAllText(damaged, "{ \"Cheats\": { \"Password\": \"\\uD800" + Marker + "\" } }");
+        string M = Marker;
+        return
+        [
+            // documented options with good values
+            ["--data-dir", Path.Combine(dir, M + "data")], ["--platform", "android"], ["--window", "540x960"], ["--frames", "30"],
+            ["--seed", "7"], ["--headless"], ["--autoplay", "2"], ["--msaa"], ["--log-file"], ["--press", "S@10"],
+            ["--click", "WALK@20"], ["--click", "270,300@4"], ["--set", "Cheats:UnlockSequence=0,1,1"], ["--set", "Cheats:Password=" + M],
+            ["--tour", Path.Combine(dir, "tour")], ["--screenshot", Path.Combine(dir, "a.png")], ["--settings", settings],
+            ["save", "show"], ["notifications"], ["save"], ["--help"], ["-h"], ["--version"], ["-?"],
+            // bad values, each holding the marker where it can
+            ["--data-dir", ""], ["--data-dir", "/proc/self/status"], ["--platform", M], ["--window", "9x" + M], ["--window", "0x0"],
+            ["--frames", M], ["--frames", "-3"], ["--frames=" + M], ["--seed", M + "1"], ["--autoplay", "0"], ["--press", M + "@1"],
+            ["--press", "S@" + M], ["--click", M + ",1@2"], ["--click", "WALK@" + M], ["--set", M], ["--set", M + "=1"],
+            ["--set", "=" + M], [M + "=1"], ["Ads:SdkKey=" + M], [M], ["-" + M], ["--" + M], ["@" + M],
+            ["--screenshot", "/nonexistent/" + M + "/a.png"], ["--settings", "/nonexistent/" + M], ["--settings", damaged],
+            ["--tour", "/proc/self/status"], ["--headless:" + M], ["--headless", M],
+            // options without their value
+            ["--frames"], ["--set"], ["--press"], ["--click"], ["--window"], ["--data-dir"], ["--settings"], ["--platform"],
+        ];
+    }
+
+    [Fact]
+    public void Hundreds_of_random_command_lines_end_in_exit_0_or_2_never_a_stack_trace_nor_an_echo()
+    {
+        var random = new System.Random(20261231);
+        var problems = new List<string>();
+        for (int run = 0; run < 300; run++)
+        {
+            var args = new List<string>();
+            for (int n = random.Next(1, 6); n > 0; n--) args.AddRange(Pieces[random.Next(Pieces.Length)]);
+            string line = string.Join(' ', args);
+            CommandLine.Parsed? parsed = null;
+            var thrown = Record.Exception(() => parsed = Parse([.. args]));
+            if (thrown != null)
+            {
+                problems.Add($"{line}: parse threw {thrown.GetType().Name}");
+                continue;
+            }
+            string said = parsed!.Warning ?? "";
+            if (parsed.Command is CliCommand.Error or CliCommand.Info)
+            {
+                // what a player sees: the parse's answer, printed as the program prints it
+                (int exit, string output, string error) result = (0, "", "");
+                thrown = Record.Exception(() => result = RunMain([.. args]));
+                if (thrown != null)
+                {
+                    problems.Add($"{line}: the program threw {thrown.GetType().Name}");
+                    continue;
+                }
+                if (result.exit != (parsed.Command == CliCommand.Info ? 0 : 2)) problems.Add($"{line}: exit {result.exit}");
+                said += result.output + result.error;
+            }
+            if (said.Contains("   at ", StringComparison.Ordinal)) problems.Add($"{line}: a stack trace");
+            if (said.Contains(Marker, StringComparison.Ordinal))
+                problems.Add($"{line}: echoed a value: {said}");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--set", "Cheats:Password=abc1234" }, "--set Cheats:Password: a secret")]
+    [InlineData(new[] { "--set", "ads:sdkkey=x", "--set", "Attribution:ApiKey=y" }, "--set Ads:SdkKey, Attribution:ApiKey: a secret")]
+    [InlineData(new[] { "--set", "Cheats:UnlockSequence=0,1,1" }, null)]
+    public void A_secret_given_with_set_draws_one_warning_naming_its_key_only(string[] args, string? expected)
+    {
+        var warning = Parse(args).Warning;
+        if (expected == null)
+        {
+            Assert.Null(warning);
+            return;
+        }
+        Assert.StartsWith("warning: " + expected, warning);
+        Assert.Contains("process list", warning);
+        Assert.Contains("QUILLMERE_", warning);
+        Assert.DoesNotContain("abc1234", warning);
+    }
+
     public enum SettingsPath { Empty, Blank, Missing, Folder, Fifo, Device, NotJson, LoneSurrogate, NotUtf8 }
 
     [SkippableTheory]

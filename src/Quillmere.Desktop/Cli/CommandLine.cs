@@ -177,16 +177,51 @@ internal sealed class CommandLine
         Notifications.SetAction(static _ => 0);
         Root.Validators.Add(r =>
         {
-            // GetResult, not GetValue: a screenshot path that failed its own check has no value to get
-            if (r.GetValue(Headless) && r.GetResult(Screenshot) != null)
+            // GetResult, not GetValue: a value that failed its own check has none to get, and asking throws
+            bool headless = r.GetResult(Headless) is { } h && h.Errors.Count() == 0 && r.GetValue(Headless);
+            if (headless && r.GetResult(Screenshot) != null)
                 r.AddError("--screenshot needs a window; it cannot be used with --headless");
-            if (r.GetResult(Tour) != null && r.GetValue(Headless))
+            if (r.GetResult(Tour) != null && headless)
                 r.AddError("--tour takes pictures of the window; it cannot be used with --headless");
-            if (r.GetValue(Headless) && r.GetValue(Click) is { Count: > 0 })
+            if (headless && r.GetResult(Click) != null)
                 r.AddError("--click clicks in the window; it cannot be used with --headless");
             if (r.GetResult(Tour) != null && r.GetResult(Autoplay) != null)
                 r.AddError("--tour plays by itself; it cannot be used with --autoplay");
         });
+    }
+
+    /// <summary>Settings that are secrets: given with --set they sit in the process list, readable by every user.</summary>
+    private static readonly string[] SecretKeys =
+    [
+        GameSettings.CheatPasswordKey, GameSettings.AdsSdkKeyKey, GameSettings.AttributionApiKeyKey,
+        GameSettings.AdsReportKeyKey, GameSettings.AdsManagementKeyKey,
+    ];
+
+    /// <summary>The documented setting keys, which a message may name (any other text before "=" may be a secret).</summary>
+    private static readonly string[] KnownKeys =
+    [
+        .. SecretKeys, GameSettings.AndroidInterstitialUnitKey, GameSettings.AndroidRewardedUnitKey, GameSettings.AndroidBannerUnitKey,
+        GameSettings.IosInterstitialUnitKey, GameSettings.IosRewardedUnitKey, GameSettings.IosBannerUnitKey,
+        GameSettings.CheatUnlockSequenceKey,
+    ];
+
+    private static string? Known(string key, string[] keys)
+    {
+        foreach (var k in keys)
+            if (string.Equals(k, key, StringComparison.OrdinalIgnoreCase)) return k;
+        return null;
+    }
+
+    /// <summary>One line for the secrets given with --set, naming their keys (never a value); null when there are none.</summary>
+    private static string? SecretWarning(IReadOnlyDictionary<string, string?> settings)
+    {
+        var named = new List<string>();
+        foreach (var key in settings.Keys)
+            if (Known(key, SecretKeys) is { } secret) named.Add(secret);
+        if (named.Count == 0) return null;
+        return $"warning: --set {string.Join(", ", named)}: a secret on the command line is visible to every user of this " +
+               $"machine in the process list; put it in the settings file or a {GameSettings.EnvironmentPrefix} variable " +
+               $"(e.g. {GameSettings.EnvironmentPrefix}{named[0].Replace(":", "__", StringComparison.Ordinal)})";
     }
 
     /// <summary>
@@ -466,8 +501,11 @@ internal sealed class CommandLine
         string where = at >= 0 ? "argument " + (at + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "an argument";
         if (LooksLikeOptionName(token)) return $"unknown option {token} ({where})";
         int eq = token.IndexOf('=');
+        // only a documented key is named: any other text before "=" may itself be a secret
+        if (eq > 0 && Known(token[..eq], KnownKeys) is { } key)
+            return $"{where} is not an option: a setting such as {key} is given as --set {key}=VALUE, once per --set";
         if (eq > 0 && IsSettingKey(token[..eq]))
-            return $"{where} is not an option: a setting such as {token[..eq]} is given as --set {token[..eq]}=VALUE, once per --set";
+            return $"{where} is not an option: a setting is given as --set KEY=VALUE, once per --set";
         return $"{where} is not an option or a command (it is not repeated here, as it may be a secret)";
     }
 
@@ -512,46 +550,59 @@ internal sealed class CommandLine
         return false;
     }
 
-    /// <summary>The outcome of reading the arguments, without running anything.</summary>
-    public sealed record Parsed(CliCommand Command, RunOptions Options, IReadOnlyList<string> Errors, ParseResult Result);
+    /// <summary>The outcome of reading the arguments, without running anything; <see cref="Warning"/> is for stderr before a run.</summary>
+    public sealed record Parsed(CliCommand Command, RunOptions Options, IReadOnlyList<string> Errors, ParseResult Result)
+    {
+        public string? Warning { get; init; }
+    }
 
     public Parsed Parse(IReadOnlyList<string> args)
     {
         var result = Root.Parse(args, Configuration);
         if (result.Errors.Count > 0) return new Parsed(CliCommand.Error, new RunOptions(), SafeErrors(result, args), result);
-        var size = result.GetValue(Window);
-        var options = new RunOptions
-        {
-            DataDir = result.GetValue(DataDir),
-            Platform = result.GetValue(Platform),
-            WindowWidth = size?.W ?? RunOptions.DefaultWidth,
-            WindowHeight = size?.H ?? RunOptions.DefaultHeight,
-            WindowGiven = size != null,
-            Frames = result.GetValue(Frames),
-            Screenshot = result.GetValue(Screenshot),
-            Seed = result.GetValue(Seed),
-            Headless = result.GetValue(Headless),
-            Autoplay = result.GetValue(Autoplay),
-            Tour = result.GetValue(Tour),
-            Msaa = result.GetValue(Msaa),
-            SettingsFile = result.GetValue(Settings),
-            Settings = result.GetValue(Set) ?? new Dictionary<string, string?>(),
-            LogFile = result.GetValue(LogFile),
-            Mute = result.GetValue(Mute),
-            AudioOut = result.GetValue(AudioOut),
-            Presses = result.GetValue(Press) ?? [],
-            Clicks = result.GetValue(Click) ?? [],
-            WriteIcons = result.GetValue(WriteIcons),
-        };
         bool info = result.Action != null && result.Action != Root.Action && result.Action != SaveShow.Action &&
                     result.Action != Save.Action && result.Action != Notifications.Action;
-        if (!info && result.CommandResult.Command == Save)
+        // help and version answer beside anything, bad values included: those have no value to read
+        if (info) return new Parsed(CliCommand.Info, new RunOptions(), [], result);
+        RunOptions options;
+        try
+        {
+            var size = result.GetValue(Window);
+            options = new RunOptions
+            {
+                DataDir = result.GetValue(DataDir),
+                Platform = result.GetValue(Platform),
+                WindowWidth = size?.W ?? RunOptions.DefaultWidth,
+                WindowHeight = size?.H ?? RunOptions.DefaultHeight,
+                WindowGiven = size != null,
+                Frames = result.GetValue(Frames),
+                Screenshot = result.GetValue(Screenshot),
+                Seed = result.GetValue(Seed),
+                Headless = result.GetValue(Headless),
+                Autoplay = result.GetValue(Autoplay),
+                Tour = result.GetValue(Tour),
+                Msaa = result.GetValue(Msaa),
+                SettingsFile = result.GetValue(Settings),
+                Settings = result.GetValue(Set) ?? new Dictionary<string, string?>(),
+                LogFile = result.GetValue(LogFile),
+                Mute = result.GetValue(Mute),
+                AudioOut = result.GetValue(AudioOut),
+                Presses = result.GetValue(Press) ?? [],
+                Clicks = result.GetValue(Click) ?? [],
+                WriteIcons = result.GetValue(WriteIcons),
+            };
+        }
+        catch (InvalidOperationException e)
+        {
+            // a value that failed its check beside a subcommand is not among the parse's errors: asking for it throws
+            var said = RepeatsAnArgument(e.Message, args) ? "the command line is not valid" : e.Message;
+            return new Parsed(CliCommand.Error, new RunOptions(), [said], result);
+        }
+        if (result.CommandResult.Command == Save)
             return new Parsed(CliCommand.Error, options, ["'save' needs a subcommand: save show"], result);
-        // any action other than the commands' own markers is help or version
-        var command = info ? CliCommand.Info
-            : result.CommandResult.Command == SaveShow ? CliCommand.SaveShow
+        var command = result.CommandResult.Command == SaveShow ? CliCommand.SaveShow
             : result.CommandResult.Command == Notifications ? CliCommand.Notifications
             : CliCommand.Run;
-        return new Parsed(command, options, [], result);
+        return new Parsed(command, options, [], result) { Warning = SecretWarning(options.Settings) };
     }
 }
