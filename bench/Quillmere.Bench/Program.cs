@@ -16,6 +16,7 @@ public static class Program
         ("render", "frame time of N lit meshes (ours vs a bare raylib loop), render scale; needs a display", Render.RenderBench.Run),
         ("home", "the home scene's frame idle, browsing and petting (bytes per frame, median ns) beside a level's", Home.HomeBench.Run),
         ("start", "cold start of built games (--exe NAME=PATH): --version, --headless --frames 1, first window pixel", Start.StartBench.Run),
+        ("audio", "the sound path: bytes per effect played once warm (every thread), frames from an event to its first sound", Audio.AudioBench.Run),
         ("autoplay", "the bot plays N levels headless: game seconds per wall second, peak memory, bytes per walking frame", Autoplay.AutoplayBench.Run),
     ];
 
