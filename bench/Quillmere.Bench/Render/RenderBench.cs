@@ -13,7 +13,8 @@ namespace Quillmere.Bench.Render;
 /// Then the game itself in its window loop at the 60 fps cap, the bot playing: render scale, frame spread,
 /// scene switches.
 /// Options: --frames N (measured frames per case, default 180), --levels N (levels the bot plays in the capped
-/// run, default 2; 0 skips it), --capped (only the capped run), --check FILE (writes a picture of the convention check scene and exits).
+/// run, default 2; 0 skips it), --capped (only the capped run), --size WxH (the capped run's window, default
+/// 540x960), --check FILE (writes a picture of the convention check scene and exits).
 /// </summary>
 public static class RenderBench
 {
@@ -27,6 +28,7 @@ public static class RenderBench
         bool stress = false;
         int levels = 2;
         bool cappedOnly = false;
+        int width = Width, height = Height;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
@@ -34,6 +36,11 @@ public static class RenderBench
             else if (args[i] == "--stress") stress = true;
             else if (args[i] == "--levels" && i + 1 < args.Length) levels = int.Parse(args[++i]);
             else if (args[i] == "--capped") cappedOnly = true;
+            else if (args[i] == "--size" && i + 1 < args.Length && !RunOptions.TryParseWindow(args[++i], out width, out height, out var bad))
+            {
+                Console.Error.WriteLine($"render: --size {args[i]}: {bad}");
+                return 2;
+            }
         }
         if (!DisplayCheck.CanOpenWindow(out var problem))
         {
@@ -41,11 +48,11 @@ public static class RenderBench
             return 0;
         }
         if (stress) return WindowStress.Run(Math.Max(frames, 700));
-        if (cappedOnly) return CappedRun.Run(Math.Max(1, levels));
+        if (cappedOnly) return CappedRun.Run(Math.Max(1, levels), width, height);
         if (check == null)
         {
             int capped = Measured(frames);
-            return levels > 0 ? Math.Max(capped, CappedRun.Run(levels)) : capped;
+            return levels > 0 ? Math.Max(capped, CappedRun.Run(levels, width, height)) : capped;
         }
         return Measured(frames, check);
     }
