@@ -14,7 +14,7 @@ namespace Quillmere.Bench.Render;
 /// scene switches.
 /// Options: --frames N (measured frames per case, default 180), --levels N (levels the bot plays in the capped
 /// run, default 2; 0 skips it), --capped (only the capped run), --size WxH (the capped run's window, default
-/// 540x960), --check FILE (writes a picture of the convention check scene and exits).
+/// 540x960), --split (where a frame's time goes at --size, home and level), --check FILE (writes a picture of the convention check scene and exits).
 /// </summary>
 public static class RenderBench
 {
@@ -28,6 +28,7 @@ public static class RenderBench
         bool stress = false;
         int levels = 2;
         bool cappedOnly = false;
+        bool split = false;
         int width = Width, height = Height;
         for (int i = 0; i < args.Length; i++)
         {
@@ -36,6 +37,7 @@ public static class RenderBench
             else if (args[i] == "--stress") stress = true;
             else if (args[i] == "--levels" && i + 1 < args.Length) levels = int.Parse(args[++i]);
             else if (args[i] == "--capped") cappedOnly = true;
+            else if (args[i] == "--split") split = true;
             else if (args[i] == "--size" && i + 1 < args.Length && !RunOptions.TryParseWindow(args[++i], out width, out height, out var bad))
             {
                 Console.Error.WriteLine($"render: --size {args[i]}: {bad}");
@@ -48,6 +50,7 @@ public static class RenderBench
             return 0;
         }
         if (stress) return WindowStress.Run(Math.Max(frames, 700));
+        if (split) return FrameSplit.Run(frames, width, height);
         if (cappedOnly) return CappedRun.Run(Math.Max(1, levels), width, height);
         if (check == null)
         {

@@ -19,8 +19,9 @@ internal static class WindowLoop
     private static WindowKeeper? keeper;
 
     /// <summary>
-    /// Opens the window and shows the splash's sky and sun at once, before the boot's work (the game's world,
-    /// the renderer, the uploads), so a player sees the game start instead of a black or missing window.
+    /// Opens the window and shows the splash's sky and sun at once, before the boot's work (the renderer, the
+    /// uploads, the warm-up, the game's world), so a player sees the game start instead of a black or missing
+    /// window.
     /// Nothing when the window is open already; false (after saying why) when it cannot be opened.
     /// </summary>
     public static bool Open(RunOptions options)
@@ -46,8 +47,16 @@ internal static class WindowLoop
         DrawSplash();
         // after the first pixel: the icon is painted in the window's own drawing context
         GameIcon.SetOnWindow();
+        // under the splash: the renderer, the uploads every scene shares, and one trip home and into a level
+        // off-screen, so the player's first switch to a level finds its work done
+        ready = new FrameRenderer();
+        ready.Scene.Prepare(Quillmere.Content.Models.SharedMeshes.All());
+        LevelWarmup.Run(ready, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         return true;
     }
+
+    // made by Open for the Run that follows
+    private static FrameRenderer? ready;
 
     /// <summary>The loading screen's sky and sun, drawn by hand: nothing of the game exists yet.</summary>
     private static void DrawSplash()
@@ -68,7 +77,8 @@ internal static class WindowLoop
         if (!Open(options)) return CommandLine.ExitUsage;
         var pacer = new FramePacer();
 
-        var frame = new FrameRenderer();
+        var frame = ready ?? new FrameRenderer();
+        ready = null;
         var capture = new WindowCapture(world, frame.Scene);
         world.Sdk.ScreenCapture = capture;
         // a bot or the tour plays through the engine's scripted input, so the mouse stays out of its way
@@ -122,8 +132,7 @@ internal static class WindowLoop
                 // hardest case of a quick click
                 if (clicker != null) ClickDue(world, options.Clicks, frames, clicker, h);
                 world.Time.ReportFrameWork(pacer.WorkSeconds());
-                // what every level and the home room draw is uploaded once, behind the loading screen that the
-                // first frame showed, so that frame comes as early as it can
+                // what every level and the home room draw is uploaded once (Open did it for a warmed window)
                 if (frames == 1) frame.Scene.Prepare(Quillmere.Content.Models.SharedMeshes.All());
                 keeper?.Follow();
                 afterFrame?.Invoke(frames, frame);

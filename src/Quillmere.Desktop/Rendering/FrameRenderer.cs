@@ -54,6 +54,13 @@ internal sealed class FrameRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         if (width <= 0 || height <= 0) return;
+        DrawScene(world, width, height);
+        Ui.Draw(world, height);
+    }
+
+    /// <summary>The 3D view alone (the bench times it apart from the UI).</summary>
+    public void DrawScene(World world, int width, int height)
+    {
         // a scene just loaded: everything it may show is uploaded now, in the frame that built it, instead of
         // in the middle of a walk when a hidden part first comes into view
         if (!ReferenceEquals(prepared, world.Scenes.ActiveScene))
@@ -86,12 +93,15 @@ internal sealed class FrameRenderer : IDisposable
                 Rlgl.Viewport(0, 0, tw, th);
                 Scene.Draw(world, ViewSetup.Of(cam), tw, th, clear);
                 Raylib.EndTextureMode();
-                Raylib.ClearBackground(Colors.ToRaylib(clear));
+                // the blit covers the whole window and replaces what was there: no clear under it, no blending
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
                 Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height),
                     System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
             }
         }
-        Ui.Draw(world, height);
     }
 
     private readonly List<UiImage> images = new();
