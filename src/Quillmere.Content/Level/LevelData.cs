@@ -28,14 +28,4 @@ public sealed class LevelData
     public List<CrossingPlace> Crossings { get; init; } = new();
     public List<PropPlace> Props { get; init; } = new();
     public List<StandbyDogPlace> StandbyDogs { get; init; } = new();
-
-    public int CoinCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var c in Coins) n += c.Count;
-            return n;
-        }
-    }
 }

@@ -645,18 +645,4 @@ public static class PropMeshes
         for (int i = 0; i < idx.Length; i += 3)
             b.Triangle(v[idx[i]] * s, v[idx[i + 1]] * s, v[idx[i + 2]] * s, cols[idx[i]]);
     }
-
-    /// <summary>Total vertices of every mesh baked so far (the budget check).</summary>
-    public static int CachedVertexCount
-    {
-        get
-        {
-            lock (Gate)
-            {
-                int n = 0;
-                foreach (var m in Cache.Values) n += m.Vertices.Length;
-                return n;
-            }
-        }
-    }
 }

@@ -14,7 +14,8 @@ public sealed class GameStateTests : GameTest
     private static readonly Assembly[] GameAssemblies = [typeof(GameData).Assembly, typeof(GameHost).Assembly];
 
     /// <summary>Filled on first use from constants; they hold no state of a run.</summary>
-    private static readonly HashSet<string> Caches = ["AdManager.doNothing", "LevelScreens.epicPortraits"];
+    private static readonly HashSet<string> Caches =
+        ["AdManager.doNothing", "LevelScreens.epicPortraits", "PropMeshes.Cache", "PropMeshes.ByNumber"];
 
     [Fact]
     public void Every_public_static_field_of_the_game_data_is_put_back()
@@ -66,6 +67,56 @@ public sealed class GameStateTests : GameTest
 
         Assert.Empty(missed);
     }
+
+    [Fact]
+    public void Every_static_collection_the_game_can_fill_is_put_back_even_behind_a_readonly_field()
+    {
+        var fields = new List<FieldInfo>();
+        foreach (var type in GameAssemblies.SelectMany(a => a.GetTypes()))
+        {
+            if (type.IsDefined(typeof(CompilerGeneratedAttribute)) || type.ContainsGenericParameters) continue;
+            foreach (var f in type.GetFields(AnyStatic))
+                if (f.IsInitOnly && FillableCollection(f.FieldType)) fields.Add(f);
+        }
+        // the scan finds them: the mesh caches are such collections (and are only ever filled from constants)
+        Assert.Contains(fields, f => Name(f) == "PropMeshes.Cache");
+        fields.RemoveAll(f => Caches.Contains(Name(f)));
+
+        GameState.Reset();
+        var collections = fields.Select(f => f.GetValue(null)).ToArray();
+        var start = collections.Select(Items).ToArray();
+        foreach (var c in collections) Change(c);
+        GameState.Reset();
+
+        Assert.Empty(fields.Where((f, i) => !Items(collections[i]).SequenceEqual(start[i])).Select(Name));
+    }
+
+    private static bool FillableCollection(Type type) =>
+        !type.IsArray && typeof(System.Collections.IEnumerable).IsAssignableFrom(type) && type != typeof(string) &&
+        (Adder(type) != null || type.GetMethod("Clear", Type.EmptyTypes) != null);
+
+    private static MethodInfo? Adder(Type type) =>
+        type.GetMethods().FirstOrDefault(m => m.Name is "Add" or "Enqueue" or "Push" && !m.IsStatic && m.GetParameters().Length is 1 or 2);
+
+    private static object?[] Items(object? collection) =>
+        collection is System.Collections.IEnumerable items ? items.Cast<object?>().ToArray() : [];
+
+    /// <summary>Empties a collection that holds something and puts one entry into an empty one.</summary>
+    private static void Change(object? collection)
+    {
+        if (collection == null) return;
+        var type = collection.GetType();
+        if (Items(collection).Length > 0 && type.GetMethod("Clear", Type.EmptyTypes) is { } clear)
+        {
+            clear.Invoke(collection, null);
+            return;
+        }
+        var add = Adder(type)!;
+        add.Invoke(collection, add.GetParameters().Select(p => Sample(p.ParameterType)).ToArray());
+    }
+
+    private static object? Sample(Type type) =>
+        type == typeof(string) ? "x" : type.IsValueType ? Activator.CreateInstance(type) : RuntimeHelpers.GetUninitializedObject(type);
 
     [Fact]
     public void The_log_file_stops_at_a_reset_and_a_later_one_gets_the_lines_even_after_the_sinks_were_replaced()

@@ -56,12 +56,10 @@ public sealed class DesktopAdOverlay : Behaviour
     public bool IsShowing => showing;
     public bool IsRewarded => rewarded;
     /// <summary>Seconds left before the advert may be closed (and a rewarded one pays out).</summary>
-    public float RemainingSeconds => showing ? MathF.Max(0f, remaining) : 0f;
     public bool CountdownOver => showing && countdownOver;
     public bool BannerVisible => banner != null && banner.ActiveSelf;
     public Color BannerColor => bannerStrip?.Color ?? Color.Clear;
     public UiButton? CloseButton => closeButton;
-    public UiButton? SkipButton => skipButton;
 
     internal void Attach(DesktopAdSdk owner, World w)
     {
@@ -144,7 +142,7 @@ public sealed class DesktopAdOverlay : Behaviour
     /// SKIP: a rewarded advert cut short pays nothing, and says so for a moment before it closes; the countdown
     /// stops, so the reward cannot arrive meanwhile.
     /// </summary>
-    public void Skip()
+    private void Skip()
     {
         if (!showing || countdownOver || skipped) return;
         if (!rewarded)
