@@ -10,7 +10,8 @@ internal static class SaveShow
         RunningGame.Tell(platform.PersistentDataPath, error);
         var path = GameData.SaveFilePathFor(platform);
         var text = new StringWriter();
-        int code = SaveInspector.Show(path, text);
+        // a note that the backup is shown goes with the messages, so the output stays plain JSON
+        int code = SaveInspector.Show(path, text, notes: error);
         (code == SaveInspector.ExitOk ? output : error).Write(text.ToString());
         return code;
     }

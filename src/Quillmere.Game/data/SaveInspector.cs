@@ -12,30 +12,58 @@ public static class SaveInspector
     public const int ExitOk = 0;
     public const int ExitNoReadableSave = 2;
 
-    public static int Show(string saveFilePath, TextWriter output)
+    /// <summary>
+    /// Prints the save at <paramref name="saveFilePath"/>, or, when there is none, its backup, which is what the
+    /// next start loads: then a line saying so goes to <paramref name="notes"/> (to the output when null).
+    /// </summary>
+    public static int Show(string saveFilePath, TextWriter output, TextWriter? notes = null)
     {
         if (string.IsNullOrEmpty(saveFilePath))
         {
             output.WriteLine("No save file path on this platform.");
             return ExitNoReadableSave;
         }
+        string backup = SaveFileStore.BackupPath(saveFilePath);
         switch (SaveFileReader.Examine(saveFilePath, SaveReading.Default, out var data, out string problem))
         {
             case SaveFileStatus.Good:
                 break;
             case SaveFileStatus.Missing:
-                output.WriteLine($"No save file at {saveFilePath}.");
-                return ExitNoReadableSave;
+                switch (SaveFileReader.Examine(backup, SaveReading.Default, out data, out problem))
+                {
+                    case SaveFileStatus.Good:
+                        (notes ?? output).WriteLine($"No save file at {saveFilePath}; its backup {backup} holds the game the next start loads:");
+                        break;
+                    case SaveFileStatus.Missing:
+                        output.WriteLine($"No save file at {saveFilePath}.");
+                        return ExitNoReadableSave;
+                    case SaveFileStatus.Damaged:
+                        output.WriteLine($"No save file at {saveFilePath}; its backup {backup} is damaged: {Sentence(problem)}");
+                        return ExitNoReadableSave;
+                    default:
+                        output.WriteLine($"No save file at {saveFilePath}; its backup {backup} cannot be read: {Sentence(problem)}");
+                        return ExitNoReadableSave;
+                }
+                break;
             case SaveFileStatus.Damaged:
                 output.WriteLine($"Save file {saveFilePath} is damaged: {Sentence(problem)}");
+                TellSoundBackup(backup, output);
                 return ExitNoReadableSave;
             default:
                 output.WriteLine($"Save file {saveFilePath} cannot be read: {Sentence(problem)}");
+                TellSoundBackup(backup, output);
                 return ExitNoReadableSave;
         }
 
         output.WriteLine(ToJson(data));
         return ExitOk;
+    }
+
+    // the main file gives way to a sound backup at the next start
+    private static void TellSoundBackup(string backup, TextWriter output)
+    {
+        if (SaveFileReader.Examine(backup, SaveReading.Default, out _, out _) == SaveFileStatus.Good)
+            output.WriteLine($"Its backup {backup} is sound: the next start loads it.");
     }
 
     /// <summary>Every member in file order, arrays as JSON arrays and missing arrays as null.</summary>

@@ -45,6 +45,43 @@ public sealed class SaveInspectorTests : SaveTest
         Assert.Equal($"No save file at {SavePath}.", output.ToString().TrimEnd());
     }
 
+    [Fact]
+    public void With_only_a_backup_there_it_is_shown_as_what_the_next_start_loads()
+    {
+        WriteSave(SaveImages.Message(SaveImages.Played()));
+        File.Move(SavePath, SaveFileStore.BackupPath(SavePath));
+        var output = new StringWriter();
+        var notes = new StringWriter();
+
+        Assert.Equal(0, SaveInspector.Show(SavePath, output, notes));
+
+        Assert.Equal($"No save file at {SavePath}; its backup {SaveFileStore.BackupPath(SavePath)} holds the game the next start loads:",
+            notes.ToString().TrimEnd());
+        using var json = JsonDocument.Parse(output.ToString());
+        Assert.Equal(98765, json.RootElement.GetProperty("coins").GetInt32());
+    }
+
+    [Theory]
+    [InlineData(true, "Save file {0} is damaged: the records cannot be decoded: ", "Its backup {1} is sound: the next start loads it.")]
+    [InlineData(false, "No save file at {0}; its backup {1} is damaged: the records cannot be decoded: ", null)]
+    public void A_main_file_or_backup_that_is_damaged_says_which_and_what_the_next_start_loads(bool mainThere, string first, string? second)
+    {
+        var bytes = SaveImages.Message(SaveImages.Played());
+        WriteSave(bytes);
+        string backup = SaveFileStore.BackupPath(SavePath);
+        if (mainThere) File.Copy(SavePath, backup);
+        else File.Move(SavePath, backup);
+        File.WriteAllBytes(mainThere ? SavePath : backup, bytes[..(bytes.Length / 2)]);
+        var output = new StringWriter();
+
+        Assert.Equal(2, SaveInspector.Show(SavePath, output));
+
+        var lines = output.ToString().TrimEnd().Split('\n');
+        Assert.StartsWith(string.Format(first, SavePath, backup), lines[0]);
+        if (second == null) Assert.Single(lines);
+        else Assert.Equal(string.Format(second, SavePath, backup), lines[1].TrimEnd());
+    }
+
     [Theory]
     [InlineData("folder", "is a folder, not a file")]
     [InlineData("fifo", "is a named pipe (FIFO), not a regular file")]

@@ -33,6 +33,32 @@ public sealed class DesktopServicesTests : FlowTest
     }
 
     [Fact]
+    public void An_analytics_file_past_its_bound_keeps_its_newest_whole_lines()
+    {
+        var folder = Path.Combine(TempDir, "analytics");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, JsonlAnalytics.FileName);
+        // years of old events, numbered so the ones kept can be checked
+        var old = new System.Text.StringBuilder();
+        for (int i = 0; old.Length <= JsonlAnalytics.MaxFileBytes; i++) old.Append("{\"kind\":\"old\",\"n\":").Append(i).Append("}\n");
+        File.WriteAllText(path, old.ToString());
+        var sdk = new JsonlAnalytics(folder);
+
+        sdk.DesignEvent("AppOpen");
+
+        Assert.InRange(new FileInfo(path).Length, JsonlAnalytics.KeptBytes - 100, JsonlAnalytics.KeptBytes);
+        var lines = JsonlAnalytics.ReadLines(path);
+        Assert.Contains("\"AppOpen\"", lines[^1]);
+        int first = JsonDocument.Parse(lines[0]).RootElement.GetProperty("n").GetInt32();
+        for (int i = 1; i < lines.Count - 1; i++)
+            Assert.Equal(first + i, JsonDocument.Parse(lines[i]).RootElement.GetProperty("n").GetInt32());
+        Assert.EndsWith(lines[^2] + "\n", old.ToString());
+        Assert.Single(Directory.GetFiles(folder));
+        sdk.DesignEvent("Again");
+        Assert.Equal(lines.Count + 1, JsonlAnalytics.ReadLines(path).Count);
+    }
+
+    [Fact]
     public void Analytics_that_cannot_write_warn_once_then_drop_events()
     {
         // a file where the folder should be
