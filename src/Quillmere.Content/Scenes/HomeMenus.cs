@@ -101,7 +101,7 @@ public static class HomeMenus
         const float rowHeight = 190f;
         // the vibration row only where the device has haptics; the card fits the rows shown
         bool haptics = World.Current.Platform.IsPhone;
-        float height = 300f + (haptics ? 5 : 4) * rowHeight;
+        float height = 240f + (haptics ? 5 : 4) * rowHeight;
         var card = UiFactory.Image(t, "SettingsCard", UiFactory.Center, new Vector2(960, height), new Vector2(0, 60), Dark, cornerRadius: 56);
         var c = card.Transform;
         UiFactory.Text(c, "Title", SettingsTitle, 84, UiFactory.Top, new Vector2(800, 120), new Vector2(0, -100), Palette.Cream);

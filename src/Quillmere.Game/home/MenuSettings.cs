@@ -47,10 +47,9 @@ public sealed class MenuSettings : Behaviour
 
     public void ToggleSounds()
     {
+        // the button's own tap follows the change: heard when turned on, not when turned off
         GameData.soundsActive = !GameData.soundsActive;
         Changed();
-        // heard only when turned on: the tap of the toggle itself
-        Sound.Play(SoundEffect.UiTap);
     }
 
     public void ToggleVibrations()

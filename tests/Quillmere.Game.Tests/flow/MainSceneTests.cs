@@ -112,6 +112,41 @@ public sealed class MainSceneTests : FlowTest
     }
 
     [Fact]
+    public void Each_dog_browsed_to_barks_lower_the_bigger_it_is_and_each_scratch_is_a_happy_note()
+    {
+        var audio = new Services.RecordingAudio();
+        World.Sdk.Audio = audio;
+        LoadMain();
+        var home = MainSceneController.instance!;
+        home.LoadChooseDogMenu();
+        var sizes = new List<float>();
+        for (int i = 0; i < DogCatalog.All.Length; i++)
+        {
+            home.NextDog();
+            sizes.Add(Rig.ShownDogType()!.size);
+        }
+
+        Assert.Equal(DogCatalog.All.Length, audio.Effects.Count);
+        Assert.All(audio.Effects, e => Assert.Equal(SoundEffect.Bark, e.Effect));
+        int small = sizes.IndexOf(sizes.Min()), big = sizes.IndexOf(sizes.Max());
+        Assert.True(audio.Effects[small].Pitch > audio.Effects[big].Pitch, $"sizes {sizes.Min()} and {sizes.Max()} bark alike");
+
+        audio.Effects.Clear();
+        home.LoadMainMenu();
+        home.LoadPetDogMenu();
+        Tick();
+        var pad = new Vector2(540, 900);
+        World.Input.SetPointer(true, pad);
+        Tick();
+        World.Input.SetPointer(true, pad + new Vector2(200, 0));
+        Tick();
+        World.Input.SetPointer(false, pad + new Vector2(200, 0));
+        Tick();
+
+        Assert.Equal([SoundEffect.Petting], audio.Played());
+    }
+
+    [Fact]
     public void No_ads_tells_the_player_it_is_not_available_here_for_a_moment()
     {
         LoadMain();

@@ -187,8 +187,12 @@ public sealed class AdManagerTests : ServiceTest
     {
         var m = Ready();
         sdk.InterstitialReady = true;
+        var audio = new RecordingAudio();
+        World.Sdk.Audio = audio;
+        GameData.soundsActive = true;
         var seen = new List<string>();
         m.ShowInterstitial(() => seen.Add($"close after {string.Join(",", sdk.Calls)} timer {m.interstitialTimer}"), false);
+        Assert.Equal([SoundEffect.AdvertStart], audio.Played());
         sdk.RaiseInterstitialHidden();
 
         int reading = (int)(Noon - new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc)).TotalSeconds;
@@ -265,6 +269,9 @@ public sealed class AdManagerTests : ServiceTest
     {
         var m = Ready();
         sdk.RewardedReady = true;
+        var audio = new RecordingAudio();
+        World.Sdk.Audio = audio;
+        GameData.soundsActive = true;
         var where = placement ?? "none";
         var order = new List<string>();
         m.ShowRewarded(placement, () => order.Add("success after " + Analytics.Events.Count), Fail);
@@ -283,6 +290,7 @@ public sealed class AdManagerTests : ServiceTest
         ], Analytics.Events);
         Assert.Equal(["success after 4"], order);
         Assert.Equal(0, failures);
+        Assert.Equal([SoundEffect.AdvertStart, SoundEffect.AdvertReward], audio.Played());
     }
 
     [Theory]
