@@ -42,17 +42,18 @@ public static class StartBench
                 Print(name, "--headless --frames 1", headless);
                 Console.WriteLine($"goal: cold start --headless --frames 1, {name} {Median(headless):F0} ms (target {GoalMs:F0} ms)");
                 if (!display) continue;
+                Window(path, root); // the disk cache warmed, not measured
                 var firstPixel = new List<double>();
-                var windowExit = Times(runs, () =>
+                var windowExit = new List<double>();
+                for (int i = 0; i < runs; i++)
                 {
                     var (pixel, exit) = Window(path, root);
                     if (pixel >= 0) firstPixel.Add(pixel);
-                    return exit;
-                });
-                if (firstPixel.Count > runs) firstPixel.RemoveAt(0); // the warm-up's
+                    windowExit.Add(exit);
+                }
+                if (firstPixel.Count < runs) Console.WriteLine($"start: {name}: {runs - firstPixel.Count} of {runs} window runs showed no pixel before they ended");
                 if (firstPixel.Count == 0)
                 {
-                    Console.WriteLine($"start: {name}: no window pixel was ever seen");
                     worst = 1;
                     continue;
                 }
