@@ -25,8 +25,9 @@ public static class StartBench
         }
         if (exes.Count == 0)
         {
-            Console.Error.WriteLine("start: give the builds as --exe NAME=PATH (an existing executable), e.g. --exe r2r=out/quillmere");
-            return 2;
+            // not a failure: "all" runs every group, and this one has nothing to time without built games
+            Console.WriteLine("start: no builds given (--exe NAME=PATH, an existing executable), nothing timed");
+            return 0;
         }
         bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         if (!display) Console.WriteLine("start: no DISPLAY, the window runs are left out (run under xvfb-run)");
