@@ -18,9 +18,8 @@ public sealed class WavWriter : IDisposable
         stream.Write(new byte[HeaderSize]);
     }
 
-    /// <summary>A new file at <paramref name="path"/>, replacing one there.</summary>
-    public static WavWriter Create(string path) =>
-        new(new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read, 1 << 16));
+    /// <summary>A new file at <paramref name="path"/>, replacing one there (never through a link at the name).</summary>
+    public static WavWriter Create(string path) => new(SafeFile.OpenReplacing(path, bufferSize: 1 << 16));
 
     /// <summary>Samples written so far.</summary>
     public long Samples => dataBytes / 2;

@@ -114,9 +114,9 @@ public static class SafeFile
     /// Opens <paramref name="path"/> to be written from empty (a picture, an export), making it when missing,
     /// under the same rules as <see cref="OpenAppend"/>: never through a symbolic link, never a pipe or device.
     /// </summary>
-    public static FileStream OpenReplacing(string path) => OpenForWriting(path, append: false);
+    public static FileStream OpenReplacing(string path, int bufferSize = 1) => OpenForWriting(path, append: false, bufferSize);
 
-    private static FileStream OpenForWriting(string path, bool append)
+    private static FileStream OpenForWriting(string path, bool append, int bufferSize = 1)
     {
         var kind = Classify(path, out long size);
         if (kind is not (FileEntryKind.Missing or FileEntryKind.Regular)) throw new SafeFileException(kind, size, Refusal(kind));
@@ -126,10 +126,10 @@ public static class SafeFile
             // non-blocking, a pipe swapped in since the look fails instead of waiting for a reader
             int flags = WriteOnly | Create | CloseOnExec | NonBlocking | noFollow | (append ? Append : Truncate);
             var handle = OpenNative(path, flags);
-            return new FileStream(handle, FileAccess.Write, bufferSize: 1);
+            return new FileStream(handle, FileAccess.Write, bufferSize);
         }
         if (new FileInfo(path).LinkTarget != null) throw LinkRefused();
-        return new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read);
+        return new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize);
     }
 
     /// <summary>
