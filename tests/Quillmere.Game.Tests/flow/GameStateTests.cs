@@ -53,14 +53,7 @@ public sealed class GameStateTests : GameTest
     [Fact]
     public void Every_other_static_the_game_can_change_is_put_back()
     {
-        var fields = new List<FieldInfo>();
-        foreach (var type in GameAssemblies.SelectMany(a => a.GetTypes()))
-        {
-            if (type.IsDefined(typeof(CompilerGeneratedAttribute)) || type.ContainsGenericParameters) continue;
-            foreach (var f in type.GetFields(AnyStatic))
-                if (!f.IsLiteral && !f.IsInitOnly && !Caches.Contains(Name(f)) && f.DeclaringType != typeof(GameLogFile))
-                    fields.Add(f);
-        }
+        var fields = StaticFields(f => !f.IsLiteral && !f.IsInitOnly && !Caches.Contains(Name(f)) && f.DeclaringType != typeof(GameLogFile));
         Assert.Contains(fields, f => f.DeclaringType == typeof(AnalyticsManager));
 
         var missed = NotPutBack(fields);
@@ -71,13 +64,7 @@ public sealed class GameStateTests : GameTest
     [Fact]
     public void Every_static_collection_the_game_can_fill_is_put_back_even_behind_a_readonly_field()
     {
-        var fields = new List<FieldInfo>();
-        foreach (var type in GameAssemblies.SelectMany(a => a.GetTypes()))
-        {
-            if (type.IsDefined(typeof(CompilerGeneratedAttribute)) || type.ContainsGenericParameters) continue;
-            foreach (var f in type.GetFields(AnyStatic))
-                if (f.IsInitOnly && FillableCollection(f.FieldType)) fields.Add(f);
-        }
+        var fields = StaticFields(f => f.IsInitOnly && FillableCollection(f.FieldType));
         // the scan finds them: the mesh caches are such collections (and are only ever filled from constants)
         Assert.Contains(fields, f => Name(f) == "PropMeshes.Cache");
         fields.RemoveAll(f => Caches.Contains(Name(f)));
@@ -89,6 +76,19 @@ public sealed class GameStateTests : GameTest
         GameState.Reset();
 
         Assert.Empty(fields.Where((f, i) => !Items(collections[i]).SequenceEqual(start[i])).Select(Name));
+    }
+
+    /// <summary>The static fields of the game's own types (not the compiler's) that <paramref name="wanted"/> picks.</summary>
+    private static List<FieldInfo> StaticFields(Func<FieldInfo, bool> wanted)
+    {
+        var fields = new List<FieldInfo>();
+        foreach (var type in GameAssemblies.SelectMany(a => a.GetTypes()))
+        {
+            if (type.IsDefined(typeof(CompilerGeneratedAttribute)) || type.ContainsGenericParameters) continue;
+            foreach (var f in type.GetFields(AnyStatic))
+                if (wanted(f)) fields.Add(f);
+        }
+        return fields;
     }
 
     private static bool FillableCollection(Type type) =>
