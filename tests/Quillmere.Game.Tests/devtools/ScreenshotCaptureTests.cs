@@ -83,6 +83,27 @@ public sealed class ScreenshotCaptureTests : FlowTest
     }
 
     [Theory]
+    // a folder under the next picture's name is taken like a picture: stepped over, left alone
+    [InlineData(3, true, 4)]
+    // a negative number from a damaged or edited save starts again at 0, never "Screenshot -001"
+    [InlineData(-5, false, 0)]
+    [InlineData(int.MinValue, false, 0)]
+    public void The_next_picture_takes_the_first_free_name_from_a_sane_number(int saved, bool folderInTheWay, int taken)
+    {
+        Build();
+        GameData.screenshotNumber = saved;
+        if (folderInTheWay) Directory.CreateDirectory(Tool.FileNameFor(saved));
+
+        PressS();
+        PressS();
+
+        Assert.True(File.Exists(Tool.FileNameFor(taken)) && File.Exists(Tool.FileNameFor(taken + 1)));
+        Assert.Equal(taken + 2, GameData.screenshotNumber);
+        if (folderInTheWay) Assert.True(Directory.Exists(Tool.FileNameFor(saved)));
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(Folder), e => e.Contains("-0", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(PlatformKind.WindowsEditor)]
     [InlineData(PlatformKind.LinuxEditor)]
     [InlineData(PlatformKind.OsxPlayer)]
