@@ -17,6 +17,7 @@ public static class Program
         ("home", "the home scene's frame idle, browsing and petting (bytes per frame, median ns) beside a level's", Home.HomeBench.Run),
         ("start", "cold start of built games (--exe NAME=PATH): --version, --headless --frames 1, first window pixel", Start.StartBench.Run),
         ("audio", "the sound path: bytes per effect played once warm (every thread), frames from an event to its first sound", Audio.AudioBench.Run),
+        ("player", "what a player gets, each from a fresh process, quiet and under load: the capped window at 540x960 and 1080x1920, frame split, first pixel, the bot's real command, load, save", Player.PlayerBench.Run),
         ("autoplay", "the bot plays N levels headless: game seconds per wall second, peak memory, bytes per walking frame", Autoplay.AutoplayBench.Run),
     ];
 

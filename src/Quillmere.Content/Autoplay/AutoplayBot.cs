@@ -218,8 +218,8 @@ public sealed partial class AutoplayBot : IFrameDriver
             if (r.Unlock.StartsWith("claimed", StringComparison.Ordinal)) claimed++;
         }
         output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "autoplay: {0} of {1} levels, {2:0.0} s walking, {3:0.0} s in levels, coins +{4} -{5}, targets {6}, hazards {7}, epic dogs claimed {8}, exit {9}",
-            reports.Count, Levels, walk, all, gained, lost, used, hit, claimed, ExitCode));
+            "autoplay: {0} of {1} levels, {2:0.0} s walking, {3:0.0} s in levels, {10:0.0} s of game time in all, coins +{4} -{5}, targets {6}, hazards {7}, epic dogs claimed {8}, exit {9}",
+            reports.Count, Levels, walk, all, gained, lost, used, hit, claimed, ExitCode, world.Time.RealtimeSinceStartup));
     }
 
     // ---- a level ----
