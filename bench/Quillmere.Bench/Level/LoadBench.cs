@@ -8,10 +8,10 @@ namespace Quillmere.Bench.Level;
 /// <summary>
 /// Loading a walking level: its build plus the first frame, for the last shipped level and copies 10x and
 /// 100x as long. Linear growth is the goal: the 100x load at most 120x the normal one.
-/// Each load starts on a heap collected twice over and its span ends with a young collection, so every size
-/// pays once for taking what it built into the heap: without it the 100x load pays for the collections its
-/// 50 MB bring on, while the 1x load's 0.7 MB slip under the first and are charged to whatever comes next.
-/// The span without that closing collection is shown beside it, and leaving the level for the boot scene after.
+/// Each load starts on a heap collected twice over. The goal is the plain span, from asking for the level to
+/// the end of its first frame, as a player waits for it. Beside it the span with a closing young collection,
+/// so every size pays once for taking what it built into the heap (the 1x load's 0.7 MB otherwise slip under
+/// the first collection and are charged to whatever comes next), and leaving the level for the boot scene after.
 /// The sizes take turns.
 /// Options: --rounds N (measured loads per size, default 15; the median counts); --splits prints the bytes
 /// each kind of piece allocates instead (<see cref="LoadSplits"/>).
@@ -76,9 +76,10 @@ public static class LoadBench
         }
         double ratio = medians[2] / medians[0];
         double plain = openMedians[2] / openMedians[0];
-        Console.WriteLine($"goal: 100x level load vs 1x {ratio:F1}x (target 120x)");
-        Console.WriteLine($"goal: 100x level load vs 1x without the closing collection {plain:F1}x (target 120x)");
-        return ratio <= 120 && plain <= 120 ? 0 : 1;
+        // the plain span is what a player waits through; the closing collection evens out who pays for the heap
+        Console.WriteLine($"  with the closing collection: 100x vs 1x {ratio:F1}x");
+        Console.WriteLine($"goal: 100x level load vs 1x {plain:F1}x (target 120x)");
+        return plain <= 120 ? 0 : 1;
     }
 
     /// <summary>

@@ -46,7 +46,11 @@ public static class SaveBench
             double extra = encodeChecked - encodePlain + decodeChecked - decodePlain;
             Console.WriteLine(FormattableString.Invariant(
                 $"  check trailer: encode +{encodeChecked - encodePlain:F2} us, decode +{decodeChecked - decodePlain:F2} us, {100 * extra / (save + load):F2}% of a save plus a load"));
-            Console.WriteLine(FormattableString.Invariant($"goal: save vs bare durable write {save / bareWrite:F2}x (target 1.2x)"));
+            // the goal from the two taking turns call by call: a disk that slows for a while slows both alike
+            var (turnSave, turnBare) = Interleaved(iterations, static () => GameData.SaveGameData(), () => BareDurableWrite(bare, bytes));
+            Console.WriteLine(FormattableString.Invariant(
+                $"  interleaved, save and bare write in turn: save median {turnSave:F2} us, bare {turnBare:F2} us (apart: {save:F2} and {bareWrite:F2} us)"));
+            Console.WriteLine(FormattableString.Invariant($"goal: save vs bare durable write {turnSave / turnBare:F2}x (target 1.2x)"));
             return 0;
         }
         finally
@@ -87,6 +91,31 @@ public static class SaveBench
         using var buffer = new MemoryStream(1024);
         SaveFileWriter.Write(buffer, data);
         return buffer.ToArray();
+    }
+
+    /// <summary>Median microseconds of each of two bodies called in turn.</summary>
+    private static (double A, double B) Interleaved(int iterations, Action a, Action b)
+    {
+        for (int i = 0; i < 20; i++)
+        {
+            a();
+            b();
+        }
+        var ta = new double[iterations];
+        var tb = new double[iterations];
+        for (int i = 0; i < iterations; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            a();
+            long t1 = Stopwatch.GetTimestamp();
+            b();
+            long t2 = Stopwatch.GetTimestamp();
+            ta[i] = (t1 - t0) * 1_000_000.0 / Stopwatch.Frequency;
+            tb[i] = (t2 - t1) * 1_000_000.0 / Stopwatch.Frequency;
+        }
+        Array.Sort(ta);
+        Array.Sort(tb);
+        return (ta[iterations / 2], tb[iterations / 2]);
     }
 
     private static double Report(string name, int iterations, Action run)
