@@ -78,7 +78,8 @@ public static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"quillmere: --tour {options.Tour} cannot be made: {e.Message}");
+                // the path is not repeated: no message echoes a value typed on the command line
+                Console.Error.WriteLine($"quillmere: --tour: the folder cannot be made ({e.GetType().Name})");
                 return CommandLine.ExitUsage;
             }
             // the tour shows what a new player sees and must not play the player's own save

@@ -27,7 +27,7 @@ internal static class IconFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"quillmere: --write-icons {folder} cannot be made: {e.Message}");
+            error.WriteLine($"quillmere: --write-icons: the folder cannot be made ({e.GetType().Name})");
             return CommandLine.ExitUsage;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

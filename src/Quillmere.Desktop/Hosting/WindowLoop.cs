@@ -169,7 +169,8 @@ internal static class WindowLoop
                 var button = world.Ui.FindButton(c.Label);
                 if (button == null)
                 {
-                    Console.Error.WriteLine($"quillmere: --click at frame {frame}: no button \"{c.Label}\" is shown; nothing clicked");
+                    // by its place on the line, not its caption: no message echoes a value typed there
+                    Console.Error.WriteLine($"quillmere: --click number {i + 1} (frame {frame}): no button of that caption is shown; nothing clicked");
                     continue;
                 }
                 var centre = button.ScreenRect.Center;
