@@ -94,7 +94,7 @@ public static class Program
         if (!options.Headless && !WindowLoop.Open(options)) return CommandLine.ExitUsage;
         using var audio = DesktopAudio.Start(sounds.Result, window: !options.Headless, options.Mute, options.AudioOut);
         var gameOptions = options.ToGameOptions();
-        gameOptions.Audio = audio.Mixer;
+        gameOptions.Audio = audio.Output;
         var world = GameHost.Boot(gameOptions);
         IFrameDriver? driver = options.Tour != null ? new ScreenTour(world, Path.GetFullPath(options.Tour), Console.Out)
             : options.Autoplay is { } levels ? new AutoplayBot(world, levels, Console.Out)

@@ -36,6 +36,38 @@ public sealed class AudioRunTests
         }
     }
 
+    [SkippableFact]
+    public void With_a_sound_device_the_file_still_follows_the_game_time_not_the_devices_pace()
+    {
+        VirtualDisplay.Require();
+        // ALSA's null device takes samples as fast as they come: a file tapped from it would run far ahead
+        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/usr/lib/x86_64-linux-gnu/libasound.so.2"), "needs ALSA's null device");
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var home = Path.Combine(dir, "home");
+            var runtime = Path.Combine(dir, "runtime");
+            Directory.CreateDirectory(home);
+            Directory.CreateDirectory(runtime);
+            File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+            // stands for a sound server, so the game asks the sound libraries for a device
+            File.WriteAllText(Path.Combine(runtime, "pipewire-0"), "");
+            var wav = Path.Combine(dir, "run.wav");
+            var run = VirtualDisplay.Run(["--frames", "240", "--data-dir", Path.Combine(dir, "data"), "--audio-out", wav],
+                environment: new Dictionary<string, string?> { ["HOME"] = home, ["XDG_RUNTIME_DIR"] = runtime, ["PULSE_SERVER"] = null });
+            Assert.True(run.ExitCode == 0, run.Output + run.Error);
+            Assert.DoesNotContain("No sound device", run.Output + run.Error);
+            var samples = Samples(wav);
+            // 240 frames at the 60 fps cap are about 4 s; each frame counts at most 1/3 s
+            Assert.InRange(samples.Length / 44100.0, 2.0, 80.0);
+            Assert.Contains(samples, s => s != 0);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static short[] Samples(string wav)
     {
         var b = File.ReadAllBytes(wav);

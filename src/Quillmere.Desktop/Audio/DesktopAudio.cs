@@ -6,23 +6,22 @@ using Raylib_cs;
 namespace Quillmere.Desktop.Audio;
 
 /// <summary>
-/// The run's sound: one mixer of the game's own sounds, played on the sound device when there is one (mixed
-/// in the device's callback) and otherwise rendered silently on a thread of its own as the game's time goes, so
-/// a run with no device, headless or not, still has its sound for <c>--audio-out</c>.
+/// The run's sound: a mixer of the game's own sounds, played on the sound device when there is one (mixed in
+/// the device's callback) and otherwise rendered silently on a thread of its own as the game's time goes. The
+/// <c>--audio-out</c> file is always the game-time mix, so it is as long as the run's game time.
 /// </summary>
 internal sealed class DesktopAudio : IDisposable
 {
-    private readonly GameTimeAudio? silent;
+    private readonly GameTimeAudio? gameTime;
     private readonly AudioStream stream;
     private readonly bool device;
-    private static WavWriter? deviceFile;
     private static AudioMixer? deviceMixer;
 
-    public AudioMixer Mixer { get; }
+    /// <summary>What the game plays into.</summary>
+    public IAudio Output { get; }
 
-    private DesktopAudio(AudioMixer mixer, bool tryDevice, string? audioOut)
+    private DesktopAudio(SoundBank bank, bool mute, bool tryDevice, string? audioOut)
     {
-        Mixer = mixer;
         WavWriter? file = null;
         if (audioOut != null)
         {
@@ -38,30 +37,30 @@ internal sealed class DesktopAudio : IDisposable
         if (tryDevice && OpenDevice(out stream))
         {
             device = true;
-            mixer.Stamped = false;
-            deviceFile = file;
-            deviceMixer = mixer;
+            var live = new AudioMixer(bank) { Muted = mute, Stamped = false };
+            deviceMixer = live;
             unsafe { Raylib.SetAudioStreamCallback(stream, &Fill); }
             Raylib.PlayAudioStream(stream);
+            Output = live;
+            if (file == null) return;
+            // the file is mixed apart, in game time, so it is as long as the run whatever pace the device keeps
+            var kept = new AudioMixer(bank) { Muted = mute };
+            gameTime = new GameTimeAudio(kept, file);
+            Output = new AudioTee(live, kept);
             return;
         }
         if (tryDevice) Log.Info("No sound device: the game goes on silently");
-        silent = new GameTimeAudio(mixer, file);
+        var mixer = new AudioMixer(bank) { Muted = mute };
+        gameTime = new GameTimeAudio(mixer, file);
+        Output = mixer;
     }
 
-    /// <summary>The sound of a run: the bank made, the device tried (a window run only), muted by <paramref name="mute"/>.</summary>
-    public static DesktopAudio Start(SoundBank bank, bool window, bool mute, string? audioOut)
-    {
-        var mixer = new AudioMixer(bank) { Muted = mute };
-        return new DesktopAudio(mixer, window && !mute, audioOut);
-    }
+    /// <summary>The sound of a run: the device tried (a window run only), muted by <paramref name="mute"/>.</summary>
+    public static DesktopAudio Start(SoundBank bank, bool window, bool mute, string? audioOut) =>
+        new(bank, mute, window && !mute, audioOut);
 
     /// <summary>After each frame: the game's clock moves on by <paramref name="seconds"/> of unscaled time.</summary>
-    public void Advance(double seconds)
-    {
-        if (device) return;
-        silent!.Advance(seconds);
-    }
+    public void Advance(double seconds) => gameTime?.Advance(seconds);
 
     private static bool OpenDevice(out AudioStream stream)
     {
@@ -118,7 +117,6 @@ internal sealed class DesktopAudio : IDisposable
                 return;
             }
             mixer.Render(output);
-            deviceFile?.Write(output);
         }
         catch (Exception)
         {
@@ -135,9 +133,7 @@ internal sealed class DesktopAudio : IDisposable
             Raylib.UnloadAudioStream(stream);
             Raylib.CloseAudioDevice();
             deviceMixer = null;
-            deviceFile?.Dispose();
-            deviceFile = null;
         }
-        silent?.Dispose();
+        gameTime?.Dispose();
     }
 }

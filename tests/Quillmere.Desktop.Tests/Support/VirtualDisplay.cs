@@ -18,11 +18,12 @@ internal static class VirtualDisplay
         throw new SkipException("no display and no xvfb-run; the game's window could not be tried");
     }
 
-    public static GameProcess.Result Run(IEnumerable<string> args, string? workingDirectory = null)
+    public static GameProcess.Result Run(IEnumerable<string> args, string? workingDirectory = null,
+        IDictionary<string, string?>? environment = null)
     {
         var xvfb = GameProcess.FindOnPath("xvfb-run");
         return xvfb != null
-            ? GameProcess.Run(args, wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"], workingDirectory: workingDirectory)
-            : GameProcess.Run(args, workingDirectory: workingDirectory);
+            ? GameProcess.Run(args, environment, wrapper: xvfb, wrapperArgs: ["-a", "-s", "-screen 0 1280x1024x24"], workingDirectory: workingDirectory)
+            : GameProcess.Run(args, environment, workingDirectory: workingDirectory);
     }
 }
