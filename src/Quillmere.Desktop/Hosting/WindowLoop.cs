@@ -132,8 +132,9 @@ internal static class WindowLoop
                 // hardest case of a quick click
                 if (clicker != null) ClickDue(world, options.Clicks, frames, clicker, h);
                 world.Time.ReportFrameWork(pacer.WorkSeconds());
-                // what every level and the home room draw is uploaded once (Open did it for a warmed window)
-                if (frames == 1) frame.Scene.Prepare(Quillmere.Content.Models.SharedMeshes.All());
+                // what every level and the home room draw is uploaded once (Open did it for a warmed window); a run
+                // ending on this frame draws nothing more
+                if (frames == 1 && !last) frame.Scene.Prepare(Quillmere.Content.Models.SharedMeshes.All());
                 keeper?.Follow();
                 afterFrame?.Invoke(frames, frame);
                 if (last) break;

@@ -53,7 +53,8 @@ internal static class GameIcon
     {
         // the system's own icon for the app stands on macOS, where a window has none
         if (OperatingSystem.IsMacOS()) return;
-        var painted = Paint(512);
+        // four times the size the window shows most, twice the largest
+        var painted = Paint(256);
         var images = new Image[WindowSizes.Length];
         for (int i = 0; i < images.Length; i++) images[i] = Scaled(painted, WindowSizes[i]);
         fixed (Image* p = images) Raylib.SetWindowIcons(p, images.Length);
