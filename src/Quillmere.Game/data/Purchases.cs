@@ -90,6 +90,19 @@ public static class Purchases
     }
 
     /// <summary>
+    /// Marks goods owned as a reward whose save follows in the same step (the level's claim of an epic dog saves
+    /// as it picks the next offer), and raises <see cref="Bought"/>; false, changing nothing, when they are
+    /// outside their list or owned already. Everything else buys through <see cref="TryBuy"/>.
+    /// </summary>
+    public static bool Grant(Goods goods, int id)
+    {
+        if (!InRange(goods, id) || List(goods)![id]) return false;
+        List(goods)![id] = true;
+        Bought?.Invoke(goods, id);
+        return true;
+    }
+
+    /// <summary>
     /// Adds a signed amount to the coins, kept within 0 and the top of the int range, and raises
     /// <see cref="CoinsChanged"/>. It does not save.
     /// </summary>

@@ -138,7 +138,7 @@ public sealed class DogWalkingLevelController : Behaviour
     private void OnClaimSucceeded()
     {
         int id = GameData.currentProgressionUnlock;
-        if (id >= 0 && id < GameData.dogsEpic.Length) GameData.dogsEpic[id] = true;
+        Purchases.Grant(Goods.epicDog, id);
         Sound.Play(SoundEffect.ClaimReveal);
         var gc = GameController.instance;
         if (gc != null)

@@ -77,6 +77,24 @@ public sealed class PurchasesTests : FlowTest
     }
 
     [Theory]
+    [InlineData(3, false, true)]
+    [InlineData(3, true, false)]
+    [InlineData(6, false, false)]
+    public void A_granted_reward_is_owned_at_no_cost_and_announced_once(int id, bool owned, bool granted)
+    {
+        LoadNewSave();
+        GameData.coins = 40;
+        GameData.dogsEpic[Math.Min(id, 5)] = owned;
+        Listen();
+
+        Assert.Equal(granted, Purchases.Grant(Goods.epicDog, id));
+
+        Assert.Equal(40, GameData.coins);
+        Assert.Equal(granted || owned, Purchases.Owns(Goods.epicDog, Math.Min(id, 5)));
+        Assert.Equal(granted ? [$"bought epicDog {id}"] : Array.Empty<string>(), heard);
+    }
+
+    [Theory]
     [InlineData(30, -10, 20)]
     [InlineData(30, -40, 0)]
     [InlineData(int.MaxValue - 1, 5, int.MaxValue)]
