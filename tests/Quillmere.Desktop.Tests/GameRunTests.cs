@@ -36,6 +36,7 @@ public sealed class GameRunTests
             Assert.Equal(3, lines.Count);
             Assert.All(lines, l => Assert.Contains("scheduled", l));
             Assert.Contains("in 4 h 0 min", lines[0]);
+            Assert.Contains("[Game reminder_walk]", lines[0]);
             Assert.Contains("in 3 d 0 h 0 min", lines[2]);
             Assert.Contains("\U0001F436", list.Output);
             Assert.DoesNotContain("#1", list.Output);

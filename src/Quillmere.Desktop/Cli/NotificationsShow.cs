@@ -29,7 +29,8 @@ internal static class NotificationsShow
             string when = p.FireTimeUtc.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
             string status = due ? "delivered" : "scheduled";
             string relative = due ? "" : "  in " + Span(p.FireTimeUtc - now);
-            output.WriteLine($"  #{p.Id.ToString(CultureInfo.InvariantCulture)}  {status}  {when}{relative}  [{p.ChannelId}]  {p.Title} | {p.Text}");
+            string reminder = p.Reminder.Length > 0 ? " " + p.Reminder : "";
+            output.WriteLine($"  #{p.Id.ToString(CultureInfo.InvariantCulture)}  {status}  {when}{relative}  [{p.ChannelId}{reminder}]  {p.Title} | {p.Text}");
         }
         return 0;
     }
