@@ -97,7 +97,8 @@ public sealed class Synth
         int first = (int)(start * Rate);
         int count = (int)(length * Rate);
         uint state = seed * 747796405u + 2891336453u;
-        float lowState = 0f, highState = 0f;
+        // two poles above the band: one lets a hiss through to the top of the range
+        float lowState = 0f, highState = 0f, highState2 = 0f;
         float lowCoefficient = OnePole(lowHz), highCoefficient = OnePole(highHz);
         if (highToHz <= 0) highToHz = highHz;
         var level = new EnvelopeRun(envelope, count);
@@ -108,8 +109,9 @@ public sealed class Synth
             float top = highHz + (highToHz - highHz) * (i / (float)count);
             if ((i & 31) == 0) highCoefficient = OnePole(top);
             highState += (white - highState) * highCoefficient;
-            lowState += (highState - lowState) * lowCoefficient;
-            float band = highState - lowState;
+            highState2 += (highState - highState2) * highCoefficient;
+            lowState += (highState2 - lowState) * lowCoefficient;
+            float band = highState2 - lowState;
             float gain = level.Next();
             if (first + i >= 0) Samples[first + i] += band * amplitude * gain;
         }
