@@ -161,6 +161,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--tour", "shots", "--autoplay", "2" }, "--tour plays by itself")]
     [InlineData(new[] { "--tour", "/proc/self/status" }, "--tour names a file, not a folder")]
     [InlineData(new[] { "--tour", "" }, "--tour is not a usable folder path")]
+    [InlineData(new[] { "--write-icons", "/proc/self/status" }, "--write-icons names a file, not a folder")]
+    [InlineData(new[] { "--write-icons", "" }, "--write-icons is not a usable folder path")]
     public void Bad_values_are_errors_that_name_the_problem(string[] args, string mentioned)
     {
         var p = Parse(args);

@@ -128,6 +128,30 @@ public sealed class WindowRunTests
     }
 
     [SkippableFact]
+    public void Write_icons_paints_the_icon_at_each_size_and_packs_the_windows_and_macos_files()
+    {
+        VirtualDisplay.Require();
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var icons = Path.Combine(dir, "icons");
+            var run = VirtualDisplay.Run(["--write-icons", icons]);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            foreach (int size in Cli.IconFiles.PngSizes)
+                Assert.Equal($"{size}x{size}", PngSize(Path.Combine(icons, Cli.IconFiles.PngName(size))));
+            var ico = File.ReadAllBytes(Path.Combine(icons, "quillmere.ico"));
+            Assert.Equal(7, BitConverter.ToUInt16(ico, 4));
+            var icns = File.ReadAllBytes(Path.Combine(icons, "quillmere.icns"));
+            Assert.Equal("icns", System.Text.Encoding.ASCII.GetString(icns, 0, 4));
+            Assert.Equal(icns.Length, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(4)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [SkippableFact]
     public void The_window_reopens_at_its_last_size_and_in_full_screen_with_the_font_found_from_any_working_folder()
     {
         VirtualDisplay.Require();
