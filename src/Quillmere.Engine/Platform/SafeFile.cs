@@ -153,7 +153,7 @@ public static class SafeFile
         if (fd >= 0) return new SafeFileHandle(fd, ownsHandle: true);
         int errno = Marshal.GetLastPInvokeError();
         if (errno == ErrnoLinkLoop) throw LinkRefused();
-        string message = $"{Marshal.GetPInvokeErrorMessage(errno)} : '{path}'";
+        string message = $"{Marshal.GetPInvokeErrorMessage(errno)}: {path}";
         if (errno is ErrnoNoAccess or ErrnoNotPermitted or ErrnoReadOnly) throw new UnauthorizedAccessException(message);
         if (errno is ErrnoNoSuchDevice) throw new SafeFileException(FileEntryKind.Fifo, 0, Refusal(FileEntryKind.Fifo));
         throw new IOException(message, errno);
