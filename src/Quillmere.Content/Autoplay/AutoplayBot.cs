@@ -224,6 +224,17 @@ public sealed partial class AutoplayBot : IFrameDriver
 
     // ---- a level ----
 
+    /// <summary>Where a level stands, read from its screens and play flags each frame: the bot's states.</summary>
+    private enum LevelScreen { Claim, Result, Start, Walking, Between }
+
+    private LevelScreen ScreenOf(DogWalkingLevelController shown, GameController gc)
+    {
+        if (Shown(shown.menuClaimDog)) return LevelScreen.Claim;
+        if (Shown(shown.menuGameComplete)) return LevelScreen.Result;
+        if (Shown(shown.menuMain)) return LevelScreen.Start;
+        return gc.gameStarted && !gc.gameOver ? LevelScreen.Walking : LevelScreen.Between;
+    }
+
     private void PlayLevel()
     {
         var r = report!;
@@ -241,34 +252,32 @@ public sealed partial class AutoplayBot : IFrameDriver
         if (gc == null) return;
         if (Now >= nextScan) Scan(r);
 
-        if (Shown(level.menuClaimDog))
+        switch (ScreenOf(level, gc))
         {
-            Claim(r);
-            return;
+            case LevelScreen.Claim:
+                Claim(r);
+                break;
+            case LevelScreen.Result:
+                Result(r);
+                break;
+            case LevelScreen.Start:
+                // a finger down on the start screen starts the walk
+                if (Now >= waitUntil) Hold(new Vector2(Pointer.ScreenWidth * 0.5f, Pointer.ScreenHeight * 0.35f));
+                break;
+            case LevelScreen.Walking:
+                if (walkStart < 0) walkStart = Now;
+                Walk();
+                break;
+            default:
+                // the walk just ended (the finish or a fail): its time is taken once, before the result shows
+                if (gc.gameOver && walkStart >= 0 && r.WalkSeconds == 0)
+                {
+                    r.WalkSeconds = Now - walkStart;
+                    Scan(r);
+                }
+                Release();
+                break;
         }
-        if (Shown(level.menuGameComplete))
-        {
-            Result(r);
-            return;
-        }
-        if (Shown(level.menuMain))
-        {
-            if (Now < waitUntil) return;
-            Hold(new Vector2(Pointer.ScreenWidth * 0.5f, Pointer.ScreenHeight * 0.35f));
-            return;
-        }
-        if (gc.gameStarted && !gc.gameOver)
-        {
-            if (walkStart < 0) walkStart = Now;
-            Walk();
-            return;
-        }
-        if (gc.gameOver && walkStart >= 0 && r.WalkSeconds == 0)
-        {
-            r.WalkSeconds = Now - walkStart;
-            Scan(r);
-        }
-        Release();
     }
 
     private void Result(LevelReport r)
