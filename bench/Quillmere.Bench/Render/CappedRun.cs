@@ -34,11 +34,14 @@ internal static class CappedRun
             var switches = new List<(string To, double Ms)>();
             int undrawn = 0, fewestVertices = int.MaxValue;
             string current = "";
-            long switchFrame = -1, last = 0;
+            long switchFrame = -1, last = 0, drawn = 0;
             double switchWorst = 0;
             bool walkingLast = false;
             int exit = WindowLoop.Run(world, options, bot, static () => false, (n, frame) =>
             {
+                // a frame that was not drawn (the one a scene loads in) swapped nothing: the gap runs on
+                if (frame.FramesDrawn == drawn) return;
+                drawn = frame.FramesDrawn;
                 long now = Stopwatch.GetTimestamp();
                 double gapMs = last == 0 ? 0 : (now - last) * 1000.0 / Stopwatch.Frequency;
                 last = now;

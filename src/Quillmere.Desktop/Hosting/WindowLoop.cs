@@ -114,20 +114,28 @@ internal static class WindowLoop
                 {
                     RaylibInput.ForwardTyping(world);
                 }
+                var sceneBefore = world.Scenes.ActiveScene;
                 world.Step(realSeconds);
                 audio?.Advance(world.Time.UnscaledDeltaTime);
                 if (window != null && world.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
                 frames++;
                 bool last = closing || world.ShouldStop || interrupted() || (options.Frames is { } n && frames >= n);
 
-                Raylib.BeginDrawing();
-                if (shown)
+                // a scene loaded at the end of this step has not started: its behaviours set its menus up in their
+                // Start, in the next step. Drawn now it would show every panel as built (a full page over the home
+                // for a frame) and pay for it; the last frame stays on screen one frame longer instead
+                bool notStarted = !ReferenceEquals(sceneBefore, world.Scenes.ActiveScene) && !last;
+                if (!notStarted)
                 {
-                    frame.Draw(world, w, h);
-                    if (last && options.Screenshot != null) capture.CaptureScreenshot(options.Screenshot);
-                    capture.WritePending();
+                    Raylib.BeginDrawing();
+                    if (shown)
+                    {
+                        frame.Draw(world, w, h);
+                        if (last && options.Screenshot != null) capture.CaptureScreenshot(options.Screenshot);
+                        capture.WritePending();
+                    }
+                    Raylib.EndDrawing();
                 }
-                Raylib.EndDrawing();
                 // after the window's poll of this frame: the move and the click reach the next frame together, the
                 // hardest case of a quick click
                 if (clicker != null) ClickDue(world, options.Clicks, frames, clicker, h);

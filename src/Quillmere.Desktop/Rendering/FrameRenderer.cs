@@ -22,6 +22,9 @@ internal sealed class FrameRenderer : IDisposable
     private bool hasTarget;
     private Scene? prepared;
 
+    /// <summary>Window frames drawn so far.</summary>
+    public long FramesDrawn { get; private set; }
+
     /// <summary>Off-screen targets made so far (a new one when the window's size or the scale's step changes).</summary>
     public int TargetsCreated { get; private set; }
 
@@ -54,6 +57,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Draw(World world, int width, int height)
     {
         if (width <= 0 || height <= 0) return;
+        FramesDrawn++;
         DrawScene(world, width, height);
         Ui.Draw(world, height);
     }
