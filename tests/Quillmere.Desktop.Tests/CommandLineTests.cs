@@ -250,7 +250,9 @@ public sealed class CommandLineTests
 
     private static string[][] MakePieces()
     {
-        var dir = Directory.CreateTempSubdirectory("quillmere-cli-fuzz-").FullName;
+        // one folder for every run, not a new one each time
+        var dir = Path.Combine(Path.GetTempPath(), "quillmere-cli-fuzz");
+        Directory.CreateDirectory(dir);
         var settings = Path.Combine(dir, "good.json");
         File.WriteAllText(settings, "{}");
         var damaged = Path.Combine(dir, "damaged.json");
@@ -312,6 +314,21 @@ public sealed class CommandLineTests
                 problems.Add($"{line}: echoed a value: {said}");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    // each ended in a stack trace once
+    [Theory]
+    [InlineData(new[] { "--help", "--frames", "x" }, 0, "Usage:")]
+    [InlineData(new[] { "-h", "--settings" }, 0, "Usage:")]
+    [InlineData(new[] { "--help", "--set" }, 0, "Usage:")]
+    [InlineData(new[] { "--headless", "--click", "x" }, 2, "--click clicks in the window")]
+    [InlineData(new[] { "--screenshot", "/nonexistent/a.png", "save" }, 2, "--screenshot: the picture's folder does not exist")]
+    public void Help_beside_bad_values_and_bad_values_beside_a_command_answer_without_a_stack_trace(string[] args, int exit, string expected)
+    {
+        var result = RunMain(args);
+        Assert.Equal(exit, result.Exit);
+        Assert.Contains(expected, result.Output + result.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", result.Output + result.Error, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -159,7 +159,8 @@ public sealed class Transform
             // searched from the end: a parent going down detaches its children last first, and a front-first
             // search made that quadratic (a stand-by spot of 100,000 candidates took seconds to leave)
             var siblings = parent.children!;
-            siblings.RemoveAt(siblings.LastIndexOf(this));
+            int at = siblings.LastIndexOf(this);
+            if (at >= 0) siblings.RemoveAt(at);
         }
         if (ColliderSubtreeCount > 0)
         {
