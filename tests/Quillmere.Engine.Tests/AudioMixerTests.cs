@@ -94,6 +94,30 @@ public sealed class AudioMixerTests
     }
 
     [Fact]
+    public void Skipping_moves_the_sounds_on_as_rendering_would()
+    {
+        var rendered = new AudioMixer(Bank()) { Stamped = false };
+        var skipped = new AudioMixer(Bank()) { Stamped = false };
+        foreach (var m in new[] { rendered, skipped })
+        {
+            m.PlayMusic(0);
+            m.PlayEffect(0, 1f, 1f);
+        }
+        Render(rendered, Rate / 2);
+        skipped.Skip(Rate / 2);
+        foreach (var m in new[] { rendered, skipped })
+        {
+            m.PlayMusic(1);
+            m.PlayEffect(1, 1f, 1.5f);
+        }
+
+        var a = Render(rendered, Rate);
+        var b = Render(skipped, Rate);
+        // the same to within the rounding of a fade summed sample by sample
+        for (int i = 0; i < a.Length; i++) Assert.True(MathF.Abs(a[i] - b[i]) < 1e-3f, $"sample {i}: {a[i]} vs {b[i]}");
+    }
+
+    [Fact]
     public void Music_crossfades_to_a_new_track_and_fades_out_when_stopped()
     {
         var mixer = new AudioMixer(Bank()) { Stamped = false };

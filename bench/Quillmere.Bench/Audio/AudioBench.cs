@@ -27,7 +27,8 @@ internal static class AudioBench
         var mixer = new AudioMixer(bank);
         world.Sdk.Audio = mixer;
         long played = 0, bytes;
-        using (var driver = new GameTimeAudio(mixer, null))
+        // into a file that keeps nothing: without one the sounds are only moved on, not mixed
+        using (var driver = new GameTimeAudio(mixer, new WavWriter(Stream.Null)))
         {
             Sound.Music(MusicTrack.Level);
             // a first pass fills whatever is filled lazily (the JIT, the thread's first waits)

@@ -131,27 +131,64 @@ public sealed class AudioMixer : IAudio
     /// <summary>Mixes the next <paramref name="output"/>.Length samples (-1..1). One thread at a time.</summary>
     public void Render(Span<float> output)
     {
+        Run(output, output.Length);
+        if (muted) output.Clear();
+    }
+
+    /// <summary>
+    /// Moves on by <paramref name="samples"/> as <see cref="Render"/> would, without mixing them: for a run no
+    /// one hears (no device, no file), where the commands must still be taken and the sounds still end.
+    /// </summary>
+    public void Skip(int samples) => Run(default, samples);
+
+    // mixes into output, or with an empty one only moves the voices and the music on
+    private void Run(Span<float> output, int length)
+    {
         TakeQueued();
         long start = rendered;
         int done = 0, applied = 0;
-        while (done < output.Length)
+        while (done < length)
         {
-            int end = output.Length;
+            int end = length;
             while (applied < dueCount)
             {
                 long at = Stamped ? due[applied].Stamp - start : 0;
-                if (at > done) { end = (int)Math.Min(at, output.Length); break; }
+                if (at > done) { end = (int)Math.Min(at, length); break; }
                 Apply(in due[applied]);
                 applied++;
             }
-            MixSpan(output.Slice(done, end - done));
+            if (output.IsEmpty) SkipSpan(end - done);
+            else MixSpan(output.Slice(done, end - done));
             done = end;
         }
         // what falls after this block waits for the next
         Array.Copy(due, applied, due, 0, dueCount - applied);
         dueCount -= applied;
-        if (muted) output.Clear();
-        Interlocked.Add(ref rendered, output.Length);
+        Interlocked.Add(ref rendered, length);
+    }
+
+    private void SkipSpan(int samples)
+    {
+        for (int i = 0; i < voices.Length; i++)
+        {
+            ref var v = ref voices[i];
+            if (v.Clip == null) continue;
+            v.Position += (double)v.Step * samples;
+            if (v.Position >= v.Clip.Length - 1) v.Clip = null;
+        }
+        effectsGain = effectsVolume * EffectsHeadroom;
+        musicGain = musicVolume * MusicHeadroom;
+        SkipMusic(ref music, samples);
+        SkipMusic(ref fading, samples);
+    }
+
+    private void SkipMusic(ref MusicSlot slot, int samples)
+    {
+        if (slot.Loop == null) return;
+        slot.Position = (int)((slot.Position + (long)samples) % slot.Loop.Length);
+        float move = fadeStep * samples;
+        slot.Gain = slot.Gain < slot.Target ? MathF.Min(slot.Target, slot.Gain + move) : MathF.Max(slot.Target, slot.Gain - move);
+        if (slot.Gain == 0f && slot.Target == 0f) slot = new MusicSlot { Track = -1 };
     }
 
     private void TakeQueued()

@@ -50,9 +50,16 @@ public sealed class GameTimeAudio : IDisposable
             if (left <= 0) return;
             // a block is rendered once whole, except the run's very end
             if (left < Block && !all) return;
-            var span = buffer.AsSpan(0, (int)Math.Min(left, Block));
+            int n = (int)Math.Min(left, Block);
+            // with no file nobody hears this mix: the sounds only move on
+            if (file == null)
+            {
+                mixer.Skip(n);
+                continue;
+            }
+            var span = buffer.AsSpan(0, n);
             mixer.Render(span);
-            file?.Write(span);
+            file.Write(span);
         }
     }
 
