@@ -209,12 +209,19 @@ public static class LevelScreens
             Palette.Sun);
         UiFactory.Text(t, "Subtitle", "Watch an advert to take it home", 52, UiFactory.Center, new Vector2(1000, 70),
             new Vector2(0, 320), Palette.Cream);
-        UiFactory.Image(t, "Glow", UiFactory.Center, new Vector2(740, 740), new Vector2(0, -110), Palette.Sun.WithAlpha(0.4f),
-            Picture.Solid("circle", Palette.Sun), cornerRadius: 370);
+        // a bright sun behind the dog, its halo breathing: a thin yellow over the night backdrop read as brown
+        var light = Color.Hex(0xFFF3B0);
+        var halo = UiFactory.Image(t, "GlowHalo", UiFactory.Center, new Vector2(920, 920), new Vector2(0, -110), light.WithAlpha(0.7f),
+            Picture.Solid("glow-halo", Color.White), cornerRadius: 460);
+        halo.GameObject.AddComponent(new HintPulse { group = UiFactory.Group(halo.GameObject), period = 1.6f, minAlpha = 0.4f });
+        UiFactory.Image(t, "Glow", UiFactory.Center, new Vector2(720, 720), new Vector2(0, -110), Color.Hex(0xFFE45C),
+            Picture.Solid("glow", Color.White), cornerRadius: 360);
         UiFactory.Image(t, "PortraitFrame", UiFactory.Center, new Vector2(560, 560), new Vector2(0, -110), Palette.Cream,
             cornerRadius: 80);
         controller.dogUnlockedIcon = UiFactory.Image(t, "dogUnlockedIcon", UiFactory.Center, new Vector2(500, 500),
             new Vector2(0, -110), Color.White, cornerRadius: 70);
+        var name = UiFactory.Text(t, "ClaimDogName", "", 84, UiFactory.Center, new Vector2(900, 100), new Vector2(0, -455), Palette.Cream);
+        panel.AddComponent(new OfferedDogName { text = name });
 
         var claim = UiFactory.Button(t, "ClaimButton", ClaimLabel, UiFactory.Bottom, new Vector2(680, 190), new Vector2(0, 330),
             Palette.Sun, controller.ClaimDog, 84);

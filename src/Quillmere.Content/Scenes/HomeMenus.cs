@@ -36,10 +36,33 @@ public static class HomeMenus
         home.menuChooseDogCollar = Collars(t);
         home.menuDogCage = Shop(t, "menuDogCage", "DOG CAGES", HomeItems.Cages, cages: true);
         home.menuFurniture = Shop(t, "menuFurniture", "FURNITURE", HomeItems.Furniture, cages: false);
+        Reveal(t);
         // last, over every menu: the next menu shows with the view it belongs to
         var veil = UiFactory.Image(t, "CutVeil", UiFactory.Center, default, default, Palette.Cream);
         veil.Stretch();
         canvas.GameObject.AddComponent(new RoomPorchCut { veil = veil });
+    }
+
+    // ---- a new dog ----
+
+    private static void Reveal(Transform parent)
+    {
+        // over the menu's own title and name, leaving the dog in the middle free to hop
+        var panel = UiFactory.Panel(parent, "menuReveal");
+        var ribbon = UiFactory.Image(panel.Transform, "RevealRibbon", UiFactory.Top, new Vector2(940, 330), new Vector2(0, -395),
+            Palette.Plum, cornerRadius: 70);
+        UiFactory.Image(ribbon.Transform, "RevealShine", UiFactory.Top, new Vector2(860, 60), new Vector2(0, -36),
+            Color.White.WithAlpha(0.16f), cornerRadius: 30);
+        UiFactory.Image(ribbon.Transform, "StarLeft", new Vector2(0f, 0.5f), new Vector2(110, 110), new Vector2(95, 40), Palette.Sun,
+            Picture.IconOf("star", Palette.Sun));
+        UiFactory.Image(ribbon.Transform, "StarRight", new Vector2(1f, 0.5f), new Vector2(110, 110), new Vector2(-95, 40), Palette.Sun,
+            Picture.IconOf("star", Palette.Sun));
+        UiFactory.Text(ribbon.Transform, "RevealHeading", DogReveal.Heading, 84, UiFactory.Top, new Vector2(620, 110),
+            new Vector2(0, -95), Palette.Sun);
+        var name = UiFactory.Text(ribbon.Transform, "RevealName", "", 104, UiFactory.Bottom, new Vector2(900, 130), new Vector2(0, 85),
+            Palette.Cream);
+        panel.SetActive(false);
+        parent.GameObject.AddComponent(new DogReveal { panel = panel, nameText = name });
     }
 
     // ---- main menu ----

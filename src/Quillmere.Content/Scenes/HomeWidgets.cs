@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Quillmere.Content.Ui;
 using Quillmere.Engine;
 
@@ -75,12 +76,46 @@ public sealed class EpicProgress : Behaviour
 /// <summary>Shows each bought cage and furniture item in the room, from the ownership lists (read every frame, set on change).</summary>
 public sealed class RoomDressing : Behaviour
 {
+    public const float PopSeconds = 0.45f;
+
     public GameObject?[] cages = [];
     public GameObject?[] furniture = [];
 
-    protected override void Start() => Refresh();
+    // what the room showed when it opened does not pop; what is bought while it is open does
+    private bool started;
+    private readonly List<(Transform Item, double At)> popping = new();
 
-    protected override void Update() => Refresh();
+    protected override void Start()
+    {
+        Refresh();
+        started = true;
+    }
+
+    protected override void Update()
+    {
+        Refresh();
+        double now = World.Current.Time.UnscaledTime;
+        for (int i = popping.Count - 1; i >= 0; i--)
+        {
+            var (item, at) = popping[i];
+            float k = (float)((now - at) / PopSeconds);
+            if (k >= 1f || item.GameObject.IsDestroyed)
+            {
+                if (!item.GameObject.IsDestroyed) item.LocalScale = Vector3.One;
+                popping.RemoveAt(i);
+                continue;
+            }
+            item.LocalScale = new Vector3(PopScale(k));
+        }
+    }
+
+    /// <summary>From nothing past full size and back: an item dropped into the room with a bounce.</summary>
+    public static float PopScale(float k)
+    {
+        const float c = 1.70158f * 1.2f;
+        float u = MathQ.Clamp01(k) - 1f;
+        return 1f + (c + 1f) * u * u * u + c * u * u;
+    }
 
     private void Refresh()
     {
@@ -88,14 +123,20 @@ public sealed class RoomDressing : Behaviour
         Show(furniture, GameData.itemsFurniture);
     }
 
-    private static void Show(GameObject?[] items, bool[]? owned)
+    private void Show(GameObject?[] items, bool[]? owned)
     {
         for (int i = 0; i < items.Length; i++)
         {
             var item = items[i];
             if (item == null) continue;
             bool on = owned != null && i < owned.Length && owned[i];
-            if (item.ActiveSelf != on) item.SetActive(on);
+            if (item.ActiveSelf == on) continue;
+            item.SetActive(on);
+            if (on && started)
+            {
+                item.Transform.LocalScale = new Vector3(0.01f);
+                popping.Add((item.Transform, World.Current.Time.UnscaledTime));
+            }
         }
     }
 }

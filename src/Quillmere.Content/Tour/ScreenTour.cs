@@ -27,6 +27,8 @@ public sealed class ScreenTour : IFrameDriver
     private AutoplayBot? bot;
     private readonly Dictionary<string, double> seenAt = new();
     private double levelSceneAt = -1;
+    private double pauseAt = -1;
+    private LevelPause? pausing;
 
     public ScreenTour(World world, string folder, TextWriter output)
     {
@@ -43,10 +45,12 @@ public sealed class ScreenTour : IFrameDriver
     public static readonly string[] Screens =
     [
         "01-home.png", "02-dog-choice-owned.png", "03-dog-choice-common.png", "04-price-out-of-reach.png",
-        "04-dog-choice-rare.png", "05-dog-choice-epic.png", "06-petting.png", "07-collars.png", "08-cages-page-1.png", "08-cages-page-2.png",
-        "09-furniture-page-1.png", "09-furniture-page-2.png", "09-settings.png", "10-level-start.png", "11-walking.png",
-        "12-tutorial-hint.png", "13-crossing.png", "14-result.png", "15-claim.png", "16-advert.png",
+        "05-dog-choice-rare.png", "06-dog-choice-epic.png", "07-reveal.png", "08-petting.png", "09-collars.png",
+        "10-cages-page-1.png", "10-cages-page-2.png", "11-furniture-page-1.png", "11-furniture-page-2.png", "12-settings.png",
+        "13-level-start.png", "14-walking.png", "15-pause.png", "16-tutorial-hint.png", "17-crossing.png", "18-result.png",
+        "19-claim.png", "20-advert.png",
     ];
+
 
     private static MainSceneController? Home => MainSceneController.instance;
 
@@ -59,30 +63,35 @@ public sealed class ScreenTour : IFrameDriver
         homeSteps.Add(("03-dog-choice-common.png", 0.6f, () => BrowseToLocked(GameData.DogType.common)));
         // a tap on the price a new player cannot pay yet: shaken, and the coins it lacks
         homeSteps.Add(("04-price-out-of-reach.png", 0.2f, static () => Home?.BuyDogCoins()));
-        homeSteps.Add(("04-dog-choice-rare.png", 0.6f, () => BrowseToLocked(GameData.DogType.rare)));
-        homeSteps.Add(("05-dog-choice-epic.png", 0.6f, () => BrowseToLocked(GameData.DogType.epic)));
-        // outside on the porch (the camera glides there), then a belly rub taken while it runs
+        homeSteps.Add(("05-dog-choice-rare.png", 0.6f, () => BrowseToLocked(GameData.DogType.rare)));
+        homeSteps.Add(("06-dog-choice-epic.png", 0.6f, () => BrowseToLocked(GameData.DogType.epic)));
+        // back in the room, a new dog's moment as buying one shows it, on the player's own dog
+        homeSteps.Add(("", 2.5f, static () => Home?.LoadMainMenu()));
+        homeSteps.Add(("07-reveal.png", 0.55f, static () => Reveal()?.Show(GameData.currentDog)));
+        // outside on the porch (the camera cuts there), then a belly rub taken while it runs
         homeSteps.Add(("", 3.4f, static () =>
         {
             Home?.LoadMainMenu();
             Home?.LoadPetDogMenu();
         }
         ));
-        homeSteps.Add(("06-petting.png", 0.55f, static () => Home?.PetDog(2)));
-        homeSteps.Add(("07-collars.png", 3.5f, static () =>
+        homeSteps.Add(("08-petting.png", 0.55f, static () => Home?.PetDog(2)));
+        homeSteps.Add(("09-collars.png", 3.5f, static () =>
         {
             Home?.LoadMainMenu();
             Home?.LoadChooseDogCollarMenu();
         }
         ));
-        homeSteps.Add(("08-cages-page-1.png", 1f, static () => Home?.LoadDogCagesMenu()));
-        homeSteps.Add(("08-cages-page-2.png", 0.6f, () => Shop(Home?.menuDogCage)?.NextPage()));
-        homeSteps.Add(("09-furniture-page-1.png", 1f, static () => Home?.LoadFurnitureMenu()));
-        homeSteps.Add(("09-furniture-page-2.png", 0.6f, () => Shop(Home?.menuFurniture)?.NextPage()));
-        homeSteps.Add(("09-settings.png", 1f, static () => Home?.LoadSettingsMenu()));
+        homeSteps.Add(("10-cages-page-1.png", 1f, static () => Home?.LoadDogCagesMenu()));
+        homeSteps.Add(("10-cages-page-2.png", 0.6f, () => Shop(Home?.menuDogCage)?.NextPage()));
+        homeSteps.Add(("11-furniture-page-1.png", 1f, static () => Home?.LoadFurnitureMenu()));
+        homeSteps.Add(("11-furniture-page-2.png", 0.6f, () => Shop(Home?.menuFurniture)?.NextPage()));
+        homeSteps.Add(("12-settings.png", 1f, static () => Home?.LoadSettingsMenu()));
     }
 
     private static MenuShop? Shop(GameObject? menu) => menu?.GetComponent<MenuShop>();
+
+    private static DogReveal? Reveal() => Home?.menuMain?.Transform.Parent?.GameObject.GetComponent<DogReveal>();
 
     private static void BrowseToLocked(GameData.DogType family)
     {
@@ -162,33 +171,73 @@ public sealed class ScreenTour : IFrameDriver
         var scene = world.Scenes.ActiveSceneName;
         bool inLevel = scene.StartsWith(GameController.LevelScenePrefix, StringComparison.Ordinal);
         if (inLevel && levelSceneAt < 0) levelSceneAt = Now;
-        if (!inLevel) levelSceneAt = -1;
+        if (!inLevel)
+        {
+            levelSceneAt = -1;
+            pausing = null;
+        }
 
         var level = AutoplayBot.FindLevelController(world);
         // the start screen first, before the bot presses it
-        if (!Has("10-level-start.png"))
+        if (!Has("13-level-start.png"))
         {
-            if (inLevel && level != null && Now - levelSceneAt > 1.5) Capture("10-level-start.png");
+            if (inLevel && level != null && Now - levelSceneAt > 1.5) Capture("13-level-start.png");
             return;
         }
         bot ??= new AutoplayBot(world, 2, TextWriter.Null) { LevelTimeLimit = 300 };
-        bot.Update();
+        // the bot would walk on through the pause panel, tapping its buttons
+        if (pausing is not { Paused: true }) bot.Update();
 
         var gc = GameController.instance;
         var menus = gc?.menuComp;
-        When("11-walking.png", gc != null && gc.gameStarted && !gc.gameOver, 2.5);
-        When("12-tutorial-hint.png", AutoplayBot.Shown(menus?.tutorialPee) || AutoplayBot.Shown(menus?.tutorialPoo), 0.8);
-        When("13-crossing.png", CrossingRed(), 0.5);
-        When("14-result.png", level != null && AutoplayBot.Shown(level.menuGameComplete), 1.6);
+        When("14-walking.png", gc != null && gc.gameStarted && !gc.gameOver, 2.5);
+        Pause(gc);
+        When("16-tutorial-hint.png", AutoplayBot.Shown(menus?.tutorialPee) || AutoplayBot.Shown(menus?.tutorialPoo), 0.8);
+        When("17-crossing.png", CrossingRed(), 0.5);
+        When("18-result.png", level != null && AutoplayBot.Shown(level.menuGameComplete), 1.6);
         // before the bot taps the claim (it looks at the dog for a second first)
-        When("15-claim.png", level != null && AutoplayBot.Shown(level.menuClaimDog), 0.6);
-        When("16-advert.png", world.Sdk.Ads is { IsShowing: true }, 1.5);
+        When("19-claim.png", level != null && AutoplayBot.Shown(level.menuClaimDog), 0.6);
+        When("20-advert.png", world.Sdk.Ads is { IsShowing: true }, 1.5);
 
         if (written.Count == Screens.Length) End(null);
         else if (bot.Finished) End("the levels ended before every screen was seen");
     }
 
     private bool Has(string shot) => written.Contains(shot);
+
+    // once walking has been seen: Escape's pause panel, pictured and resumed
+    private void Pause(GameController? gc)
+    {
+        if (!Has("14-walking.png") || gc == null) return;
+        var pause = pausing ??= FindPause();
+        if (pause == null) return;
+        if (Has("15-pause.png"))
+        {
+            // a frame after the picture, which is taken as the frame it was asked in is drawn
+            if (pause.Paused) pause.Resume();
+            return;
+        }
+        if (!gc.gameStarted || gc.gameOver) return;
+        if (!pause.Paused)
+        {
+            if (pauseAt < 0 && Time.TimeScale > 0f)
+            {
+                pause.Pause();
+                pauseAt = Now;
+            }
+            return;
+        }
+        if (Now - pauseAt < 0.3) return;
+        Capture("15-pause.png");
+    }
+
+    private LevelPause? FindPause()
+    {
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].GetComponent<LevelPause>() is { } p) return p;
+        return null;
+    }
 
     /// <summary>Captures <paramref name="shot"/> once <paramref name="now"/> has held for <paramref name="after"/> seconds.</summary>
     private void When(string shot, bool now, double after)

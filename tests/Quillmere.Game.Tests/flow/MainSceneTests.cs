@@ -21,6 +21,13 @@ public sealed class MainSceneTests : FlowTest
 
     private Bounds BoundsOf(string name) => Named(name).GetComponent<MeshRenderer>()!.WorldBounds;
 
+    private void BrowseTo(int number)
+    {
+        var home = MainSceneController.instance!;
+        for (int i = 0; i < DogCatalog.All.Length && Rig.currentDog != number; i++) home.NextDog();
+        Assert.Equal(number, Rig.currentDog);
+    }
+
     private DogMain Rig => Named("DogRig").GetComponent<DogMain>()!;
 
     private string ShownModel => string.Join(",", Rig.dogs.Where(d => d.ActiveSelf).Select(d => d.Name));
@@ -257,6 +264,69 @@ public sealed class MainSceneTests : FlowTest
             }
             Assert.False(veil.ActiveSelf);
         }
+    }
+
+    [Theory]
+    [InlineData("bought", GameData.DogType.common)]
+    [InlineData("advert", GameData.DogType.rare)]
+    [InlineData("claimed", GameData.DogType.epic)]
+    public void A_new_dog_is_revealed_by_name_with_a_hop_and_confetti_and_a_press_ends_it(string how, GameData.DogType family)
+    {
+        var dog = DogCatalog.All.First(d => d.Family == family && d.Id == 2);
+        LoadMain(() =>
+        {
+            GameData.coins = 300;
+            GameController.instance!.fxConfetti = Confetti.Template;
+            if (how != "claimed") return;
+            // as the level's claim screen leaves it
+            GameData.dogsEpic[dog.Id] = true;
+            GameController.instance!.dogUnlockedViaRV = true;
+            GameController.instance.unlockedDogViaRVId = dog.Id;
+        });
+        var home = MainSceneController.instance!;
+        var reveal = World.Objects.Single(o => o.Name == "HomeCanvas").GetComponent<DogReveal>()!;
+        if (how != "claimed")
+        {
+            Tick(60);
+            Assert.False(reveal.Showing);
+            home.LoadChooseDogMenu();
+            BrowseTo(dog.Number);
+            if (how == "bought") home.BuyDogCoins();
+            else Rig.UnlockDog(dog.Number);
+        }
+        Tick(45);
+
+        Assert.True(reveal.Showing);
+        Assert.Equal(dog.Number, reveal.RevealedDog);
+        Assert.Equal(dog.Name, World.Objects.Single(o => o.Name == "RevealName").GetComponent<UiText>()!.Text);
+        Assert.True(World.Objects.Single(o => o.Name == "RevealHeading").ActiveInHierarchy);
+        var models = Rig.dogs[dog.Number].Transform.Parent!;
+        Assert.True(models.LocalPosition.Y > 0.05f, "the dog hops");
+        Assert.Contains(World.Objects, o => o.Name.StartsWith("FX Confetti", StringComparison.Ordinal) && o.ActiveInHierarchy);
+
+        World.Input.SetPointer(true, new Vector2(540, 1500));
+        Tick(2);
+        Assert.False(reveal.Showing);
+        Assert.Equal(0f, models.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void A_bought_item_pops_into_the_room()
+    {
+        LoadMain(() => GameData.coins = 500);
+        var home = MainSceneController.instance!;
+        home.LoadDogCagesMenu();
+        Tick();
+        var bed = Named(Content.Scenes.HomeItems.Cages[0].Name);
+        Assert.False(bed.ActiveSelf);
+        World.Objects.First(o => o.Name == "Item0").GetComponent<ShopItem>()!.BuyItem();
+        Tick(3);
+        Assert.True(bed.ActiveSelf);
+        Assert.InRange(bed.Transform.LocalScale.X, 0.01f, 0.9f);
+        Tick(10);
+        Assert.True(bed.Transform.LocalScale.X > 1.02f, "it overshoots");
+        Tick(30);
+        Assert.Equal(Vector3.One, bed.Transform.LocalScale);
     }
 
     [Fact]

@@ -197,7 +197,10 @@ public sealed class LevelScreensTests : LevelScreensTest
 
         CompleteLevel();
         Assert.True(Shown(Level.menuClaimDog));
-        AssertClear(Level.menuClaimDog!, "Title", "Subtitle", "PortraitFrame", "ClaimButton", "DeclineButton");
+        AssertClear(Level.menuClaimDog!, "Title", "Subtitle", "PortraitFrame", "ClaimDogName", "ClaimButton", "DeclineButton");
+        // the offered dog is named
+        Assert.Equal(Content.Models.DogCatalog.Epic(GameData.currentProgressionUnlock).Name,
+            Level.menuClaimDog!.Transform.Find("ClaimDogName")!.GameObject.GetComponent<UiText>()!.Text);
     }
 
     private void AssertClear(GameObject panel, params string[] names)

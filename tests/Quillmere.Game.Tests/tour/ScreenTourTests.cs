@@ -38,7 +38,7 @@ public sealed class ScreenTourTests : ServiceTest
         Assert.Equal(ScreenTour.Screens, pictures.Taken.Select(t => t.File));
         string[] homeMenus =
         [
-            "menuMain", "menuPickADog", "menuPickADog", "menuPickADog", "menuPickADog", "menuPickADog", "menuPetDog",
+            "menuMain", "menuPickADog", "menuPickADog", "menuPickADog", "menuPickADog", "menuPickADog", "menuMain", "menuPetDog",
             "menuChooseDogCollar",
             "menuDogCage", "menuDogCage", "menuFurniture", "menuFurniture",
         ];
@@ -66,8 +66,8 @@ public sealed class ScreenTourTests : ServiceTest
         Assert.Equal(1, tour.ExitCode);
         // the home screens take about half a minute; the time limit would be ten
         Assert.InRange(frames, 1, 60 * 60);
-        Assert.Equal(ScreenTour.Screens.Take(13), pictures.Taken.Select(t => t.File));
-        Assert.Contains("tour: no level to walk (every level file is missing or broken); missing 10-level-start.png", output.ToString());
+        Assert.Equal(ScreenTour.Screens.Take(14), pictures.Taken.Select(t => t.File));
+        Assert.Contains("tour: no level to walk (every level file is missing or broken); missing 13-level-start.png", output.ToString());
     }
 
     private static string ShownHomeMenu()
