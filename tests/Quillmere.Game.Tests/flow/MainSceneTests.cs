@@ -61,6 +61,7 @@ public sealed class MainSceneTests : FlowTest
     [InlineData(nameof(MainSceneController.LoadChooseDogCollarMenu), "menuChooseDogCollar")]
     [InlineData(nameof(MainSceneController.LoadDogCagesMenu), "menuDogCage")]
     [InlineData(nameof(MainSceneController.LoadFurnitureMenu), "menuFurniture")]
+    [InlineData(nameof(MainSceneController.LoadSettingsMenu), "menuSettings")]
     [InlineData(null, "menuMain")]
     public void Escape_closes_the_open_home_menu_and_does_nothing_on_the_main_menu(string? open, string shown)
     {
