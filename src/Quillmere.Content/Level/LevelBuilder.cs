@@ -304,7 +304,9 @@ public static class LevelBuilder
         pin.AddComponent<Bobber>();
         var tick = new GameObject("Tick", used.Transform);
         tick.Transform.LocalPosition = new Vector3(0f, top + 1.2f, 0f);
-        tick.Transform.LocalRotation = MathQ.Euler(-25f, 0f, 0f);
+        // turned up to face the walking camera, which looks down steeply: upright it read as a flat bar
+        tick.Transform.LocalRotation = MathQ.Euler(-60f, 0f, 0f);
+        tick.Transform.LocalScale = new Vector3(1.5f);
         var tr = Renderer(tick, PropMeshes.DoneTick);
         tr.Emissive = true;
         tr.CastShadow = false;
@@ -365,6 +367,8 @@ public static class LevelBuilder
         return zoneObj ?? hazard;
     }
 
+    public const float StoplightX = 11.4f, StoplightScale = 1.7f;
+
     public static GameObject BuildCrossing(Transform parent, CrossingPlace c)
     {
         var crossing = new GameObject("Crossing", parent);
@@ -380,7 +384,8 @@ public static class LevelBuilder
         box.AddComponent(check);
 
         var car = new GameObject("Car", crossing.Transform);
-        car.Transform.LocalPosition = new Vector3(c.CarStart, 0f, c.RoadWidth * 0.22f);
+        // in the far lane whichever way it comes, away from the dog waiting at the near kerb and its leash
+        car.Transform.LocalPosition = new Vector3(c.CarStart, 0f, (c.FromRight ? 1f : -1f) * c.RoadWidth * 0.22f);
         car.Transform.LocalRotation = MathQ.Euler(0f, c.CarYaw, 0f);
         // the car backs along its forward axis; its body is turned so its nose leads
         var body = new GameObject("Body", car.Transform);
@@ -390,12 +395,14 @@ public static class LevelBuilder
         var controller = new CarCrossingController { car = car.Transform, checkColliderComp = check };
         for (int k = 0; k < c.Lights; k++)
         {
-            // two lights on the near corners, a third on the far right corner, all facing the dog
-            float x = k == 0 ? -12.8f : 12.8f;
+            // two lights on the near corners, a third on the far right corner, all facing the dog; big and
+            // just inside the kerbs, so the red reads from the walking camera in a narrow window too
+            float x = k == 0 ? -StoplightX : StoplightX;
             float z = c.Z + (k == 2 ? 1f : -1f) * (c.RoadWidth * 0.5f + 1.2f);
             var post = new GameObject("Stoplight " + k, crossing.Transform);
             post.Transform.Position = new Vector3(x, 0f, z);
             post.Transform.Rotation = MathQ.Euler(0f, 180f);
+            post.Transform.LocalScale = new Vector3(StoplightScale);
             Renderer(post, PropMeshes.StoplightPost);
             var red = Lamp(post.Transform, true, 5.35f);
             var green = Lamp(post.Transform, false, 4.45f);

@@ -17,6 +17,7 @@ public static class LevelScreens
     public const string DeclineLabel = "NO THANKS";
     public const string FailedContinueLabel = "BACK HOME";
     public const string ResumeLabel = "RESUME";
+    public const string WaitLabel = "WAIT";
     public const string HomeLabel = "HOME";
     public const int CanvasOrder = 5; // beneath the game controller's canvas and its "well done" banner
 
@@ -60,6 +61,7 @@ public static class LevelScreens
 
         new GameObject("DogWalkingLevelController", levelRoot.Transform).AddComponent(controller);
         BuildPause(c, controller, levelRoot);
+        BuildCrossingCue(c, canvas);
         PickupFeedback.Build(levelRoot.Transform, CanvasOrder + 1);
         return controller;
     }
@@ -70,14 +72,14 @@ public static class LevelScreens
         group = UiFactory.Group(panel);
         var t = panel.Transform;
 
-        // the badge sits in the top row beside the coin counter: across the middle of the top it hid the
+        // the badge sits under the words, on pavement already walked: anywhere along the top it hid the
         // street ahead, where the first target and its marker are
-        var badge = UiFactory.Image(t, "LevelBadge", UiFactory.TopLeft, new Vector2(480, 140), new Vector2(275, -115),
-            Palette.Plum, cornerRadius: 70);
-        UiFactory.Image(badge.Transform, "LevelBadgeShine", UiFactory.Top, new Vector2(420, 40), new Vector2(0, -24),
-            Color.White.WithAlpha(0.18f), cornerRadius: 20);
-        controller.currentLevel = UiFactory.Text(badge.Transform, "currentLevel", "LEVEL 1", 88, UiFactory.Center,
-            new Vector2(460, 130), default, Palette.Sun);
+        var badge = UiFactory.Image(t, "LevelBadge", UiFactory.Bottom, new Vector2(420, 120), new Vector2(0, 150),
+            Palette.Plum, cornerRadius: 60);
+        UiFactory.Image(badge.Transform, "LevelBadgeShine", UiFactory.Top, new Vector2(360, 34), new Vector2(0, -20),
+            Color.White.WithAlpha(0.18f), cornerRadius: 17);
+        controller.currentLevel = UiFactory.Text(badge.Transform, "currentLevel", "LEVEL 1", 76, UiFactory.Center,
+            new Vector2(400, 110), default, Palette.Sun);
 
         // only the finger breathes; the words sit on a dark pill so they read on pale and dark pavement alike
         var hint = new GameObject("Hint", t);
@@ -100,11 +102,12 @@ public static class LevelScreens
     {
         var panel = UiFactory.Panel(parent, "menuGameplay");
         var bar = new GameObject("ProgressBar", panel.Transform);
-        bar.AddComponent<UiElement>().Place(UiFactory.Top, new Vector2(860, 110), new Vector2(0, -270));
+        // in the top row beside the coin counter: a band lower down lay over the street ahead and its crossing lights
+        bar.AddComponent<UiElement>().Place(UiFactory.TopLeft, new Vector2(640, 110), new Vector2(360, -110));
         group = UiFactory.Group(bar);
         var b = bar.Transform;
-        UiFactory.Image(b, "Track", UiFactory.Center, new Vector2(700, 56), default, Palette.Shade, cornerRadius: 28);
-        var fill = UiFactory.Image(b, "levelProgress", UiFactory.Center, new Vector2(684, 40), default, Palette.Grass,
+        UiFactory.Image(b, "Track", UiFactory.Center, new Vector2(500, 56), default, Palette.Shade, cornerRadius: 28);
+        var fill = UiFactory.Image(b, "levelProgress", UiFactory.Center, new Vector2(484, 40), default, Palette.Grass,
             cornerRadius: 20);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
@@ -176,6 +179,17 @@ public static class LevelScreens
         UiFactory.Button(t, "ContinueButton", ContinueLabel, UiFactory.Bottom, new Vector2(640, 190), new Vector2(0, 290),
             Palette.Grass, controller.LevelCompleteContinue, 76);
         return panel;
+    }
+
+    private static void BuildCrossingCue(Transform parent, Canvas canvas)
+    {
+        var sign = UiFactory.Image(parent, "WaitSign", new Vector2(0f, 0f), new Vector2(330, 120), default, Palette.Coral,
+            cornerRadius: 60);
+        UiFactory.Image(sign.Transform, "Hand", new Vector2(0f, 0.5f), new Vector2(84, 84), new Vector2(62, 0), Palette.Cream,
+            Picture.IconOf("hand", Palette.Cream));
+        UiFactory.Text(sign.Transform, "WaitText", WaitLabel, 72, new Vector2(1f, 0.5f), new Vector2(220, 110), new Vector2(-124, 0),
+            Palette.Cream, outline: false);
+        parent.GameObject.AddComponent(new CrossingCue { sign = sign, canvas = canvas });
     }
 
     // last on the canvas, so it lies over every other screen of the level

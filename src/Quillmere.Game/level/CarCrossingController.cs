@@ -25,6 +25,10 @@ public sealed class CarCrossingController : Behaviour
     // the horn sounds once each time the car is held for the dog; the pass once, as it sets off
     private bool carHeld, carDriving;
 
+    // read when needed: the leash gives the dog its handle in its own start
+    private DogController? walked;
+    private Transform? LeashHandle => walked?.dogLeash;
+
     // sized up front: the first query of a crossing must not allocate mid-walk
     private readonly List<Collider> overlaps = new(16);
 
@@ -39,6 +43,7 @@ public sealed class CarCrossingController : Behaviour
             return;
         }
         dog = found.Transform;
+        walked = found.GetComponent<DogController>();
         active = true;
     }
 
@@ -65,12 +70,52 @@ public sealed class CarCrossingController : Behaviour
                 }
                 break;
             case 1:
+                KeepLeashOffTheRoad();
                 if (d < stage2DistanceCheck) stage = 2;
                 break;
             case 2:
+                KeepLeashOffTheRoad();
                 DriveCar();
                 break;
         }
+    }
+
+    /// <summary>Where the leash handle lies on the ground as the camera sees it (it hangs high above the street).</summary>
+    private bool SeenOnGround(out Vector3 point)
+    {
+        point = default;
+        var cam = CameraController.instance?.GetCamera();
+        var handle = LeashHandle;
+        if (handle == null || cam == null) return false;
+        var from = cam.Transform.Position;
+        var to = handle.Position;
+        float drop = from.Y - to.Y;
+        if (drop <= 0.01f || to.Y <= 0f) point = new Vector3(to.X, 0f, to.Z);
+        else point = to + (to - from) * (to.Y / drop);
+        return true;
+    }
+
+    /// <summary>Road-box coordinates of a world point, and whether it lies over the road (height ignored).</summary>
+    private bool OverRoad(Vector3 point, out Vector3 local)
+    {
+        local = default;
+        if (checkColliderComp == null) return false;
+        var box = checkColliderComp.Transform;
+        local = Vector3.Transform(point - box.Position, Quaternion.Inverse(box.Rotation));
+        var half = checkColliderComp.Size * 0.5f;
+        return MathF.Abs(local.X) <= half.X && MathF.Abs(local.Z) <= half.Z;
+    }
+
+    // the car drove through the handle and its line: a handle the finger let go of over the road, with the dog
+    // still before it, goes back to where it is seen at the kerb
+    private void KeepLeashOffTheRoad()
+    {
+        if (Input.PointerHeld || dog == null || checkColliderComp == null || !SeenOnGround(out var seen)) return;
+        var box = checkColliderComp.Transform;
+        float near = Vector3.Dot(box.Position - dog.Position, MathQ.Forward) - checkColliderComp.Size.Z * 0.5f;
+        if (near <= 0f || !OverRoad(seen, out _)) return;
+        float past = seen.Z - (box.Position.Z - checkColliderComp.Size.Z * 0.5f) + 0.5f;
+        if (past > 0f) LeashHandle!.Position -= new Vector3(0f, 0f, past);
     }
 
     private void DriveCar()
@@ -87,6 +132,13 @@ public sealed class CarCrossingController : Behaviour
                     carHeld = true;
                     return;
                 }
+        }
+        // nor while the finger holds the leash handle over the road
+        if (SeenOnGround(out var seen) && OverRoad(seen, out _))
+        {
+            if (!carHeld && car != null) Sound.Play(SoundEffect.CarWaiting);
+            carHeld = true;
+            return;
         }
         carHeld = false;
         if (car == null) return;

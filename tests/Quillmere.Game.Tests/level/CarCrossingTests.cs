@@ -74,6 +74,49 @@ public sealed class CarCrossingTests : LevelTest
         Assert.Equal(x - 30f * Step, c.car.LocalPosition.X, 3);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_car_never_drives_through_the_leash_handle_as_the_camera_sees_it(bool fingerDown)
+    {
+        Play(Street(OneCrossing), start: false);
+        var c = Crossing;
+        DogAt(75f);
+        DogAt(85f); // near enough for the car, still before the road (its near kerb is at 95.5)
+        Assert.Equal(2, c.stage);
+        CameraController.instance!.SnapToFraming();
+        var handle = Dog.dogLeash!;
+        // hanging high over the street short of the road: the camera sees it over the road
+        float y = handle.Position.Y, r = y / (Cam.Transform.Position.Y - y);
+        Assert.True(y > 3f);
+        float z = (99f + Cam.Transform.Position.Z * r) / (1f + r);
+        Assert.True(z < 95.5f, $"handle at z {z}");
+        handle.Position = new Vector3(3f, y, z);
+        World.Input.SetPointer(fingerDown, new Vector2(540, 900));
+        float x = c.car!.LocalPosition.X;
+        Tick(30);
+
+        if (fingerDown)
+        {
+            // the finger holds it there: the car waits, and goes once the handle is back off the road
+            Assert.Equal(x, c.car.LocalPosition.X);
+            handle.Position = new Vector3(3f, handle.Position.Y, 82f);
+            Tick();
+            Assert.True(c.car.LocalPosition.X < x);
+        }
+        else
+        {
+            // let go of: drawn back until the camera sees it before the kerb, and the car passes
+            Assert.True(handle.Position.Z < z);
+            Assert.True(c.car.LocalPosition.X < x);
+        }
+        var cam = Cam.Transform.Position;
+        var h = handle.Position;
+        float seenZ = h.Z + (h.Z - cam.Z) * (h.Y / (cam.Y - h.Y));
+        if (!fingerDown) Assert.True(seenZ < 95.5f, $"seen at z {seenZ}");
+        Assert.True(TickUntil(() => c.stage == 3, 200));
+    }
+
     [Fact]
     public void A_crossing_from_the_left_drives_its_car_toward_plus_x_and_clears()
     {

@@ -18,7 +18,8 @@ public sealed class ScreenLayoutTests : FlowTest
 
     private World game = null!;
 
-    private void BootToLevel(int levelsUntilOffer, int width = 1080, int height = 1920, PlatformKind? platform = null)
+    private void BootToLevel(int levelsUntilOffer, int width = 1080, int height = 1920, PlatformKind? platform = null,
+        string level = "Level_0")
     {
         var options = IsolatedBoot();
         if (platform != null) options.Platform = platform;
@@ -28,9 +29,9 @@ public sealed class ScreenLayoutTests : FlowTest
         for (int i = 0; i < 600 && game.Scenes.ActiveSceneName != "Main"; i++) game.Step(1f / 60f);
         Assert.Equal("Main", game.Scenes.ActiveSceneName);
         GameData.progressionNumberOfLevelsUntilNextUnlock = levelsUntilOffer;
-        game.Scenes.LoadScene("Level_0");
+        game.Scenes.LoadScene(level);
         game.Tick(2);
-        Assert.Equal("Level_0", game.Scenes.ActiveSceneName);
+        Assert.Equal(level, game.Scenes.ActiveSceneName);
     }
 
     [Theory]
@@ -128,6 +129,99 @@ public sealed class ScreenLayoutTests : FlowTest
         Assert.True(at >= 0);
         for (int i = at + 1; i < drawn.Count; i++)
             Assert.False(Overlap(drawn[i].ScreenRect, finger.ScreenRect), $"{drawn[i].GameObject.Name} is drawn over the finger");
+    }
+
+    // ---- the street under the HUD ----
+
+    private static readonly string[] Hud = ["LevelBadge", "CoinCounter", "ProgressBar", "WaitSign"];
+
+    /// <summary>The HUD's pieces on screen now, by name.</summary>
+    private List<(string Name, Rect Box)> HudShown()
+    {
+        var shown = new List<(string, Rect)>();
+        foreach (var obj in game.Objects)
+            if (Array.IndexOf(Hud, obj.Name) >= 0 && obj.ActiveInHierarchy && obj.GetComponent<UiElement>() is { } e)
+                shown.Add((obj.Name, e.ScreenRect));
+        return shown;
+    }
+
+    /// <summary>The screen rectangle of a renderer's world box, as the level's camera sees it.</summary>
+    private static Rect OnScreen(MeshRenderer r)
+    {
+        var cam = CameraController.instance!.GetCamera()!;
+        var b = r.WorldBounds;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? b.Min.X : b.Max.X, (k & 2) == 0 ? b.Min.Y : b.Max.Y, (k & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var p = cam.WorldToScreenPoint(corner);
+            x0 = MathF.Min(x0, p.X);
+            y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X);
+            y1 = MathF.Max(y1, p.Y);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private void AssertUncovered(string what, MeshRenderer r)
+    {
+        var box = OnScreen(r);
+        foreach (var (name, hud) in HudShown())
+            Assert.False(Overlap(box, hud), $"{name} {hud} covers {what} {box}");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(720, 1560)]
+    public void No_HUD_piece_covers_the_first_targets_pin_on_the_start_screen(int width, int height)
+    {
+        for (int level = 0; level < GameData.numberOfLevels; level++)
+        {
+            BootToLevel(2, width, height, level: "Level_" + level);
+            game.Tick(30);
+            DogTarget? first = null;
+            foreach (var obj in game.Objects)
+                if (obj.GetComponent<DogTarget>() is { } t && obj.ActiveInHierarchy && (first == null || t.Transform.Position.Z < first.Transform.Position.Z))
+                    first = t;
+            Assert.NotNull(first);
+            var pin = Named(first!.Transform, "Pin")!.GetComponent<MeshRenderer>()!;
+            Assert.Contains(HudShown(), h => h.Name == "LevelBadge");
+            AssertUncovered($"Level_{level}'s first target's pin", pin);
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(720, 1560)]
+    public void No_HUD_piece_covers_a_crossings_red_lights_as_the_dog_walks_up_to_it(int width, int height)
+    {
+        BootToLevel(2, width, height, level: "Level_2");
+        GameController.instance!.StartGame();
+        game.Tick(2);
+        CarCrossingController? crossing = null;
+        foreach (var obj in game.Objects)
+            if (obj.GetComponent<CarCrossingController>() is { } c && (crossing == null || c.Transform.Position.Z < crossing.Transform.Position.Z))
+                crossing = c;
+        Assert.NotNull(crossing);
+        var dog = GameObject.FindWithTag(Tags.Dog)!.Transform;
+        float near = crossing!.checkColliderComp!.Transform.Position.Z - crossing.checkColliderComp.Size.Z * 0.5f;
+        int seen = 0;
+        // from where the car may come (the lights turned red a few metres before, entering at the top edge)
+        for (float z = crossing.Transform.Position.Z - CarCrossingController.stage2DistanceCheck - 2f; z < near - 1f; z += 1.5f)
+        {
+            dog.Position = new Vector3(0f, dog.Position.Y, z);
+            game.Tick(20);
+            foreach (var red in crossing.stoplightRed)
+            {
+                if (!red.ActiveInHierarchy) continue;
+                seen++;
+                AssertUncovered($"a red light with the dog at z {z}", red.GetComponent<MeshRenderer>()!);
+            }
+        }
+        Assert.True(seen > 6, "the lights were red on the way");
+        Assert.Contains(HudShown(), h => h.Name == "ProgressBar");
     }
 
     // ---- the texts a player sees now ----
