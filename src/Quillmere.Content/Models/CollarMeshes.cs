@@ -26,13 +26,16 @@ public static class CollarMeshes
         (0x00A6A6, 0xFFFFFF, Style.Striped),
         (0xFFD23F, 0xD7263D, Style.Dotted),
         (0x8C5A2B, 0xE8C27A, Style.Tag),      // brown leather, brass tag
-        (0xFFFFFF, 0x1B98E0, Style.Double),
+        (0xB8E04A, 0xFFFFFF, Style.Double),   // lime: white with blue stripes read as collar 1
         (0xE4572E, 0x29335C, Style.Striped),
     ];
 
     private static readonly Mesh[] Meshes = Make();
 
     public static Mesh Get(int number) => Meshes[number];
+
+    /// <summary>The colour of a collar's band, which it is known by.</summary>
+    public static Color Band(int number) => Color.Hex(Looks[number].Band);
 
     public static Mesh[] All() => [.. Meshes];
 

@@ -103,6 +103,7 @@ public static class MainScene
         rig.collarMesh.Mesh = CollarMeshes.Get(0);
         rig.collars.AddRange(CollarMeshes.All());
         animated.AddComponent(new DogPoser { animator = animator, collar = collar.Transform });
+        animated.AddComponent(new ShowroomScale { roomScale = DogScale, rig = rig });
 
         var hand = new GameObject("Hand", dog.Transform);
         var handModel = new GameObject("HandModel", hand.Transform);

@@ -331,6 +331,51 @@ public sealed class MainSceneTests : FlowTest
     }
 
     [Fact]
+    public void The_dog_choice_and_collar_views_show_the_dog_large_and_the_smallest_breeds_larger_still()
+    {
+        LoadMain();
+        var home = MainSceneController.instance!;
+        var models = Rig.dogs[0].Transform.Parent!;
+        Tick(60);
+        Assert.Equal(MainScene.DogScale, models.LocalScale.X, 3);
+
+        float ScaleOf(int number)
+        {
+            BrowseTo(number);
+            Tick(90);
+            return models.LocalScale.X;
+        }
+        home.LoadChooseDogMenu();
+        int labrador = DogCatalog.All.First(d => d.Name == "LABRADOR 3").Number;
+        int yorkshire = DogCatalog.All.First(d => d.Name == "YORKSHIRE").Number;
+        float big = ScaleOf(labrador), small = ScaleOf(yorkshire);
+        Assert.Equal(MainScene.DogScale * ShowroomScale.ChoiceBoost, big, 2);
+        Assert.True(small > big * 1.4f, $"a yorkshire at {small}, a labrador at {big}");
+
+        // the collar menu shows the chosen dog larger than the room does, its feet where they were
+        home.LoadMainMenu();
+        Tick(90);
+        Assert.Equal(MainScene.DogScale, models.LocalScale.X, 2);
+        home.LoadChooseDogCollarMenu();
+        Tick(90);
+        Assert.True(models.LocalScale.X >= MainScene.DogScale * ShowroomScale.CollarBoost - 0.01f);
+    }
+
+    [Fact]
+    public void Every_collar_on_sale_has_a_colour_of_its_own()
+    {
+        var looks = new List<Vector3>();
+        for (int i = 0; i < GameData.numberOfDogCollars; i++)
+        {
+            var band = Content.Models.CollarMeshes.Band(i);
+            looks.Add(new Vector3(band.R, band.G, band.B));
+        }
+        for (int a = 0; a < looks.Count; a++)
+            for (int b = a + 1; b < looks.Count; b++)
+                Assert.True(Vector3.Distance(looks[a], looks[b]) > 0.2f, $"collars {a} and {b} look alike");
+    }
+
+    [Fact]
     public void With_no_level_at_all_WALK_stays_home_and_tells_the_player_why()
     {
         BuildController("Init"); // no level scene registered: every level file was broken
