@@ -159,6 +159,33 @@ public sealed class TimingTests : EngineTest
         Assert.Equal(2, LogLines.Lines.Count);
     }
 
+    private class Bell : Behaviour
+    {
+        public readonly List<string> Rang = new();
+        protected virtual void Toll() => Rang.Add("bell");
+        public void Peal<T>() => Rang.Add(typeof(T).Name);
+    }
+
+    private sealed class ChurchBell : Bell
+    {
+        protected override void Toll() => Rang.Add("church");
+    }
+
+    [Fact]
+    public void A_call_by_name_runs_the_types_own_override_and_a_generic_method_is_no_parameterless_one()
+    {
+        var plain = new GameObject("plain").AddComponent<Bell>();
+        var church = new GameObject("church").AddComponent<ChurchBell>();
+        plain.Invoke("Toll", 0f);
+        church.Invoke("Toll", 0f);
+        Tick();
+        Assert.Equal(["bell"], plain.Rang);
+        Assert.Equal(["church"], church.Rang);
+        Assert.Throws<ArgumentException>(() => plain.Invoke("Peal", 0f));
+        Assert.False(church.IsInvoking("Peal"));
+        Assert.Equal([(LogLevel.Error, "church (ChurchBell): IsInvoking(\"Peal\") names no parameterless method of ChurchBell")], LogLines.Lines);
+    }
+
     [Fact]
     public void Delayed_destructions_due_together_go_in_the_order_they_were_asked_for()
     {

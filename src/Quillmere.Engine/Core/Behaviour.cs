@@ -269,7 +269,8 @@ internal static class NamedMethods
         {
             var m = t.GetMethod(name, flags, null, Type.EmptyTypes, null);
             if (m == null) continue;
-            if (m.ReturnType != typeof(void)) return null;
+            // a generic method has no code to call until its types are given
+            if (m.ReturnType != typeof(void) || m.IsGenericMethodDefinition) return null;
             unsafe { return new NamedMethod { Name = name, Key = m.MethodHandle.Value, Entry = (delegate*<Behaviour, void>)m.MethodHandle.GetFunctionPointer() }; }
         }
         return null;
