@@ -165,10 +165,10 @@ public sealed partial class AutoplayBot
             wantedDog = dogForSale;
             return;
         }
-        int dogsBought = Count(GameData.dogsCommon) - 1, collarsBought = Count(GameData.dogCollars) - 1;
+        int dogsBought = Purchases.OwnedCount(Goods.commonDog) - 1, collarsBought = Purchases.OwnedCount(Goods.collar) - 1;
         if (collarsBought <= dogsBought)
         {
-            for (int i = 1; i < GameData.dogCollars.Length; i++)
+            for (int i = 1; Purchases.InRange(Goods.collar, i); i++)
                 if (Purchases.CanBuy(Goods.collar, i, ItemCollar.Price))
                 {
                     wantedCollar = i;
@@ -190,13 +190,5 @@ public sealed partial class AutoplayBot
                 wantedCage = k == 0;
             }
         }
-    }
-
-    private static int Count(bool[] list)
-    {
-        int n = 0;
-        foreach (var b in list)
-            if (b) n++;
-        return n;
     }
 }

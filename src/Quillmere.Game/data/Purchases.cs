@@ -55,6 +55,17 @@ public static class Purchases
 
     public static bool Owns(Goods goods, int id) => InRange(goods, id) && List(goods)![id];
 
+    /// <summary>How many of the goods are owned.</summary>
+    public static int OwnedCount(Goods goods)
+    {
+        var list = List(goods);
+        if (list == null) return 0;
+        int n = 0;
+        for (int i = 0; i < list.Length; i++)
+            if (list[i]) n++;
+        return n;
+    }
+
     /// <summary>Coins still missing to pay <paramref name="price"/>; 0 when the balance covers it.</summary>
     public static int Missing(int price) => price <= GameData.coins ? 0 : (int)Math.Min((long)price - GameData.coins, int.MaxValue);
 

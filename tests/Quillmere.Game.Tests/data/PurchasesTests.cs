@@ -52,6 +52,7 @@ public sealed class PurchasesTests : FlowTest
         bool isDog = goods is Goods.commonDog or Goods.rareDog or Goods.epicDog;
         Assert.Equal(bought ? coins - price : coins, GameData.coins);
         Assert.Equal(bought || owned, Purchases.Owns(goods, id));
+        Assert.Equal(bought || owned ? 1 : 0, Purchases.OwnedCount(goods));
         Assert.Equal(bought && isDog ? 4 : 9, GameData.currentDog);
         Assert.Equal(bought && goods == Goods.collar ? id : 0, GameData.currentCollar);
         Assert.Equal(bought ? new[] { "coins " + (coins - price), $"bought {goods} {id}" } : [], heard);
