@@ -92,6 +92,23 @@ public sealed class SoundEventTests : LevelTest
         }
     }
 
+    [Theory]
+    [InlineData("\"targets\": [ { \"kind\": \"lamp\", \"x\": 3, \"z\": 0 } ]", SoundEffect.Pee)]
+    [InlineData("\"grass\": [ { \"x\": 0, \"z\": 1 } ]", SoundEffect.Poop)]
+    public void Lifting_the_finger_in_a_target_sounds_the_pee_or_the_poop_once(string target, SoundEffect expected)
+    {
+        Play(Street(target), afterSave: static () => GameData.tutorialPeeShown = GameData.tutorialPooShown = true);
+        World.Sdk.Audio = audio;
+        GameData.soundsActive = true;
+
+        Release();
+        Tick(2);
+        Assert.True(TickUntil(() => !Dog.dogDoingAction, 200));
+        Tick(30);
+
+        Assert.Equal([expected], audio.Played());
+    }
+
     [Fact]
     public void A_level_plays_the_levels_music_and_home_the_calm_loop()
     {

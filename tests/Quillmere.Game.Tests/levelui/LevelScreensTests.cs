@@ -441,11 +441,14 @@ public sealed class LevelScreensTests : LevelScreensTest
         GameData.progressionNumberOfLevelsUntilNextUnlock = 1;
         Ads.RewardedReady = true;
         CompleteLevel();
+        var audio = new RecordingAudio();
+        World.Sdk.Audio = audio;
 
         Level.ClaimDog();
         Ads.RaiseRewardedReward();
         Ads.RaiseRewardedHidden();
 
+        Assert.Equal([SoundEffect.AdvertStart, SoundEffect.AdvertReward, SoundEffect.ClaimReveal], audio.Played());
         Assert.True(GameData.dogsEpic[5]);
         Assert.Equal((999, 999), (GameData.currentProgressionUnlock, GameData.progressionNumberOfLevelsUntilNextUnlock));
         Assert.Equal((true, 5), (Controller.dogUnlockedViaRV, Controller.unlockedDogViaRVId));
