@@ -123,7 +123,7 @@ internal static class WindowLoop
 
                 // a scene loaded at the end of this step has not started: its behaviours set its menus up in their
                 // Start, in the next step. Drawn now it would show every panel as built (a full page over the home
-                // for a frame) and pay for it; the last frame stays on screen one frame longer instead
+                // for a frame) and pay for it; the last frame stays on screen until the next one, drawn at once
                 bool notStarted = !ReferenceEquals(sceneBefore, world.Scenes.ActiveScene) && !last;
                 if (!notStarted)
                 {
@@ -146,7 +146,8 @@ internal static class WindowLoop
                 keeper?.Follow();
                 afterFrame?.Invoke(frames, frame);
                 if (last) break;
-                pacer.WaitForCap(world.Time.TargetFrameRate);
+                // nothing was shown: the new scene's first frame follows at once, not a frame's wait later
+                if (!notStarted) pacer.WaitForCap(world.Time.TargetFrameRate);
             }
             // a bot's or the tour's window is not the player's
             if (bot == null) keeper?.Remember(world.Preferences);
