@@ -5,18 +5,23 @@ namespace Quillmere.Desktop.Hosting;
 
 /// <summary>
 /// The part of the window's monitor that windows may use: the monitor less panels, docks and task bars where the
-/// system says (X11's _NET_WORKAREA, Windows' work area); elsewhere the whole monitor, which the placement's
-/// margin keeps clear of a menu bar. Needs the open window.
+/// system says (X11's _NET_WORKAREA, Windows' work area); on macOS, which the window library does not ask, the
+/// monitor less room for the menu bar and a dock at the bottom; elsewhere the whole monitor. Needs the open window.
 /// </summary>
 internal static class WorkArea
 {
+    private const int MacMenuBar = 25, MacDock = 70;
+
     public static ScreenRect? OfCurrentMonitor()
     {
         int m = Raylib.GetCurrentMonitor();
         var at = Raylib.GetMonitorPosition(m);
         var monitor = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
         if (monitor.Width <= 0 || monitor.Height <= 0) return null;
-        var reserved = OperatingSystem.IsWindows() ? WindowsWorkArea() : OperatingSystem.IsLinux() ? X11WorkArea() : null;
+        var reserved = OperatingSystem.IsWindows() ? WindowsWorkArea()
+            : OperatingSystem.IsLinux() ? X11WorkArea()
+            : OperatingSystem.IsMacOS() ? new ScreenRect(monitor.X, monitor.Y + MacMenuBar, monitor.Width, monitor.Height - MacMenuBar - MacDock)
+            : null;
         return reserved is { } r ? Intersect(monitor, r) ?? monitor : monitor;
     }
 
