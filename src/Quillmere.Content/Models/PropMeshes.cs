@@ -143,8 +143,8 @@ public static class PropMeshes
     public static Mesh DoneTick => Get("done tick", () =>
     [
         // a white edge behind the green, so the tick reads on grass and pavement alike
-        Part.Box(V(0.78f, 1.38f, 0.14f), V(-0.45f, 0.05f, 0.1f), Color.Hex(0xFFFFFF), V(0, 0, 40)),
-        Part.Box(V(0.78f, 2.28f, 0.14f), V(0.38f, 0.45f, 0.1f), Color.Hex(0xFFFFFF), V(0, 0, -35)),
+        Part.Box(V(0.78f, 1.38f, 0.14f), V(-0.45f, 0.05f, -0.12f), Color.Hex(0xFFFFFF), V(0, 0, 40)),
+        Part.Box(V(0.78f, 2.28f, 0.14f), V(0.38f, 0.45f, -0.12f), Color.Hex(0xFFFFFF), V(0, 0, -35)),
         Part.Box(V(0.5f, 1.1f, 0.2f), V(-0.45f, 0.05f, 0), Color.Hex(0x3CCB5A), V(0, 0, 40)),
         Part.Box(V(0.5f, 2.0f, 0.2f), V(0.38f, 0.45f, 0), Color.Hex(0x3CCB5A), V(0, 0, -35)),
     ]);
