@@ -66,6 +66,8 @@ public static class StartBench
         }
         finally
         {
+            if (xDisplay != IntPtr.Zero) X.XCloseDisplay(xDisplay);
+            xDisplay = IntPtr.Zero;
             try { Directory.Delete(root, recursive: true); } catch (IOException) { }
         }
     }
@@ -116,30 +118,30 @@ public static class StartBench
     /// <summary>Milliseconds to the window's first non-black pixel (-1 if none showed) and to the process's exit.</summary>
     private static (double Pixel, double Exit) Window(string exe, string root)
     {
-        var display = X.XOpenDisplay(IntPtr.Zero);
-        if (display == IntPtr.Zero) return (-1, Exit(exe, root, "--frames", "1"));
-        try
+        // one connection for the whole bench: opening one per run now and then fails on a busy server
+        if (xDisplay == IntPtr.Zero) xDisplay = X.XOpenDisplay(IntPtr.Zero);
+        if (xDisplay == IntPtr.Zero)
         {
-            var clock = Stopwatch.StartNew();
-            using var p = Start(exe, root, "--frames", "1");
-            double pixel = -1;
-            while (!p.HasExited && clock.Elapsed.TotalSeconds < 30)
+            Console.WriteLine("start: the X display could not be opened");
+            return (-1, Exit(exe, root, "--frames", "1"));
+        }
+        var clock = Stopwatch.StartNew();
+        using var p = Start(exe, root, "--frames", "1");
+        double pixel = -1;
+        while (!p.HasExited && clock.Elapsed.TotalSeconds < 30)
+        {
+            if (X.FirstGameWindowPixel(xDisplay) is > 0)
             {
-                if (X.FirstGameWindowPixel(display) is > 0)
-                {
-                    pixel = clock.Elapsed.TotalMilliseconds;
-                    break;
-                }
-                Thread.Sleep(1);
+                pixel = clock.Elapsed.TotalMilliseconds;
+                break;
             }
-            p.WaitForExit();
-            return (pixel, clock.Elapsed.TotalMilliseconds);
+            Thread.Sleep(1);
         }
-        finally
-        {
-            X.XCloseDisplay(display);
-        }
+        p.WaitForExit();
+        return (pixel, clock.Elapsed.TotalMilliseconds);
     }
+
+    private static IntPtr xDisplay;
 
     /// <summary>Just enough of Xlib to find the game's window and read one of its pixels.</summary>
     private static unsafe class X
