@@ -93,8 +93,6 @@ public static class Purchases
         if (goods == Goods.collar) GameData.currentCollar = id;
         else if (chosenDog >= 0 && goods is Goods.commonDog or Goods.rareDog or Goods.epicDog) GameData.currentDog = chosenDog;
         GameData.SaveGameData();
-        // a reward already paid for (an advert, a level) has its own reveal
-        if (price > 0) Sound.Play(SoundEffect.Purchase);
         CoinsChanged?.Invoke(GameData.coins);
         Bought?.Invoke(goods, id);
         return true;

@@ -155,6 +155,23 @@ public sealed class MainSceneTests : FlowTest
     }
 
     [Fact]
+    public void A_collar_bought_at_home_sounds_the_purchase_once()
+    {
+        var audio = new Services.RecordingAudio();
+        World.Sdk.Audio = audio;
+        LoadMain(() => GameData.coins = 500);
+        var home = MainSceneController.instance!;
+        home.LoadChooseDogCollarMenu();
+        Tick();
+
+        Assert.True(World.Objects.Single(o => o.Name == "Collar3").GetComponent<UiButton>()!.Click());
+        Tick();
+
+        Assert.True(GameData.dogCollars[3]);
+        Assert.Equal([SoundEffect.Purchase], audio.Played());
+    }
+
+    [Fact]
     public void No_ads_tells_the_player_it_is_not_available_here_for_a_moment()
     {
         LoadMain();

@@ -36,10 +36,7 @@ public sealed class SoundEventTests : LevelTest
         { "car held for the dog, then passing", [SoundEffect.CarWaiting, SoundEffect.CarPassing] },
         { "tutorial", [SoundEffect.TutorialAppear] },
         { "finish", [SoundEffect.FinishFanfare] },
-        { "purchase", [SoundEffect.Purchase] },
         { "price out of reach", [SoundEffect.NotEnoughCoins] },
-        { "reward already paid for", [] },
-        { "already owned", [] },
     };
 
     [Theory]
@@ -75,19 +72,10 @@ public sealed class SoundEventTests : LevelTest
                 break;
             case "tutorial": Controller.ShowTutorialPee(); break;
             case "finish": Controller.CallGameComplete(5f); break;
-            case "purchase":
-                GameData.coins = 500;
-                Purchases.TryBuy(Goods.collar, 3, 100);
-                break;
             case "price out of reach":
                 GameData.coins = 10;
                 // the refusal is the price tag's, which shows the shortfall; the purchase itself stays silent
                 if (!Purchases.TryBuy(Goods.collar, 3, 100)) new GameObject("price").AddComponent(new PriceTag { price = 100 }).Refuse();
-                break;
-            case "reward already paid for": Purchases.TryBuy(Goods.epicDog, 1, 0); break;
-            case "already owned":
-                GameData.coins = 10;
-                Purchases.TryBuy(Goods.collar, 0, 100);
                 break;
         }
     }
