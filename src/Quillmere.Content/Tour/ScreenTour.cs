@@ -190,8 +190,10 @@ public sealed class ScreenTour : IFrameDriver
 
         var gc = GameController.instance;
         var menus = gc?.menuComp;
-        When("14-walking.png", gc != null && gc.gameStarted && !gc.gameOver, 2.5);
+        // the pause goes first: the walking picture is taken as this frame is drawn, so a pause
+        // opened in the same frame would be in it
         Pause(gc);
+        When("14-walking.png", gc != null && gc.gameStarted && !gc.gameOver, 2.5);
         When("16-tutorial-hint.png", AutoplayBot.Shown(menus?.tutorialPee) || AutoplayBot.Shown(menus?.tutorialPoo), 0.8);
         When("17-crossing.png", CrossingRed(), 0.5);
         When("18-result.png", level != null && AutoplayBot.Shown(level.menuGameComplete), 1.6);

@@ -46,6 +46,37 @@ public sealed class ScreenTourTests : ServiceTest
     }
 
     [Fact]
+    public void The_walking_picture_is_drawn_without_the_pause_panel_and_the_pause_picture_with_it()
+    {
+        var world = BootWithLevels(seed: 3);
+        var pictures = new Pictures();
+        world.Sdk.ScreenCapture = pictures;
+        var tour = new ScreenTour(world, Path.Combine(TempDir, "shots"), TextWriter.Null);
+        // a picture shows the frame it was asked in, so the panel is judged once that frame has run
+        var pausedInPicture = new Dictionary<string, bool>();
+
+        for (int i = 0; i < 60 * 60 * 12 && !tour.Finished && !pausedInPicture.ContainsKey("15-pause.png"); i++)
+        {
+            int before = pictures.Taken.Count;
+            tour.Update();
+            world.Step(1f / 60f);
+            for (int k = before; k < pictures.Taken.Count; k++)
+                pausedInPicture[pictures.Taken[k].File] = PausePanelShown(world);
+        }
+
+        Assert.False(pausedInPicture["14-walking.png"], "the walking picture shows the pause panel");
+        Assert.True(pausedInPicture["15-pause.png"], "the pause picture misses the pause panel");
+    }
+
+    private static bool PausePanelShown(World world)
+    {
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i].GetComponent<LevelPause>() is { Paused: true }) return true;
+        return false;
+    }
+
+    [Fact]
     public void With_every_level_file_broken_the_tour_ends_after_the_home_screens_with_a_failing_exit()
     {
         var world = BootWithLevels(seed: 3);
