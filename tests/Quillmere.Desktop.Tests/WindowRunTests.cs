@@ -151,6 +151,32 @@ public sealed class WindowRunTests
         }
     }
 
+    [SkippableTheory]
+    [InlineData("quillmere-16.png")]
+    [InlineData("quillmere.ico")]
+    [InlineData("quillmere.icns")]
+    public void Write_icons_refuses_a_symbolic_link_at_a_file_name_and_leaves_its_target_alone(string name)
+    {
+        VirtualDisplay.Require();
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var icons = Path.Combine(dir, "icons");
+            Directory.CreateDirectory(icons);
+            var target = Path.Combine(dir, "elsewhere.txt");
+            File.WriteAllText(target, "keep");
+            File.CreateSymbolicLink(Path.Combine(icons, name), target);
+            var run = VirtualDisplay.Run(["--write-icons", icons]);
+            Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            Assert.Contains($"{name} is a symbolic link", run.Error);
+            Assert.Equal("keep", File.ReadAllText(target));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [SkippableFact]
     public void The_window_reopens_at_its_last_size_and_in_full_screen_with_the_font_found_from_any_working_folder()
     {

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using Quillmere.Desktop.Rendering;
+using Quillmere.Engine;
 using Raylib_cs;
 
 namespace Quillmere.Desktop.Cli;
@@ -44,16 +45,9 @@ internal static class IconFiles
             var painted = GameIcon.Paint(PngSizes[^1]);
             foreach (int size in PngSizes)
             {
-                var path = Path.Combine(folder, PngName(size));
                 var image = GameIcon.Scaled(painted, size);
-                bool written = Raylib.ExportImage(image, path);
+                png[size] = WindowCapture.Encode(image);
                 Raylib.UnloadImage(image);
-                if (!written)
-                {
-                    error.WriteLine($"quillmere: {path} could not be written");
-                    return 1;
-                }
-                png[size] = File.ReadAllBytes(path);
             }
             Raylib.UnloadImage(painted);
         }
@@ -61,10 +55,30 @@ internal static class IconFiles
         {
             Raylib.CloseWindow();
         }
-        File.WriteAllBytes(Path.Combine(folder, "quillmere.ico"), Ico(IcoSizes, png));
-        File.WriteAllBytes(Path.Combine(folder, "quillmere.icns"), Icns(png));
+        foreach (int size in PngSizes)
+            if (!Write(Path.Combine(folder, PngName(size)), png[size], error)) return 1;
+        if (!Write(Path.Combine(folder, "quillmere.ico"), Ico(IcoSizes, png), error)) return 1;
+        if (!Write(Path.Combine(folder, "quillmere.icns"), Icns(png), error)) return 1;
         output.WriteLine($"icons written to {Path.GetFullPath(folder)}: {PngSizes.Length} PNG sizes, quillmere.ico, quillmere.icns");
         return 0;
+    }
+
+    // never through a link at the name, nor into a pipe, as every file the game makes
+    private static bool Write(string path, byte[] bytes, TextWriter error)
+    {
+        try
+        {
+            using var file = SafeFile.OpenReplacing(path);
+            file.Write(bytes);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the file's own name only: the folder is the user's argument
+            string why = e is SafeFileException ? e.Message : $"could not be written ({e.GetType().Name})";
+            error.WriteLine($"quillmere: --write-icons: {Path.GetFileName(path)} {why}");
+            return false;
+        }
     }
 
     /// <summary>A Windows icon file whose images are PNG streams (read by every Windows since Vista).</summary>

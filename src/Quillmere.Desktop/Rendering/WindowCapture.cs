@@ -84,7 +84,7 @@ internal sealed unsafe class WindowCapture : IScreenCapture
         }
     }
 
-    private static byte[] Encode(Image img)
+    internal static byte[] Encode(Image img)
     {
         int size = 0;
         byte* data;
