@@ -293,6 +293,42 @@ public sealed class GameRunTests
         }
     }
 
+    // what a hostile world may put at the lock file's name must not leave two games saving over each other
+    [SkippableTheory]
+    [InlineData("link")]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    public async Task Something_at_the_lock_file_s_name_does_not_let_a_second_game_on_the_folder(string obstacle)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the lock is on the folder the Linux way");
+        var dir = GameProcess.TempDir();
+        try
+        {
+            string name = Path.Combine(dir, Engine.DataFolderLock.FileName), target = Path.Combine(dir, "elsewhere");
+            File.WriteAllText(target, "theirs");
+            if (obstacle == "link") File.CreateSymbolicLink(name, target);
+            else if (obstacle == "folder") Directory.CreateDirectory(name);
+            else using (var mkfifo = Process.Start("mkfifo", [name])!) mkfifo.WaitForExit();
+            var (first, stdout, stderr) = await StartPlaying(dir);
+            using var _ = first;
+
+            var second = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", dir], timeoutSeconds: 60);
+            Assert.True(second.ExitCode == 2, $"exit {second.ExitCode}\n{second.Output}\n{second.Error}");
+            Assert.Equal($"quillmere: another game is using the data folder {dir}; only one game may use a data folder at a time",
+                second.Error.TrimEnd());
+
+            Assert.Equal(0, Kill(first.Id, SigTerm));
+            await first.WaitForExitAsync();
+            Assert.DoesNotContain("cannot be locked", await stderr);
+            Assert.Equal("theirs", File.ReadAllText(target));
+            await stdout;
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     /// <summary>A headless game that runs until it is ended, once its boot has saved.</summary>
     private static async Task<(Process Game, Task<string> Output, Task<string> Error)> StartPlaying(string dir)
     {

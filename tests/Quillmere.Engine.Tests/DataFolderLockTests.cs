@@ -31,18 +31,40 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.NotNull(again);
     }
 
-    [SkippableFact]
-    public void A_link_at_the_lock_file_s_name_is_refused_and_its_target_left_alone()
+    public enum Obstacle { Link, Folder, Pipe }
+
+    // the lock is on the folder itself: something at the lock file's name neither leaves a game unlocked nor is
+    // written through
+    [SkippableTheory]
+    [InlineData(Obstacle.Link)]
+    [InlineData(Obstacle.Folder)]
+    [InlineData(Obstacle.Pipe)]
+    public void Something_at_the_lock_file_s_name_still_lets_one_game_lock_the_folder_and_is_left_alone(Obstacle obstacle)
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "no-follow opens as Linux has them");
+        Skip.IfNot(OperatingSystem.IsLinux(), "folder locks and no-follow opens as Linux has them");
         Directory.CreateDirectory(folder);
-        string target = Path.Combine(folder, "elsewhere");
+        string target = Path.Combine(folder, "elsewhere"), name = Path.Combine(folder, DataFolderLock.FileName);
         File.WriteAllText(target, "theirs");
-        File.CreateSymbolicLink(Path.Combine(folder, DataFolderLock.FileName), target);
+        switch (obstacle)
+        {
+            case Obstacle.Link: File.CreateSymbolicLink(name, target); break;
+            case Obstacle.Folder: Directory.CreateDirectory(name); break;
+            case Obstacle.Pipe: Assert.Equal(0, MakeFifo(name, 0x1B6)); break;
+        }
 
-        var refused = Assert.Throws<SafeFileException>(() => DataFolderLock.TryTake(folder, out _));
+        using (var held = DataFolderLock.TryTake(folder, out _))
+        {
+            Assert.NotNull(held);
+            Assert.Null(DataFolderLock.TryTake(folder, out int holder));
+            Assert.Equal(0, holder); // no file of ours to say who
+            Assert.True(DataFolderLock.IsHeld(folder, out _));
+        }
 
-        Assert.Equal(FileEntryKind.SymbolicLink, refused.Kind);
+        Assert.False(DataFolderLock.IsHeld(folder, out _));
         Assert.Equal("theirs", File.ReadAllText(target));
+        Assert.Equal(obstacle == Obstacle.Link, new FileInfo(name).LinkTarget != null);
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
 }

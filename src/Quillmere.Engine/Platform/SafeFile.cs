@@ -146,6 +146,13 @@ public static class SafeFile
             : File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
     }
 
+    /// <summary>
+    /// A read-only handle on the folder <paramref name="folder"/> itself, for a lock that nothing placed at a
+    /// file's name can stop; null where the system's own open is not known to take a folder (not Linux).
+    /// </summary>
+    public static SafeFileHandle? OpenFolder(string folder) =>
+        NoFollowFlag is null ? null : OpenNative(folder, ReadOnly | CloseOnExec | FolderOnly);
+
     private static SafeFileHandle OpenNative(string path, int flags)
     {
         // rw for everyone the umask lets through, as File.Create does
@@ -316,6 +323,9 @@ public static class SafeFile
     // open(2) flags, the same on every Linux architecture but the no-follow one
     private const int ReadOnly = 0x0, WriteOnly = 0x1, ReadWrite = 0x2, Create = 0x40, Truncate = 0x200, Append = 0x400, NonBlocking = 0x800,
         CloseOnExec = 0x80000;
+
+    // O_DIRECTORY, which the Arm kernels number apart
+    private static readonly int FolderOnly = RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x4000 : 0x10000;
 
     /// <summary>The flag that makes open(2) refuse a symbolic link, where we know its value; else links are looked for first.</summary>
     private static readonly int? NoFollowFlag = !OperatingSystem.IsLinux() ? null : RuntimeInformation.ProcessArchitecture switch
