@@ -142,7 +142,8 @@ public sealed class GameRunTests
             const string Refused = "is a symbolic link, which the game does not follow where it writes";
             foreach (var name in appended)
                 Assert.Contains($"{Path.Combine(dir, name)} cannot be written (it {Refused})", run.Error);
-            Assert.Contains($"the data folder {dir} cannot be locked (its lock file {Refused})", run.Error);
+            // the lock is on the folder: a link at the lock file's name is passed by, and the folder still locked
+            Assert.DoesNotContain("cannot be locked", run.Error);
         }
         finally
         {
