@@ -13,7 +13,9 @@ internal static class NotificationsShow
         if (schedule.Problem != null)
         {
             error.WriteLine($"quillmere: the notification schedule {schedule.FilePath} cannot be read: {schedule.Problem}");
-            error.WriteLine("The game moves it aside and starts a new one at its next start.");
+            error.WriteLine(schedule.CannotReadNow
+                ? "The game leaves it as it is; its next write of the reminders replaces it."
+                : "The game moves it aside and starts a new one at its next start.");
             return CommandLine.ExitUsage;
         }
         if (schedule.Planned.Count == 0)

@@ -143,6 +143,26 @@ public sealed class DesktopNotificationsTests : FlowTest
         Assert.Single(LogLines.Lines, l => l.Level == LogLevel.Warning);
     }
 
+    // a link to the process's own memory: a real input/output error on every read, which not even root escapes
+    [SkippableFact]
+    public void A_schedule_that_cannot_be_read_now_is_left_where_it_is_not_moved_aside_as_damaged()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "needs /proc/self/mem");
+        Directory.CreateDirectory(Folder);
+        File.CreateSymbolicLink(FilePath, "/proc/self/mem");
+
+        var schedule = Open();
+
+        Assert.True(schedule.CannotReadNow);
+        Assert.Empty(schedule.Planned);
+        var warning = Assert.Single(LogLines.Lines, l => l.Level == LogLevel.Warning);
+        Assert.StartsWith($"Notification schedule {FilePath} cannot be read now (", warning.Message);
+        Assert.Empty(Directory.GetFileSystemEntries(Folder, DesktopNotifications.FileName + ".damaged-*"));
+        Assert.Equal("/proc/self/mem", new FileInfo(FilePath).LinkTarget);
+        schedule.SendNotification(At(Start.AddHours(1)), "Game");
+        Assert.Single(Open().Planned);
+    }
+
     [Fact]
     public void A_reminder_falling_due_while_the_game_runs_shows_as_a_toast_for_a_few_seconds()
     {

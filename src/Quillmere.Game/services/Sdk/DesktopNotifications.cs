@@ -63,6 +63,9 @@ public sealed class DesktopNotifications : ILocalNotifications
     /// <summary>What is wrong with the schedule file when it could not be read; null when it was read or absent.</summary>
     public string? Problem { get; private set; }
 
+    /// <summary>True when <see cref="Problem"/> is the system refusing to give the file now, not damage in it.</summary>
+    public bool CannotReadNow { get; private set; }
+
     /// <summary>Every notification in the schedule (scheduled or delivered), soonest first.</summary>
     public IReadOnlyList<PlannedNotification> Planned => planned;
 
@@ -204,7 +207,7 @@ public sealed class DesktopNotifications : ILocalNotifications
     {
         nextId = FreshFirstId();
         if (!readOnly) SafeFile.DeleteStaleTemporaries(FilePath);
-        var (contents, problem) = Read(FilePath);
+        var (contents, problem, cannotReadNow) = Read(FilePath);
         if (contents != null)
         {
             nextId = contents.NextId;
@@ -215,15 +218,22 @@ public sealed class DesktopNotifications : ILocalNotifications
         }
         // the previous copy, kept by each write, knows the ids handed out up to one write ago: a fresh schedule
         // numbers above them even when the clock was set back
-        var (previous, _) = Read(SaveFileStore.BackupPath(FilePath));
+        var (previous, _, _) = Read(SaveFileStore.BackupPath(FilePath));
         if (previous != null && previous.NextId < int.MaxValue - 1) nextId = Math.Max(nextId, previous.NextId + 1);
         if (problem == null) return;
         Problem = problem;
-        if (!readOnly) MoveAside(problem);
+        CannotReadNow = cannotReadNow;
+        if (readOnly) return;
+        // a file the system would not give us now is no damaged one: kept where it is, never put out of sight
+        if (cannotReadNow) Log.Warning($"Notification schedule {FilePath} cannot be read now ({problem}); it is left as it is, and this run's reminders replace it when they are written");
+        else MoveAside(problem);
     }
 
-    /// <summary>The schedule at <paramref name="path"/>; no contents and no problem when there is no file.</summary>
-    private static (Contents? Contents, string? Problem) Read(string path)
+    /// <summary>
+    /// The schedule at <paramref name="path"/>; no contents and no problem when there is no file. A file that is
+    /// there but cannot be read now (no rights, an I/O error) is told apart from one whose bytes are wrong.
+    /// </summary>
+    private static (Contents? Contents, string? Problem, bool CannotReadNow) Read(string path)
     {
         byte[] bytes;
         try
@@ -233,15 +243,15 @@ public sealed class DesktopNotifications : ILocalNotifications
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            return (null, null);
+            return (null, null, false);
         }
         catch (SafeFileException e)
         {
-            return (null, "it " + e.Message);
+            return (null, "it " + e.Message, e.Kind == FileEntryKind.Unreachable);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return (null, "it cannot be opened: " + e.Message);
+            return (null, "it cannot be opened: " + e.Message, true);
         }
         var contents = new Contents();
         string? problem;
@@ -254,7 +264,7 @@ public sealed class DesktopNotifications : ILocalNotifications
             // whatever the reader throws on a value (a broken escape, a lone surrogate) is damage too, not a crash
             problem = "it holds a value that cannot be read (" + e.GetType().Name + ")";
         }
-        return problem == null ? (contents, null) : (null, problem);
+        return problem == null ? (contents, null, false) : (null, problem, false);
     }
 
     private void MoveAside(string problem)
