@@ -36,6 +36,34 @@ public sealed class AudioRunTests
         }
     }
 
+    // the recorded sound is made as every file of the game's: a link at its name is refused, not written through
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_link_at_the_audio_out_name_is_refused_on_one_line_that_repeats_no_path(bool dangling)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "needs the no-follow open");
+        var dir = GameProcess.TempDir();
+        try
+        {
+            string target = Path.Combine(dir, "elsewhere.wav"), wav = Path.Combine(dir, "marker-name.wav");
+            if (!dangling) File.WriteAllText(target, "theirs");
+            File.CreateSymbolicLink(wav, target);
+            var run = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", Path.Combine(dir, "d"), "--audio-out", wav],
+                new Dictionary<string, string?> { ["DISPLAY"] = null });
+            Assert.True(run.ExitCode == 0, run.Output + run.Error);
+            Assert.Contains("--audio-out cannot be written (it is a symbolic link, which the game does not follow where it writes); the run's sound is not kept",
+                run.Output + run.Error);
+            Assert.DoesNotContain("marker-name", run.Output + run.Error);
+            if (dangling) Assert.False(File.Exists(target));
+            else Assert.Equal("theirs", File.ReadAllText(target));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [SkippableFact]
     public void With_a_sound_device_the_file_still_follows_the_game_time_not_the_devices_pace()
     {

@@ -31,7 +31,9 @@ internal sealed class DesktopAudio : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Warning($"--audio-out {Log.Quote(audioOut)} cannot be written ({e.GetType().Name}); the run's sound is not kept");
+                // the reason, not the typed path: a run-time message repeats no value of the command line
+                string why = e is SafeFileException ? "it " + e.Message : e.GetType().Name;
+                Log.Warning($"--audio-out cannot be written ({why}); the run's sound is not kept");
             }
         }
         if (tryDevice && OpenDevice(out stream))
