@@ -33,6 +33,7 @@ public static class Program
         var options = parsed.Options;
         if (options.WriteIcons != null)
         {
+            if (IconFiles.RefusesAName(options.WriteIcons, Console.Error)) return CommandLine.ExitUsage;
             if (!DisplayCheck.CanOpenWindow(out var noWindow))
             {
                 Console.Error.WriteLine($"quillmere: {noWindow}; the icons are painted in a window.");

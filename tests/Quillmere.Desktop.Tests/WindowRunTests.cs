@@ -151,13 +151,14 @@ public sealed class WindowRunTests
         }
     }
 
+    // refused before a window is opened, so no display is needed to be told
     [SkippableTheory]
     [InlineData("quillmere-16.png")]
     [InlineData("quillmere.ico")]
     [InlineData("quillmere.icns")]
     public void Write_icons_refuses_a_symbolic_link_at_a_file_name_and_leaves_its_target_alone(string name)
     {
-        VirtualDisplay.Require();
+        Skip.IfNot(OperatingSystem.IsLinux(), "needs symbolic links");
         var dir = GameProcess.TempDir();
         try
         {
@@ -166,8 +167,8 @@ public sealed class WindowRunTests
             var target = Path.Combine(dir, "elsewhere.txt");
             File.WriteAllText(target, "keep");
             File.CreateSymbolicLink(Path.Combine(icons, name), target);
-            var run = VirtualDisplay.Run(["--write-icons", icons]);
-            Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+            var run = GameProcess.Run(["--write-icons", icons], new Dictionary<string, string?> { ["DISPLAY"] = null });
+            Assert.True(run.ExitCode == 2, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
             Assert.Contains($"{name} is a symbolic link", run.Error);
             Assert.Equal("keep", File.ReadAllText(target));
         }

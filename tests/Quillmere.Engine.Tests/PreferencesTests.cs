@@ -63,6 +63,24 @@ public sealed class PreferencesTests : EngineTest
             (level, message));
     }
 
+    // a link to the process's own memory: a real input/output error on every read, which not even root escapes
+    [SkippableFact]
+    public void A_file_that_cannot_be_read_now_is_left_as_it_is_and_the_run_keeps_its_values_in_memory()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "needs /proc/self/mem");
+        Directory.CreateDirectory(folder);
+        File.CreateSymbolicLink(FilePath, "/proc/self/mem");
+
+        var prefs = new Preferences(FilePath);
+        prefs.SetInt("id", 4);
+
+        Assert.Equal(4, prefs.GetInt("id"));
+        Assert.Equal("/proc/self/mem", new FileInfo(FilePath).LinkTarget);
+        var (level, message) = Assert.Single(LogLines.Lines);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.StartsWith($"Preferences file {FilePath} cannot be read now (", message);
+    }
+
     public override void Dispose()
     {
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }

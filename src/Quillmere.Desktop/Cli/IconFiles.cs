@@ -63,6 +63,40 @@ internal static class IconFiles
         return 0;
     }
 
+    /// <summary>
+    /// True, with one line, when a symbolic link stands at one of the names in <paramref name="folder"/>: told
+    /// before a window is opened or anything painted (the writes refuse a link again, should one appear since).
+    /// </summary>
+    public static bool RefusesAName(string folder, TextWriter error)
+    {
+        foreach (var name in FileNames())
+        {
+            if (!IsLink(Path.Combine(folder, name))) continue;
+            error.WriteLine($"quillmere: --write-icons: {name} {SafeFile.Refusal(FileEntryKind.SymbolicLink)}");
+            return true;
+        }
+        return false;
+    }
+
+    private static bool IsLink(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget != null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false; // not to be looked at: the write says why
+        }
+    }
+
+    private static IEnumerable<string> FileNames()
+    {
+        foreach (int size in PngSizes) yield return PngName(size);
+        yield return "quillmere.ico";
+        yield return "quillmere.icns";
+    }
+
     // never through a link at the name, nor into a pipe, as every file the game makes
     private static bool Write(string path, byte[] bytes, TextWriter error)
     {

@@ -11,6 +11,8 @@ public sealed class Preferences
 
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string? filePath;
+    // set when the file is there but the system would not give it: writing would put this run's few values over it
+    private bool heldForRun;
 
     /// <summary>Preferences kept in <paramref name="filePath"/> (read now if it exists), or only in memory when null.</summary>
     public Preferences(string? filePath)
@@ -56,13 +58,20 @@ public sealed class Preferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // no rights, an input/output error: the file may be whole, so this run keeps its values in memory
+            if (e is not SafeFileException || e is SafeFileException { Kind: FileEntryKind.Unreachable })
+            {
+                heldForRun = true;
+                Log.Warning($"Preferences file {filePath} cannot be read now ({e.Message}); it is left as it is and this run keeps its preferences in memory");
+                return;
+            }
             Log.Warning($"Preferences file {filePath} could not be read ({e.Message}); starting with none");
         }
     }
 
     private void Save()
     {
-        if (filePath is null) return;
+        if (filePath is null || heldForRun) return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
