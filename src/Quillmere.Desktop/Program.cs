@@ -58,8 +58,10 @@ public static class Program
 
     private static int Run(RunOptions options)
     {
+        // a headless run without a sound file has nobody to hear it: no sounds are made and no mixer runs
+        bool heard = !options.Headless || options.AudioOut != null;
         // the game's sounds are made while the rest starts
-        var sounds = Task.Run(GameSounds.Build);
+        var sounds = heard ? Task.Run(GameSounds.Build) : null;
         Console.CancelKeyPress += (_, e) =>
         {
             // the first Ctrl+C ends the loop so the game can save; a second one kills
@@ -93,9 +95,9 @@ public static class Program
         if (!TakeDataFolder(options.ToPlatformInfo().PersistentDataPath)) return CommandLine.ExitUsage;
         // the window and its splash first: the boot's work runs under it
         if (!options.Headless && !WindowLoop.Open(options)) return CommandLine.ExitUsage;
-        using var audio = DesktopAudio.Start(sounds.Result, window: !options.Headless, options.Mute, options.AudioOut);
+        using var audio = sounds == null ? null : DesktopAudio.Start(sounds.Result, window: !options.Headless, options.Mute, options.AudioOut);
         var gameOptions = options.ToGameOptions();
-        gameOptions.Audio = audio.Output;
+        gameOptions.Audio = audio?.Output;
         var world = GameHost.Boot(gameOptions);
         IFrameDriver? driver = options.Tour != null ? new ScreenTour(world, Path.GetFullPath(options.Tour), Console.Out)
             : options.Autoplay is { } levels ? new AutoplayBot(world, levels, Console.Out)

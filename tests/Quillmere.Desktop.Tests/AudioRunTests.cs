@@ -18,6 +18,11 @@ public sealed class AudioRunTests
             var muted = GameProcess.Run(["--headless", "--autoplay", "1", "--seed", "3", "--data-dir", Path.Combine(dir, "b"), "--audio-out", mutedFile, "--mute"], noDisplay);
             Assert.True(heard.ExitCode == 0, heard.Output + heard.Error);
             Assert.True(muted.ExitCode == 0, muted.Output + muted.Error);
+            // without a file nobody hears the run and no sounds are made: the game must play the same all the same
+            var unheard = GameProcess.Run(["--headless", "--autoplay", "1", "--seed", "3", "--data-dir", Path.Combine(dir, "c")], noDisplay);
+            Assert.True(unheard.ExitCode == 0, unheard.Output + unheard.Error);
+            Assert.Equal(heard.Output, unheard.Output);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(dir, "a", "Data", "savedata.dat")), File.ReadAllBytes(Path.Combine(dir, "c", "Data", "savedata.dat")));
 
             var loud = Samples(heardFile);
             var quiet = Samples(mutedFile);
