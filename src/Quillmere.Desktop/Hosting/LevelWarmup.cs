@@ -18,7 +18,7 @@ internal static class LevelWarmup
     public static void Run(FrameRenderer frame, int width, int height)
     {
         // the game's own boot comes after and says everything worth saying; nothing here is the player's
-        Log.SetSinks();
+        var sinks = Log.SetSinks();
         var target = Raylib.LoadRenderTexture(width, height);
         try
         {
@@ -47,7 +47,7 @@ internal static class LevelWarmup
         {
             Raylib.UnloadRenderTexture(target);
             GameState.Reset();
-            Log.SetSinks(new ConsoleLogSink());
+            Log.SetSinks(sinks);
         }
     }
 

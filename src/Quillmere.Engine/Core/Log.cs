@@ -29,8 +29,11 @@ public static partial class Log
     private static ILogSink[] sinks = [new ConsoleLogSink()];
     private static readonly object Gate = new();
 
-    /// <summary>Replaces every sink (a recording one, a quieter console); the old ones are flushed first.</summary>
-    public static void SetSinks(params ILogSink[] newSinks)
+    /// <summary>
+    /// Replaces every sink (a recording one, a quieter console); the old ones are flushed first and returned, so
+    /// a caller that silences the log for a while can put them back.
+    /// </summary>
+    public static ILogSink[] SetSinks(params ILogSink[] newSinks)
     {
         ILogSink[] old;
         lock (Gate)
@@ -39,6 +42,7 @@ public static partial class Log
             sinks = newSinks;
         }
         foreach (var sink in old) sink.Flush();
+        return old;
     }
 
     /// <summary>Adds a sink beside the present ones.</summary>
