@@ -139,7 +139,7 @@ public sealed class DogWalkingLevelController : Behaviour
     {
         int id = GameData.currentProgressionUnlock;
         Purchases.Grant(Goods.epicDog, id);
-        Sound.Play(SoundEffect.ClaimReveal);
+        // no fanfare here: the home the claim leads to reveals the dog with it, and two of them a moment apart sound as a stutter
         var gc = GameController.instance;
         if (gc != null)
         {

@@ -303,6 +303,8 @@ public sealed class MainSceneTests : FlowTest
         });
         var home = MainSceneController.instance!;
         var reveal = World.Objects.Single(o => o.Name == "HomeCanvas").GetComponent<DogReveal>()!;
+        var audio = new Services.RecordingAudio();
+        World.Sdk.Audio = audio;
         if (how != "claimed")
         {
             Tick(60);
@@ -316,6 +318,7 @@ public sealed class MainSceneTests : FlowTest
 
         Assert.True(reveal.Showing);
         Assert.Equal(dog.Number, reveal.RevealedDog);
+        Assert.Single(audio.Played(), e => e == SoundEffect.ClaimReveal);
         Assert.Equal(dog.Name, World.Objects.Single(o => o.Name == "RevealName").GetComponent<UiText>()!.Text);
         Assert.True(World.Objects.Single(o => o.Name == "RevealHeading").ActiveInHierarchy);
         var models = Rig.dogs[dog.Number].Transform.Parent!;

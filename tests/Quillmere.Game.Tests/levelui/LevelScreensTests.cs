@@ -448,7 +448,8 @@ public sealed class LevelScreensTests : LevelScreensTest
         Ads.RaiseRewardedReward();
         Ads.RaiseRewardedHidden();
 
-        Assert.Equal([SoundEffect.AdvertStart, SoundEffect.AdvertReward, SoundEffect.ClaimReveal], audio.Played());
+        // the fanfare is the home's, where the dog is revealed
+        Assert.Equal([SoundEffect.AdvertStart, SoundEffect.AdvertReward], audio.Played());
         Assert.True(GameData.dogsEpic[5]);
         Assert.Equal((999, 999), (GameData.currentProgressionUnlock, GameData.progressionNumberOfLevelsUntilNextUnlock));
         Assert.Equal((true, 5), (Controller.dogUnlockedViaRV, Controller.unlockedDogViaRVId));
