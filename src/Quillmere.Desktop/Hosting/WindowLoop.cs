@@ -58,14 +58,22 @@ internal static class WindowLoop
     // made by Open for the Run that follows
     private static FrameRenderer? ready;
 
-    /// <summary>The loading screen's sky and sun, drawn by hand: nothing of the game exists yet.</summary>
+    /// <summary>
+    /// The loading screen's sky and sun, drawn by hand: nothing of the game exists yet. The sky goes up in a
+    /// frame of its own first: a clear needs no shader, while the sun's first triangles make a software GL
+    /// driver compile one, which would hold the window black for another 10 ms.
+    /// </summary>
     private static void DrawSplash()
     {
+        var sky = Colors.ToRaylib(Palette.Sky);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(sky);
+        Raylib.EndDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // the loading screen's layout: a 1080x1920 canvas fitted to the window, the sun 380 above the centre
         float scale = MathF.Min(w / 1080f, h / 1920f);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Colors.ToRaylib(Palette.Sky));
+        Raylib.ClearBackground(sky);
         Raylib.DrawCircleV(new System.Numerics.Vector2(w / 2f, h / 2f - 380f * scale), 260f * scale, Colors.ToRaylib(Palette.Sun, 0.9f));
         Raylib.EndDrawing();
     }
