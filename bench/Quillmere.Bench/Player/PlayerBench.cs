@@ -12,7 +12,8 @@ namespace Quillmere.Bench.Player;
 /// taken quiet and beside a few busy threads, and both are printed.
 /// Options: --runs N (first-pixel starts of each, default 5), --levels N (levels of the capped runs, default 2),
 /// --bot-levels N (default 10), --threads N (busy threads of the loaded runs, default 4), --only NAME
-/// (capped, split, pixel, bot, load, save).
+/// (capped, split, pixel, bot, load, save), --installed PATH (the installed game's executable for the first pixel;
+/// by default the Linux archive in artifacts/ that ./release makes, unpacked into a temporary folder).
 /// </summary>
 public static partial class PlayerBench
 {
@@ -31,7 +32,7 @@ public static partial class PlayerBench
         {
             if (screen != null)
             {
-                if (Want("pixel")) FirstPixels(screen, runs, threads);
+                if (Want("pixel")) FirstPixels(screen, runs, threads, StringOption(args, "--installed"));
                 if (Want("split"))
                     foreach (var size in (string[])["540x960", "1080x1920"])
                         worst = Math.Max(worst, Child(screen, ["render", "--split", "--size", size], 0, "split"));
@@ -81,36 +82,74 @@ public static partial class PlayerBench
         return exit;
     }
 
-    private static void FirstPixels(VirtualScreen screen, int runs, int threads)
+    /// <summary>
+    /// The first non-black frame of the game against a bare raylib window, the starts taking turns so a busy
+    /// moment falls on all alike. The goal line is the build a player installs (the Linux release archive's
+    /// native executable); the build <c>dotnet build</c> makes, compiled as it runs, is printed beside it.
+    /// </summary>
+    private static void FirstPixels(VirtualScreen screen, int runs, int threads, string? installedOption)
     {
+        using var installed = InstalledBuild.Find(installedOption);
         var game = GameDll();
         foreach (int load in (int[])[0, threads])
         {
             using var busy = load > 0 ? new CpuLoad(load) : null;
             var bare = new List<double>();
-            var ours = new List<double>();
-            // the two take turns, so a busy moment falls on both alike
+            var jit = new List<double>();
+            var native = new List<double>();
             for (int i = 0; i < runs; i++)
             {
                 var data = Path.Combine(Path.GetTempPath(), $"quillmere-pixel-{Environment.ProcessId}-{i}");
-                double b = FirstPixel.Measure(screen, DotnetStart(typeof(PlayerBench).Assembly.Location, ["player", "--bare-window"], screen));
-                double g = FirstPixel.Measure(screen, DotnetStart(game, ["--data-dir", data, "--frames", "100000"], screen));
-                try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-                if (!double.IsNaN(b)) bare.Add(b);
-                if (!double.IsNaN(g)) ours.Add(g);
+                Add(bare, FirstPixel.Measure(screen, DotnetStart(typeof(PlayerBench).Assembly.Location, ["player", "--bare-window"], screen)));
+                Add(jit, FirstPixel.Measure(screen, DotnetStart(game, ["--data-dir", data, "--frames", "100000"], screen)));
+                Delete(data);
+                if (installed == null) continue;
+                Add(native, FirstPixel.Measure(screen, ExeStart(installed.Executable, ["--data-dir", data, "--frames", "100000"], screen)));
+                Delete(data);
             }
-            if (bare.Count == 0 || ours.Count == 0)
+            if (bare.Count == 0 || jit.Count == 0)
             {
                 Console.WriteLine($"first pixel ({Condition(load)}): no window seen");
                 continue;
             }
-            bare.Sort();
-            ours.Sort();
-            double mb = bare[bare.Count / 2], mg = ours[ours.Count / 2];
-            Console.WriteLine($"first non-black frame ({Condition(load)}, {runs} starts each, medians): game {mg * 1000:F0} ms " +
-                              $"(range {ours[0] * 1000:F0}-{ours[^1] * 1000:F0}), bare raylib window {mb * 1000:F0} ms (range {bare[0] * 1000:F0}-{bare[^1] * 1000:F0})");
-            Console.WriteLine($"goal: first non-black frame vs bare raylib window {mg / mb:F2}x (target 1.2x) [{Condition(load)}]");
+            double mb = Median(bare);
+            Console.WriteLine($"first non-black frame ({Condition(load)}, {runs} starts each, medians): bare raylib window {mb * 1000:F0} ms {Range(bare)}");
+            Console.WriteLine($"  the build dotnet build makes (compiled as it runs): {Median(jit) * 1000:F0} ms {Range(jit)}, {Median(jit) / mb:F2}x the bare window");
+            if (native.Count > 0)
+            {
+                Console.WriteLine($"  the installed build ({installed!.Description}): {Median(native) * 1000:F0} ms {Range(native)}, {Median(native) / mb:F2}x the bare window");
+                Console.WriteLine($"goal: first non-black frame vs bare raylib window {Median(native) / mb:F2}x (target 1.2x) [installed build, {Condition(load)}]");
+            }
+            else
+            {
+                Console.WriteLine($"goal: first non-black frame vs bare raylib window {Median(jit) / mb:F2}x (target 1.2x) [dotnet build, {Condition(load)}; " +
+                                  $"{(installed == null ? InstalledBuild.NoneFound : "the installed build showed no window")}]");
+            }
         }
+    }
+
+    private static void Add(List<double> seconds, double s)
+    {
+        if (!double.IsNaN(s)) seconds.Add(s);
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = new List<double>(values);
+        sorted.Sort();
+        return sorted[sorted.Count / 2];
+    }
+
+    private static string Range(List<double> seconds)
+    {
+        var sorted = new List<double>(seconds);
+        sorted.Sort();
+        return $"(range {sorted[0] * 1000:F0}-{sorted[^1] * 1000:F0})";
+    }
+
+    private static void Delete(string folder)
+    {
+        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     [GeneratedRegex(@"([0-9.]+) s of game time in all")]
@@ -132,10 +171,12 @@ public static partial class PlayerBench
 
     private static string GameDll() => Path.Combine(AppContext.BaseDirectory, "quillmere.dll");
 
-    private static ProcessStartInfo DotnetStart(string dll, string[] args, VirtualScreen? screen)
+    private static ProcessStartInfo DotnetStart(string dll, string[] args, VirtualScreen? screen) =>
+        ExeStart("dotnet", [dll, .. args], screen);
+
+    private static ProcessStartInfo ExeStart(string exe, string[] args, VirtualScreen? screen)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(dll);
+        var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);
         if (screen != null) start.Environment["DISPLAY"] = screen.Display;
         else start.Environment.Remove("DISPLAY");
@@ -154,6 +195,12 @@ public static partial class PlayerBench
         p.WaitForExit();
         double seconds = clock.Elapsed.TotalSeconds;
         return (p.ExitCode, lines, seconds);
+    }
+
+    private static string? StringOption(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static int IntOption(string[] args, string name, int fallback)
