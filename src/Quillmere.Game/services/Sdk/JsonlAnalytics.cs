@@ -97,7 +97,8 @@ public sealed class JsonlAnalytics : IAnalyticsSdk
         try
         {
             var tail = new byte[(int)Math.Min(length, KeptBytes)];
-            using (var read = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            // read as it was appended to: a link swapped in since the append is refused, not followed
+            using (var read = new FileStream(SafeFile.OpenOwnFile(FilePath, readOnly: true), FileAccess.Read))
             {
                 read.Seek(-tail.Length, SeekOrigin.End);
                 read.ReadExactly(tail);
