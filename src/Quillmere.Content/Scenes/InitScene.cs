@@ -46,13 +46,21 @@ public static class InitScene
         new GameObject("NotificationManager").AddComponent(manager);
     }
 
+    /// <summary>
+    /// The loading screen's sun: its diameter and its lift above the centre in reference pixels, the image's
+    /// colour and its picture's (the two multiply). The window draws the same sun by hand before the game exists.
+    /// </summary>
+    public const float SunSize = 520f, SunLift = 380f;
+    public static readonly Color SunColor = Palette.Sun.WithAlpha(0.9f);
+    public static readonly Color SunPictureColor = Palette.Sun;
+
     private static void BuildLoadingScreen()
     {
         var canvas = UiFactory.Canvas("LoadingCanvas", 0);
         var screen = UiFactory.Panel(canvas.Transform, "LoadingScreen", Palette.Sky);
         var t = screen.Transform;
-        UiFactory.Image(t, "Sun", UiFactory.Center, new Vector2(520, 520), new Vector2(0, 380), Palette.Sun.WithAlpha(0.9f),
-            Picture.Solid("circle", Palette.Sun), cornerRadius: 260);
+        UiFactory.Image(t, "Sun", UiFactory.Center, new Vector2(SunSize, SunSize), new Vector2(0, SunLift), SunColor,
+            Picture.Solid("circle", SunPictureColor), cornerRadius: SunSize / 2);
         UiFactory.Text(t, "Title", "QUILLMERE", 150, UiFactory.Center, new Vector2(1000, 200), new Vector2(0, 380), Palette.Cream);
         UiFactory.Text(t, "Tagline", "take your dog for a walk", 52, UiFactory.Center, new Vector2(900, 80), new Vector2(0, 250),
             Palette.Ink, outline: false);

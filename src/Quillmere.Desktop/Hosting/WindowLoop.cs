@@ -1,4 +1,5 @@
 using Quillmere.Content;
+using Quillmere.Content.Scenes;
 using Quillmere.Content.Ui;
 using Quillmere.Desktop.Audio;
 using Quillmere.Desktop.Cli;
@@ -69,13 +70,24 @@ internal static class WindowLoop
         Raylib.BeginDrawing();
         Raylib.ClearBackground(sky);
         Raylib.EndDrawing();
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        // the loading screen's layout: a 1080x1920 canvas fitted to the window, the sun 380 above the centre
-        float scale = MathF.Min(w / 1080f, h / 1920f);
+        var (centre, radius, colour) = SplashSun(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
         Raylib.ClearBackground(sky);
-        Raylib.DrawCircleV(new System.Numerics.Vector2(w / 2f, h / 2f - 380f * scale), 260f * scale, Colors.ToRaylib(Palette.Sun, 0.9f));
+        Raylib.DrawCircleV(centre, radius, Colors.ToRaylib(colour));
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// The loading screen's sun in a window of this size, as its UI draws it (the canvas fitted to the window,
+    /// the image's colour times its picture's): centre (top-left origin, y down), radius, colour. The splash
+    /// hands over to that screen, so a sun that differed would jump or change colour.
+    /// </summary>
+    internal static (System.Numerics.Vector2 Centre, float Radius, Quillmere.Engine.Color Colour) SplashSun(int width, int height)
+    {
+        // the canvas's reference size is 1080x1920, fitted whole into the window
+        float scale = MathF.Min(width / 1080f, height / 1920f);
+        var centre = new System.Numerics.Vector2(width / 2f, height / 2f - InitScene.SunLift * scale);
+        return (centre, InitScene.SunSize / 2f * scale, Colors.Multiply(InitScene.SunColor, InitScene.SunPictureColor));
     }
 
     /// <param name="afterFrame">Called after each frame is shown, with the frames so far and the renderer (tools that stress the window).</param>

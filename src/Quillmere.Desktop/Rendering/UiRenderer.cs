@@ -76,13 +76,15 @@ internal sealed class UiRenderer
 
     private Rectangle RectOf(UiElement e) => ViewMath.ToTopLeft(e.ScreenRect, screenH);
 
+    /// <summary>The colour an image is drawn in: its own colour times its picture's.</summary>
+    internal static Color TintOf(UiImage img) => img.Picture == null ? img.Color : Colors.Multiply(img.Color, img.Picture.Tint);
+
     private void DrawImage(UiImage img, float alpha)
     {
         var r = RectOf(img);
         if (r.Width <= 0 || r.Height <= 0) return;
         var pic = img.Picture;
-        var tint = pic == null ? img.Color : Colors.Multiply(img.Color, pic.Tint);
-        var color = Colors.ToRaylib(tint, alpha);
+        var color = Colors.ToRaylib(TintOf(img), alpha);
         float fill = MathQ.Clamp01(img.FillAmount);
         if (img.FillMethod != FillMethod.None && fill <= 0f) return;
         // a portrait is rendered off screen the first time it is shown: that must happen before the fill's
