@@ -45,11 +45,20 @@ internal sealed class InstalledBuild : IDisposable
             p.WaitForExit();
             if (p.ExitCode == 0)
                 foreach (var exe in Directory.EnumerateFiles(folder, "quillmere", SearchOption.AllDirectories))
-                    return new InstalledBuild(exe, Path.GetFileName(archive) + ", native", folder);
+                    return new InstalledBuild(exe, Path.GetFileName(archive) + ", native" + Staleness(archive), folder);
         }
         Console.WriteLine($"player: {Path.GetFileName(archive)} could not be unpacked; {NoneFound}");
         Directory.Delete(folder, true);
         return null;
+    }
+
+    // an archive made before the game this bench was built with times older code: say so beside its figure
+    private static string Staleness(string archive)
+    {
+        var game = Path.Combine(AppContext.BaseDirectory, "quillmere.dll");
+        return File.Exists(game) && File.GetLastWriteTimeUtc(archive) < File.GetLastWriteTimeUtc(game)
+            ? "; OLDER than the game this bench was built with, ./release linux-x64 remakes it"
+            : "";
     }
 
     // the archive of the checkout the bench was built from: its folder holds the release script
