@@ -21,6 +21,8 @@ public sealed partial class AutoplayBot : IFrameDriver
     private const double StuckOutsideLevels = 90.0;
     // room for what a whole level holds, so the lists never grow mid-walk (the longest shipped level has a few hundred)
     private const int ScanRoom = 1024;
+    // the z orders only narrow a look: the exact tests follow, so a margin keeps float edges inside it
+    private const float ScanSlack = 1f;
 
     private readonly World world;
     private readonly TextWriter output;
@@ -39,6 +41,11 @@ public sealed partial class AutoplayBot : IFrameDriver
     private readonly List<Bounds> hazardBounds = new(ScanRoom);
     private readonly List<bool> hazardWasActive = new(ScanRoom);
     private readonly List<GameObject> coins = new(ScanRoom);
+    // the hazards and coins by z, so a frame's look ahead reads only what lies near the dog
+    private readonly StreetOrder hazardsAlong = new(ScanRoom);
+    private readonly StreetOrder coinsAlong = new(ScanRoom);
+    private readonly List<int> nearHazards = new(ScanRoom);
+    private float deepestHazard;
     // what the lists already hold, so a rescan costs one look-up per object instead of a pass over the list
     private readonly HashSet<DogTarget> knownTargets = new(ScanRoom, ReferenceEqualityComparer.Instance);
     private readonly HashSet<DogHazard> knownHazards = new(ScanRoom, ReferenceEqualityComparer.Instance);
@@ -137,6 +144,9 @@ public sealed partial class AutoplayBot : IFrameDriver
         hazardBounds.Clear();
         hazardWasActive.Clear();
         coins.Clear();
+        hazardsAlong.Clear();
+        coinsAlong.Clear();
+        deepestHazard = 0f;
         knownTargets.Clear();
         knownHazards.Clear();
         knownCoins.Clear();
@@ -436,9 +446,12 @@ public sealed partial class AutoplayBot : IFrameDriver
     {
         float? best = null;
         float bestZ = float.MaxValue;
-        for (int i = 0; i < coins.Count; i++)
+        // in z order, so the first coin that counts is the nearest (coins stay where the level put them)
+        for (int k = coinsAlong.FirstAtOrAfter(p.Z + 0.5f - ScanSlack); k < coinsAlong.Count; k++)
         {
-            var c = coins[i];
+            float z = coinsAlong.ZAt(k);
+            if (z > bestZ || z - p.Z > 15f + ScanSlack) break;
+            var c = coins[coinsAlong.IndexAt(k)];
             if (c.IsDestroyed || !c.ActiveInHierarchy) continue;
             var cp = c.Transform.Position;
             float ahead = cp.Z - p.Z;
@@ -452,11 +465,23 @@ public sealed partial class AutoplayBot : IFrameDriver
     /// <summary>Moves the wanted lane off every fresh hazard just ahead, to the side with more street.</summary>
     private float AvoidHazards(Vector3 p, float desired)
     {
+        // the hazards whose stretch can reach the dog's look ahead, in the order they were found: each pass
+        // moves the lane off them one after another, so the order is the one the whole list would give
+        nearHazards.Clear();
+        for (int k = hazardsAlong.FirstAtOrAfter(p.Z - DogRadius - deepestHazard - ScanSlack); k < hazardsAlong.Count; k++)
+        {
+            if (hazardsAlong.ZAt(k) - p.Z > HazardLookahead + ScanSlack) break;
+            // kept in list order as they come (a handful: a short insertion)
+            int index = hazardsAlong.IndexAt(k), at = nearHazards.Count;
+            while (at > 0 && nearHazards[at - 1] > index) at--;
+            nearHazards.Insert(at, index);
+        }
         for (int pass = 0; pass < 3; pass++)
         {
             bool moved = false;
-            for (int i = 0; i < hazards.Count; i++)
+            for (int n = 0; n < nearHazards.Count; n++)
             {
+                int i = nearHazards[n];
                 var h = hazards[i];
                 if (IsGone(h) || !h.active) continue;
                 var b = hazardBounds[i];
@@ -497,23 +522,24 @@ public sealed partial class AutoplayBot : IFrameDriver
         {
             var h = scratch[i].GetComponent<DogHazard>();
             if (h == null || !knownHazards.Add(h)) continue;
+            var b = BoundsOf(scratch[i]);
+            hazardsAlong.Add(b.Center.Z - b.Extents.Z, hazards.Count);
+            deepestHazard = MathF.Max(deepestHazard, 2f * b.Extents.Z);
             hazards.Add(h);
-            hazardBounds.Add(BoundsOf(scratch[i]));
+            hazardBounds.Add(b);
             hazardWasActive.Add(h.active);
         }
         scratch.Clear(); // the find appends
         GameObject.FindGameObjectsWithTag(Tags.Coin, scratch);
         for (int i = 0; i < scratch.Count; i++)
-            if (knownCoins.Add(scratch[i])) coins.Add(scratch[i]);
-        // picked-up coins leave in one pass (removing them one by one shifts the list each time)
-        int kept = 0;
-        for (int i = 0; i < coins.Count; i++)
         {
-            var c = coins[i];
-            if (c.IsDestroyed) knownCoins.Remove(c);
-            else coins[kept++] = c;
+            var c = scratch[i];
+            if (!knownCoins.Add(c)) continue;
+            // picked-up coins stay listed until the level ends: the look ahead skips them, and a pass to drop
+            // them would cost a read of every coin the level has shown
+            coinsAlong.Add(c.Transform.Position.Z, coins.Count);
+            coins.Add(c);
         }
-        coins.RemoveRange(kept, coins.Count - kept);
 
         // a fresh thing that went stale was used (a target) or stepped in (a hazard)
         for (int i = 0; i < targets.Count; i++)
