@@ -243,9 +243,16 @@ public static class LevelBuilder
         coin.AddComponent(new SphereCollider { IsTrigger = true, Radius = 1f });
         var mesh = new GameObject("Mesh", coin.Transform);
         Renderer(mesh, PropMeshes.Coin).Emissive = true;
-        // tilted back toward the camera, so the spinning coin shows its face from the high street view
-        mesh.AddComponent(new Spinner { pitch = -55f });
+        CoinSpin(parent).Add(mesh.Transform);
         return coin;
+    }
+
+    // the coins of a stretch turn together in one behaviour, which is much cheaper than one behaviour each
+    private static SpinGroup CoinSpin(Transform parent)
+    {
+        var group = parent.GameObject.GetComponent<SpinGroup>();
+        // tilted back toward the camera, so the spinning coin shows its face from the high street view
+        return group ?? parent.GameObject.AddComponent(new SpinGroup { pitch = -55f });
     }
 
     public static GameObject BuildTarget(Transform parent, TargetPlace t)

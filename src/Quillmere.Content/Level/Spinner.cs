@@ -2,7 +2,7 @@ using Quillmere.Engine;
 
 namespace Quillmere.Content.Level;
 
-/// <summary>Turns its object about the vertical axis (coins), in game time so a pause stops it.</summary>
+/// <summary>Turns its object about the vertical axis (a target's marker ring), in game time so a pause stops it.</summary>
 public sealed class Spinner : Behaviour
 {
     public float degreesPerSecond = 180f;
