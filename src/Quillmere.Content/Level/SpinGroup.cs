@@ -58,7 +58,9 @@ public sealed class SpinGroup : Behaviour
             {
                 float a = angles[i];
                 if (float.IsNaN(a)) a = t.Position.Z * 7f;
-                angles[i] = (a + step) % 360f;
+                a += step;
+                // what % gives inside one turn, without its call: most frames a coin does not pass a full turn
+                angles[i] = a >= 0f && a < 360f ? a : a % 360f;
                 live[shown++] = i;
             }
             i++;
