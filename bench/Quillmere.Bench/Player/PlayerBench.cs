@@ -133,18 +133,17 @@ public static partial class PlayerBench
         if (!double.IsNaN(s)) seconds.Add(s);
     }
 
+    // the lists are sorted in place: their order says nothing once the starts are over
     private static double Median(List<double> values)
     {
-        var sorted = new List<double>(values);
-        sorted.Sort();
-        return sorted[sorted.Count / 2];
+        values.Sort();
+        return values[values.Count / 2];
     }
 
     private static string Range(List<double> seconds)
     {
-        var sorted = new List<double>(seconds);
-        sorted.Sort();
-        return $"(range {sorted[0] * 1000:F0}-{sorted[^1] * 1000:F0})";
+        seconds.Sort();
+        return $"(range {seconds[0] * 1000:F0}-{seconds[^1] * 1000:F0})";
     }
 
     private static void Delete(string folder)
@@ -161,7 +160,7 @@ public static partial class PlayerBench
         var start = DotnetStart(GameDll(), ["--headless", "--autoplay", levels.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--data-dir", data], null);
         using var busy = load > 0 ? new CpuLoad(load) : null;
         var (exit, output, seconds) = RunToEnd(start);
-        try { Directory.Delete(data, true); } catch (IOException) { }
+        Delete(data);
         double game = double.NaN;
         foreach (var line in output)
             if (GameTime().Match(line) is { Success: true } m) game = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
